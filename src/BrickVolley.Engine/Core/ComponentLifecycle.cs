@@ -1,0 +1,128 @@
+namespace BrickVolley.Engine.Core;
+
+/// <summary>
+/// Keeps the per-phase lists of components and runs Awake deferral, Start and the Update, FixedUpdate and
+/// LateUpdate passes. Lists are compacted after each pass, so destroying during a pass is safe.
+/// </summary>
+internal sealed class ComponentLifecycle
+{
+    private readonly List<Component?> updates = [];
+    private readonly List<Component?> fixedUpdates = [];
+    private readonly List<Component?> lateUpdates = [];
+    private readonly List<Component> pendingAwake = [];
+    private readonly List<Component> startQueue = [];
+    private readonly List<Component> startBatch = [];
+    private int deferDepth;
+    private bool hasDestroyed;
+
+    public bool IsDeferring => deferDepth > 0;
+
+    public int StartQueueCount => startQueue.Count;
+
+    public void Register(Component component)
+    {
+        var hooks = component.Hooks;
+        if ((hooks & ComponentHooks.Update) != 0)
+        {
+            updates.Add(component);
+        }
+
+        if ((hooks & ComponentHooks.FixedUpdate) != 0)
+        {
+            fixedUpdates.Add(component);
+        }
+
+        if ((hooks & ComponentHooks.LateUpdate) != 0)
+        {
+            lateUpdates.Add(component);
+        }
+
+        component.RefreshEnabledState();
+    }
+
+    public void Unregister(Component component) => hasDestroyed = true;
+
+    /// <summary>Holds back Awake/OnEnable of new components until <see cref="EndDeferral"/>, so references can be wired first.</summary>
+    public void BeginDeferral() => deferDepth++;
+
+    public void EndDeferral()
+    {
+        if (--deferDepth > 0)
+        {
+            return;
+        }
+
+        // Components added by an Awake below run their own Awake at once (the deferral is over).
+        for (var i = 0; i < pendingAwake.Count; i++)
+        {
+            var component = pendingAwake[i];
+            component.IsPendingAwake = false;
+            component.RefreshEnabledState();
+        }
+
+        pendingAwake.Clear();
+    }
+
+    public void Defer(Component component)
+    {
+        if (!component.IsPendingAwake)
+        {
+            component.IsPendingAwake = true;
+            pendingAwake.Add(component);
+        }
+    }
+
+    public void QueueStart(Component component) => startQueue.Add(component);
+
+    public void RunStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            foreach (var component in startBatch)
+            {
+                if (component.IsActiveAndEnabled && !component.HasStarted)
+                {
+                    component.HasStarted = true;
+                    component.Start();
+                }
+            }
+
+            startBatch.Clear();
+        }
+    }
+
+    public void RunUpdate() => Run(updates, static c => c.Update());
+
+    public void RunFixedUpdate() => Run(fixedUpdates, static c => c.FixedUpdate());
+
+    public void RunLateUpdate() => Run(lateUpdates, static c => c.LateUpdate());
+
+    private void Run(List<Component?> list, Action<Component> call)
+    {
+        // Components added during the pass wait for the next one (they have not started yet).
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = list[i];
+            if (component is { IsActiveAndEnabled: true, HasStarted: true })
+            {
+                call(component);
+            }
+        }
+
+        if (hasDestroyed)
+        {
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        hasDestroyed = false;
+        updates.RemoveAll(static c => c is null || c.IsDestroyed);
+        fixedUpdates.RemoveAll(static c => c is null || c.IsDestroyed);
+        lateUpdates.RemoveAll(static c => c is null || c.IsDestroyed);
+    }
+}

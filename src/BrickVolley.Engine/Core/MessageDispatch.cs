@@ -1,0 +1,17 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace BrickVolley.Engine.Core;
+
+/// <summary>Finds and calls a parameterless method by name on a component, as a named message ("OnSpawn").</summary>
+internal static class MessageDispatch
+{
+    private static readonly ConcurrentDictionary<(Type Type, string Message), MethodInfo?> Cache = new();
+
+    public static void Send(Component component, string message)
+    {
+        var method = Cache.GetOrAdd((component.GetType(), message), static key =>
+            key.Type.GetMethod(key.Message, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        method?.Invoke(component, null);
+    }
+}

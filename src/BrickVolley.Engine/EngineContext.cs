@@ -1,0 +1,54 @@
+using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Routines;
+using BrickVolley.Engine.Scenes;
+using BrickVolley.Engine.Timing;
+
+namespace BrickVolley.Engine;
+
+/// <summary>
+/// One running engine: its clock, scenes, components, routines and the systems the frame loop drives.
+/// Game code reaches it through static facades (<see cref="Time"/>, scene access) that read
+/// <see cref="Current"/>, which a host sets on the thread that runs its frames. Tests can therefore run
+/// several hosts side by side on different threads.
+/// </summary>
+public sealed class EngineContext
+{
+    [ThreadStatic]
+    private static EngineContext? current;
+
+    public EngineContext()
+    {
+        Clock = new GameClock();
+        Lifecycle = new ComponentLifecycle();
+        Routines = new RoutineScheduler(Clock);
+        Scenes = new SceneManager(this);
+    }
+
+    public static EngineContext? Current => current;
+
+    public GameClock Clock { get; }
+
+    public SceneManager Scenes { get; }
+
+    public LayerNames Layers { get; } = new();
+
+    internal ComponentLifecycle Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    public static EngineContext RequireCurrent() =>
+        current ?? throw new InvalidOperationException("No engine is running on this thread; create a host first.");
+
+    /// <summary>Makes this engine the current one on the calling thread; dispose the result to restore the previous one.</summary>
+    public Scope MakeCurrent()
+    {
+        var previous = current;
+        current = this;
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope(EngineContext? previous) : IDisposable
+    {
+        public void Dispose() => current = previous;
+    }
+}

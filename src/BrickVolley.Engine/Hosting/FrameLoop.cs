@@ -1,0 +1,43 @@
+using BrickVolley.Engine.Timing;
+
+namespace BrickVolley.Engine.Hosting;
+
+/// <summary>
+/// The work of one frame, in a fixed order that both hosts share (see docs/architecture.md):
+/// scene loads, input, Start, Update, timed routines, physics steps with their callbacks, tweens,
+/// LateUpdate, audio, settings flush and drawing.
+/// </summary>
+public sealed class FrameLoop(EngineContext context)
+{
+    public EngineContext Context { get; } = context;
+
+    public GameClock Clock => Context.Clock;
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        using var scope = Context.MakeCurrent();
+        var clock = Context.Clock;
+        clock.BeginFrame(realDeltaSeconds);
+        Context.Scenes.AdvanceLoads();
+        Context.Lifecycle.RunStarts();
+        Context.Lifecycle.RunUpdate();
+        Context.Routines.ResumeFrameWaits();
+        var steps = 0;
+        while (clock.TryBeginFixedStep(steps++))
+        {
+            try
+            {
+                Context.Lifecycle.RunFixedUpdate();
+            }
+            finally
+            {
+                clock.EndFixedStep();
+            }
+
+            Context.Routines.ResumeAfterFixedStep();
+        }
+
+        Context.Lifecycle.RunLateUpdate();
+    }
+}
