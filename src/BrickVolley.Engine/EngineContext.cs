@@ -1,4 +1,6 @@
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Engine.Timing;
@@ -22,6 +24,8 @@ public sealed class EngineContext
         Lifecycle = new ComponentLifecycle();
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this);
+        Input = new InputSystem(this);
+        Rendering = new RenderSystem(this);
     }
 
     public static EngineContext? Current => current;
@@ -31,6 +35,10 @@ public sealed class EngineContext
     public SceneManager Scenes { get; }
 
     public LayerNames Layers { get; } = new();
+
+    public InputSystem Input { get; }
+
+    public RenderSystem Rendering { get; }
 
     internal ComponentLifecycle Lifecycle { get; }
 

@@ -1,3 +1,4 @@
+using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Engine.Hosting;
@@ -14,12 +15,13 @@ public sealed class FrameLoop(EngineContext context)
     public GameClock Clock => Context.Clock;
 
     /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
-    public void RunFrame(float realDeltaSeconds)
+    public void RunFrame(float realDeltaSeconds, in InputFrame input)
     {
         using var scope = Context.MakeCurrent();
         var clock = Context.Clock;
         clock.BeginFrame(realDeltaSeconds);
         Context.Scenes.AdvanceLoads();
+        Context.Input.Process(input);
         Context.Lifecycle.RunStarts();
         Context.Lifecycle.RunUpdate();
         Context.Routines.ResumeFrameWaits();

@@ -1,3 +1,5 @@
+using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Engine.Hosting;
@@ -9,6 +11,7 @@ namespace BrickVolley.Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly EngineContext.Scope scope;
+    private InputFrame input;
 
     public HeadlessHost(float frameSeconds = 1f / 60f)
     {
@@ -29,12 +32,32 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Real seconds each stepped frame lasts.</summary>
     public float FrameSeconds { get; set; }
 
+    /// <summary>The pretend window size the frame is laid out for (portrait phone by default).</summary>
+    public HeadlessWindow Window { get; } = new(540, 960);
+
+    /// <summary>The last frame built by <see cref="BuildFrame"/>.</summary>
+    public DrawList Frame { get; } = new();
+
+    /// <summary>Text metrics for layout; a fixed-advance approximation unless a test supplies real ones.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>Input the next frames will see (pointer position and held state persist until changed).</summary>
+    public ref InputFrame Input => ref input;
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            Loop.RunFrame(FrameSeconds);
+            RunOneFrame();
         }
+    }
+
+    /// <summary>Builds the draw list of the current state, as the window would draw it.</summary>
+    public DrawList BuildFrame()
+    {
+        using var current = Context.MakeCurrent();
+        Context.Rendering.BuildFrame(Frame, Window, TextMeasurer);
+        return Frame;
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
@@ -54,11 +77,22 @@ public sealed class HeadlessHost : IDisposable
                 return true;
             }
 
-            Loop.RunFrame(FrameSeconds);
+            RunOneFrame();
         }
 
         return condition();
     }
 
     public void Dispose() => scope.Dispose();
+
+    private void RunOneFrame()
+    {
+        Loop.RunFrame(FrameSeconds, input);
+
+        // One-frame events are consumed by the frame that saw them.
+        input.BackPressed = false;
+        input.Backspace = false;
+        input.Submit = false;
+        input.TypedText = string.Empty;
+    }
 }

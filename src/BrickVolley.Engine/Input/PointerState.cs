@@ -15,7 +15,7 @@ public struct InputFrame
     public bool BackPressed;
 
     /// <summary>Text typed this frame, for focused text fields (empty when none). Owned by the host.</summary>
-    public string TypedText;
+    public string? TypedText;
 
     /// <summary>Backspace was pressed (or repeated) this frame.</summary>
     public bool Backspace;
