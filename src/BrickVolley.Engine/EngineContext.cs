@@ -4,6 +4,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Engine.Timing;
+using BrickVolley.Engine.Tweening;
 
 namespace BrickVolley.Engine;
 
@@ -39,6 +40,8 @@ public sealed class EngineContext
     public InputSystem Input { get; }
 
     public RenderSystem Rendering { get; }
+
+    public TweenManager Tweens { get; } = new();
 
     internal ComponentLifecycle Lifecycle { get; }
 

@@ -40,6 +40,7 @@ public sealed class FrameLoop(EngineContext context)
             Context.Routines.ResumeAfterFixedStep();
         }
 
+        Context.Tweens.Update(clock.FrameDeltaTime, clock.UnscaledDeltaTime);
         Context.Lifecycle.RunLateUpdate();
     }
 }
