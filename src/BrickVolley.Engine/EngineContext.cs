@@ -1,3 +1,4 @@
+using BrickVolley.Engine.Audio;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
@@ -42,6 +43,8 @@ public sealed class EngineContext
     public RenderSystem Rendering { get; }
 
     public TweenManager Tweens { get; } = new();
+
+    public AudioSystem Audio { get; } = new();
 
     internal ComponentLifecycle Lifecycle { get; }
 

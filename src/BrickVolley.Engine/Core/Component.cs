@@ -42,6 +42,9 @@ public abstract class Component
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Added to an object (components made with <c>new</c> are not until AddComponent).</summary>
+    internal bool IsAttached => gameObject is not null;
+
     internal bool HasAwoken { get; set; }
 
     internal bool HasStarted { get; set; }

@@ -42,5 +42,6 @@ public sealed class FrameLoop(EngineContext context)
 
         Context.Tweens.Update(clock.FrameDeltaTime, clock.UnscaledDeltaTime);
         Context.Lifecycle.RunLateUpdate();
+        Context.Audio.Update(clock.UnscaledDeltaTime);
     }
 }

@@ -1,0 +1,191 @@
+using BrickVolley.Engine.Core;
+
+namespace BrickVolley.Engine.Audio;
+
+/// <summary>
+/// Plays clips on its object: one main voice (<see cref="Play"/>, optionally looping) and any number of
+/// overlapping one-shots. The source keeps its own clock of what it plays, so its state is exact on
+/// every host, with or without a sound device.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private readonly List<(int Voice, float Left)> oneShots = [];
+    private float volume = 1f;
+    private int mainVoice;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>0 to 1; applies to the main voice and to one-shots already playing.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+            var backend = IsAttached ? Backend : null;
+            if (backend is null)
+            {
+                return;
+            }
+
+            if (mainVoice != 0)
+            {
+                backend.SetVolume(mainVoice, volume);
+            }
+
+            foreach (var (voice, _) in oneShots)
+            {
+                backend.SetVolume(voice, volume);
+            }
+        }
+    }
+
+    public bool Loop { get; set; }
+
+    /// <summary>The main voice is sounding (false while paused).</summary>
+    public bool IsPlaying { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Seconds into the main voice's clip.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>One-shots still sounding.</summary>
+    public int OneShotCount => oneShots.Count;
+
+    private IAudioBackend? Backend => Context.Audio.Backend;
+
+    /// <summary>Starts the clip from the beginning on the main voice (restarting it if it was playing).</summary>
+    public void Play()
+    {
+        StopMain();
+        if (Clip is null)
+        {
+            return;
+        }
+
+        Time = 0f;
+        IsPlaying = true;
+        IsPaused = false;
+        mainVoice = Backend?.Play(Clip.BackendId, volume, Loop) ?? 0;
+        Context.Audio.Track(this);
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once over whatever already plays on this source.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null)
+        {
+            return;
+        }
+
+        var voice = Backend?.Play(clip.BackendId, Math.Clamp(volume * volumeScale, 0f, 1f), loop: false) ?? 0;
+        oneShots.Add((voice, clip.Length));
+        Context.Audio.Track(this);
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying)
+        {
+            return;
+        }
+
+        IsPlaying = false;
+        IsPaused = true;
+        if (mainVoice != 0)
+        {
+            Backend?.Pause(mainVoice);
+        }
+    }
+
+    public void UnPause()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = false;
+        IsPlaying = true;
+        if (mainVoice != 0)
+        {
+            Backend?.Resume(mainVoice);
+        }
+
+        Context.Audio.Track(this);
+    }
+
+    /// <summary>Stops the main voice and every one-shot.</summary>
+    public void Stop()
+    {
+        StopMain();
+        var backend = Backend;
+        foreach (var (voice, _) in oneShots)
+        {
+            if (voice != 0)
+            {
+                backend?.Stop(voice);
+            }
+        }
+
+        oneShots.Clear();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    /// <summary>Moves the source's clock on; false when nothing is left playing or paused.</summary>
+    internal bool Advance(float realDelta)
+    {
+        if (IsDestroyed)
+        {
+            return false;
+        }
+
+        if (IsPlaying && Clip is not null)
+        {
+            Time += realDelta;
+            if (Time >= Clip.Length)
+            {
+                if (Loop && Clip.Length > 0f)
+                {
+                    Time %= Clip.Length;
+                }
+                else
+                {
+                    StopMain();
+                }
+            }
+        }
+
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var (voice, left) = oneShots[i];
+            left -= realDelta;
+            if (left <= 0f)
+            {
+                // The device frees finished voices itself; the clock only forgets them.
+                oneShots.RemoveAt(i);
+            }
+            else
+            {
+                oneShots[i] = (voice, left);
+            }
+        }
+
+        return IsPlaying || IsPaused || oneShots.Count > 0;
+    }
+
+    private void StopMain()
+    {
+        if (mainVoice != 0)
+        {
+            Backend?.Stop(mainVoice);
+            mainVoice = 0;
+        }
+
+        IsPlaying = false;
+        IsPaused = false;
+        Time = 0f;
+    }
+}
