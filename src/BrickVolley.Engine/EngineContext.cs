@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Audio;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Physics2D;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Scenes;
@@ -45,6 +46,8 @@ public sealed class EngineContext
     public TweenManager Tweens { get; } = new();
 
     public AudioSystem Audio { get; } = new();
+
+    public PhysicsSystem Physics { get; } = new();
 
     internal ComponentLifecycle Lifecycle { get; }
 

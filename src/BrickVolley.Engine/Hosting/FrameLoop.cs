@@ -31,6 +31,7 @@ public sealed class FrameLoop(EngineContext context)
             try
             {
                 Context.Lifecycle.RunFixedUpdate();
+                Context.Physics.Simulate(clock.FixedDeltaTime);
             }
             finally
             {

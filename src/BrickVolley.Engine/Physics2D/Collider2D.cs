@@ -1,9 +1,109 @@
+using System.Numerics;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Physics;
 
 namespace BrickVolley.Engine.Physics2D;
 
-/// <summary>Base of the collider components (placeholder until the body layer lands).</summary>
+/// <summary>
+/// A shape the solver knows. Solid colliders block dynamic circles; triggers only report overlaps.
+/// A collider belongs to the <see cref="Rigidbody2D"/> on its object, or, without one, to a static body of
+/// its own that follows the object's transform. Its layer is the object's layer.
+/// </summary>
 public abstract class Collider2D : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool isTrigger;
+    private float bounciness = 1f;
+    private Vector2 offset;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Share of the normal speed kept after an impact, 0 to 1; the two colliders' values multiply.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            bounciness = Math.Clamp(value, 0f, 1f);
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Centre of the shape relative to the object, in the object's local units.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            MarkChanged();
+        }
+    }
+
+    public Rigidbody2D? AttachedRigidbody => Owner;
+
+    internal ColliderId Id { get; set; } = ColliderId.None;
+
+    /// <summary>The body the collider was added to, when it has none of its own rigidbody.</summary>
+    internal BodyId OwnBody { get; set; } = BodyId.None;
+
+    internal Rigidbody2D? Owner { get; set; }
+
+    internal int SyncedVersion { get; set; } = -1;
+
+    internal int SyncedLayer { get; set; } = -1;
+
+    internal bool ShapeChanged { get; set; } = true;
+
+    /// <summary>Adds this collider's shape to <paramref name="body"/>, sized for the object's current scale.</summary>
+    internal abstract ColliderId AddTo(PhysicsWorld world, BodyId body, ColliderOptions options);
+
+    /// <summary>Updates the solver's copy of the size after a scale or size change.</summary>
+    internal abstract void ResizeIn(PhysicsWorld world);
+
+    internal ColliderOptions Options() => new()
+    {
+        IsTrigger = isTrigger,
+        Layer = GameObject.Layer,
+        Restitution = bounciness,
+        Owner = this,
+    };
+
+    internal Vector2 ScaledOffset()
+    {
+        var scale = Transform.LossyScale;
+        return Transform.Rotate(new Vector2(offset.X * scale.X, offset.Y * scale.Y), Transform.Rotation);
+    }
+
+    protected void MarkChanged()
+    {
+        ShapeChanged = true;
+        if (IsAttached && Id != ColliderId.None)
+        {
+            Context.Physics.MarkChanged(this);
+        }
+    }
+
+    protected internal override void OnEnable() => Context.Physics.AddCollider(this);
+
+    protected internal override void OnDisable() => Context.Physics.DisableCollider(this);
+
+    protected internal override void OnDestroy() => Context.Physics.RemoveCollider(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        Id = ColliderId.None;
+        OwnBody = BodyId.None;
+        Owner = null;
+        SyncedVersion = -1;
+        SyncedLayer = -1;
+        ShapeChanged = true;
+    }
 }

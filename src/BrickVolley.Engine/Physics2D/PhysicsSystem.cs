@@ -1,0 +1,346 @@
+using System.Numerics;
+using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Physics;
+
+namespace BrickVolley.Engine.Physics2D;
+
+/// <summary>
+/// Joins the scene's rigidbody and collider components to the solver: creates and removes bodies and
+/// shapes as components turn on and off, copies moved transforms into the solver before each step,
+/// copies dynamic bodies back afterwards, and delivers the step's contact and trigger callbacks.
+/// </summary>
+public sealed class PhysicsSystem
+{
+    private readonly List<Rigidbody2D> bodies = [];
+    private readonly List<Collider2D> colliders = [];
+    private readonly List<Component> receivers = [];
+    private readonly Collision2D collision = new();
+
+    /// <summary>The solver itself, for engine code and benchmarks.</summary>
+    public PhysicsWorld World { get; } = new();
+
+    public int BodyCount => bodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        if (rb.Body != BodyId.None)
+        {
+            return;
+        }
+
+        var p = rb.Transform.Position;
+        rb.Body = World.CreateBody(rb.BodyType, new Vector2(p.X, p.Y), rb.Mass);
+        World.SetGravityScale(rb.Body, rb.GravityScale);
+        rb.SyncedVersion = rb.Transform.Version;
+        bodies.Add(rb);
+
+        // Colliders that woke before their rigidbody move from their own static body onto this one.
+        foreach (var component in rb.GameObject.Components)
+        {
+            if (component is Collider2D collider && collider.Owner is null && collider.Id != ColliderId.None)
+            {
+                var enabled = World.IsColliderEnabled(collider.Id);
+                Detach(collider);
+                Attach(collider);
+                World.SetColliderEnabled(collider.Id, enabled);
+            }
+        }
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        if (rb.Body == BodyId.None)
+        {
+            return;
+        }
+
+        foreach (var collider in colliders)
+        {
+            if (collider.Owner == rb)
+            {
+                World.RemoveCollider(collider.Id);
+                collider.Id = ColliderId.None;
+                collider.Owner = null;
+            }
+        }
+
+        World.DestroyBody(rb.Body);
+        rb.Body = BodyId.None;
+        bodies.Remove(rb);
+
+        // Colliders still switched on stay in the world as static shapes, as without a rigidbody.
+        foreach (var collider in colliders)
+        {
+            if (collider.Id == ColliderId.None && collider.IsActiveAndEnabled)
+            {
+                Attach(collider);
+            }
+        }
+    }
+
+    internal void RebuildBody(Rigidbody2D rb)
+    {
+        if (rb.Body == BodyId.None)
+        {
+            return;
+        }
+
+        var velocity = rb.Velocity;
+        RemoveBody(rb);
+        AddBody(rb);
+        if (rb.BodyType == BodyType.Dynamic)
+        {
+            rb.Velocity = velocity;
+        }
+    }
+
+    internal void AddCollider(Collider2D collider)
+    {
+        if (collider.Id != ColliderId.None)
+        {
+            World.SetColliderEnabled(collider.Id, true);
+            return;
+        }
+
+        Attach(collider);
+        colliders.Add(collider);
+    }
+
+    internal void DisableCollider(Collider2D collider)
+    {
+        if (collider.Id != ColliderId.None)
+        {
+            World.SetColliderEnabled(collider.Id, false);
+        }
+    }
+
+    internal void RemoveCollider(Collider2D collider)
+    {
+        Detach(collider);
+        colliders.Remove(collider);
+    }
+
+    internal void MarkChanged(Collider2D collider) => collider.ShapeChanged = true;
+
+    /// <summary>One physics step: copy moved transforms in, step, copy dynamic bodies out, deliver callbacks.</summary>
+    internal void Simulate(float dt)
+    {
+        SyncIn();
+        World.Step(dt);
+        SyncOut();
+        Dispatch();
+    }
+
+    /// <summary>Casts against the shapes as they stood at the last step (walls and volumes do not move).</summary>
+    internal RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
+    {
+        return World.RayCast(origin, direction, distance, layerMask, out var hit) && hit.Owner is Collider2D collider
+            ? new RaycastHit2D(collider, hit.Point, hit.Normal, hit.Distance, hit.Fraction)
+            : default;
+    }
+
+    private void Attach(Collider2D collider)
+    {
+        var rb = collider.GameObject.GetComponent<Rigidbody2D>();
+        BodyId body;
+        if (rb is not null && rb.Body != BodyId.None)
+        {
+            body = rb.Body;
+            collider.Owner = rb;
+        }
+        else
+        {
+            var p = collider.Transform.Position;
+            body = World.CreateBody(BodyType.Static, new Vector2(p.X, p.Y));
+            collider.OwnBody = body;
+            collider.Owner = null;
+        }
+
+        collider.Id = collider.AddTo(World, body, collider.Options());
+        collider.SyncedVersion = collider.Transform.Version;
+        collider.SyncedLayer = collider.GameObject.Layer;
+        collider.ShapeChanged = false;
+    }
+
+    private void Detach(Collider2D collider)
+    {
+        if (collider.Id != ColliderId.None)
+        {
+            World.RemoveCollider(collider.Id);
+            collider.Id = ColliderId.None;
+        }
+
+        if (collider.OwnBody != BodyId.None)
+        {
+            World.DestroyBody(collider.OwnBody);
+            collider.OwnBody = BodyId.None;
+        }
+
+        collider.Owner = null;
+    }
+
+    private void SyncIn()
+    {
+        foreach (var rb in bodies)
+        {
+            var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion)
+            {
+                var p = t.Position;
+                World.SetPosition(rb.Body, new Vector2(p.X, p.Y));
+                rb.SyncedVersion = t.Version;
+            }
+        }
+
+        foreach (var collider in colliders)
+        {
+            if (collider.Id == ColliderId.None)
+            {
+                continue;
+            }
+
+            var t = collider.Transform;
+            var moved = t.Version != collider.SyncedVersion;
+            if (moved && collider.OwnBody != BodyId.None)
+            {
+                var p = t.Position;
+                World.SetPosition(collider.OwnBody, new Vector2(p.X, p.Y));
+            }
+
+            // Dynamic bodies move every step without changing shape, so only static and kinematic
+            // shapes (scaled by tweens) and edited shapes are resized.
+            if (collider.ShapeChanged || (moved && collider.Owner is not { BodyType: BodyType.Dynamic }))
+            {
+                collider.ResizeIn(World);
+                World.SetIsTrigger(collider.Id, collider.IsTrigger);
+                World.SetRestitution(collider.Id, collider.Bounciness);
+                collider.ShapeChanged = false;
+            }
+
+            collider.SyncedVersion = t.Version;
+            var layer = collider.GameObject.Layer;
+            if (layer != collider.SyncedLayer)
+            {
+                World.SetLayer(collider.Id, layer);
+                collider.SyncedLayer = layer;
+            }
+        }
+    }
+
+    private void SyncOut()
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.BodyType != BodyType.Dynamic)
+            {
+                continue;
+            }
+
+            var t = rb.Transform;
+            var p = World.GetPosition(rb.Body);
+            var z = t.Position.Z;
+            t.Position = new Vector3(p.X, p.Y, z);
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    private void Dispatch()
+    {
+        var events = World.Events;
+        for (var i = 0; i < events.Length; i++)
+        {
+            ref readonly var e = ref events[i];
+            if (e.OwnerA is not Collider2D a || e.OwnerB is not Collider2D b)
+            {
+                continue;
+            }
+
+            switch (e.Kind)
+            {
+                case PhysicsEventKind.ContactBegin:
+                    SendCollision(a, b, e.Point, e.Normal);
+                    SendCollision(b, a, e.Point, -e.Normal);
+                    break;
+                case PhysicsEventKind.TriggerEnter:
+                case PhysicsEventKind.TriggerStay:
+                case PhysicsEventKind.TriggerExit:
+                    SendTrigger(a, b, e.Kind);
+                    SendTrigger(b, a, e.Kind);
+                    break;
+            }
+        }
+    }
+
+    private void SendCollision(Collider2D self, Collider2D other, Vector2 point, Vector2 normal)
+    {
+        if (!Gather(self))
+        {
+            return;
+        }
+
+        collision.Collider = other;
+        collision.OtherCollider = self;
+        collision.Point = point;
+        collision.Normal = normal;
+        foreach (var receiver in receivers)
+        {
+            if (receiver.IsActiveAndEnabled)
+            {
+                receiver.OnCollisionEnter2D(collision);
+            }
+        }
+
+        receivers.Clear();
+    }
+
+    private void SendTrigger(Collider2D self, Collider2D other, PhysicsEventKind kind)
+    {
+        if (!Gather(self))
+        {
+            return;
+        }
+
+        foreach (var receiver in receivers)
+        {
+            if (!receiver.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            switch (kind)
+            {
+                case PhysicsEventKind.TriggerEnter:
+                    receiver.OnTriggerEnter2D(other);
+                    break;
+                case PhysicsEventKind.TriggerStay:
+                    receiver.OnTriggerStay2D(other);
+                    break;
+                default:
+                    receiver.OnTriggerExit2D(other);
+                    break;
+            }
+        }
+
+        receivers.Clear();
+    }
+
+    /// <summary>Copies the receiving object's components, so a callback may add or remove components safely.</summary>
+    private bool Gather(Collider2D self)
+    {
+        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        receivers.Clear();
+        var components = self.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            receivers.Add(components[i]);
+        }
+
+        return true;
+    }
+}
