@@ -1,5 +1,5 @@
 using System.Collections;
-using BrickVolley.Engine.Physics2D;
+using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Routines;
 
 namespace BrickVolley.Engine.Core;

@@ -2,7 +2,7 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Physics;
 
-namespace BrickVolley.Engine.Physics2D;
+namespace BrickVolley.Engine.Bodies;
 
 /// <summary>
 /// A shape the solver knows. Solid colliders block dynamic circles; triggers only report overlaps.
@@ -82,14 +82,8 @@ public abstract class Collider2D : Component
         return Transform.Rotate(new Vector2(offset.X * scale.X, offset.Y * scale.Y), Transform.Rotation);
     }
 
-    protected void MarkChanged()
-    {
-        ShapeChanged = true;
-        if (IsAttached && Id != ColliderId.None)
-        {
-            Context.Physics.MarkChanged(this);
-        }
-    }
+    /// <summary>The solver's copy is updated before the next step.</summary>
+    protected void MarkChanged() => ShapeChanged = true;
 
     protected internal override void OnEnable() => Context.Physics.AddCollider(this);
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 
-namespace BrickVolley.Engine.Physics2D;
+namespace BrickVolley.Engine.Bodies;
 
 /// <summary>The nearest shape a ray met; <see cref="Collider"/> is null when it met none.</summary>
 public readonly struct RaycastHit2D

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BrickVolley.Engine.Physics2D;
+namespace BrickVolley.Engine.Bodies;
 
 /// <summary>Queries and settings of the running engine's physics, for game code.</summary>
 public static class Physics2D

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 
-namespace BrickVolley.Engine.Physics2D;
+namespace BrickVolley.Engine.Bodies;
 
 /// <summary>
 /// A solid contact as delivered to <see cref="Component.OnCollisionEnter2D"/>. The engine reuses one

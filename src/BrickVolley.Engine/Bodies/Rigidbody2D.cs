@@ -2,7 +2,7 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Physics;
 
-namespace BrickVolley.Engine.Physics2D;
+namespace BrickVolley.Engine.Bodies;
 
 /// <summary>
 /// Puts its object under the physics solver. Dynamic bodies are moved by the solver (launched with an

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Physics;
 
-namespace BrickVolley.Engine.Physics2D;
+namespace BrickVolley.Engine.Bodies;
 
 /// <summary>An axis-aligned box (the object's rotation is not applied: walls and bricks are upright).</summary>
 public sealed class BoxCollider2D : Collider2D

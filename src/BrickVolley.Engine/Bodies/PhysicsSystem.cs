@@ -2,7 +2,7 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Physics;
 
-namespace BrickVolley.Engine.Physics2D;
+namespace BrickVolley.Engine.Bodies;
 
 /// <summary>
 /// Joins the scene's rigidbody and collider components to the solver: creates and removes bodies and
@@ -121,8 +121,6 @@ public sealed class PhysicsSystem
         Detach(collider);
         colliders.Remove(collider);
     }
-
-    internal void MarkChanged(Collider2D collider) => collider.ShapeChanged = true;
 
     /// <summary>One physics step: copy moved transforms in, step, copy dynamic bodies out, deliver callbacks.</summary>
     internal void Simulate(float dt)
