@@ -23,6 +23,9 @@ internal static class SharedHttpClient
             MaxAutomaticRedirections = 5,
             UseCookies = false,
             MaxResponseHeadersLength = 64, // KiB
+            // A body left unread (aborted, or over the size limit) closes its connection instead of being drained
+            // for reuse: draining would keep an aborted socket open for seconds and read a hostile body anyway.
+            MaxResponseDrainSize = 0,
         };
 
         var client = new HttpClient(handler, disposeHandler: true)
