@@ -1,0 +1,349 @@
+using System.Globalization;
+using BrickVolley.Engine.Diagnostics;
+
+namespace BrickVolley.Engine.Storage;
+
+/// <summary>
+/// The player's persistent key-value settings. Reads come from memory; setters mark the store dirty and
+/// <see cref="Flush"/> (called by the host at the end of every frame and on quit) writes the file atomically.
+/// A key holds one type: setting it with another type replaces it, reading it as another type gives the default.
+/// Disk trouble is logged and retried on the next flush; it never throws into the game.
+/// </summary>
+public sealed class SettingsStore
+{
+    private readonly Lock _lock = new();
+    private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
+    private bool _dirty;
+    private bool _writeFailing;
+
+    // A damaged file we could not move aside yet; until it is, saving would overwrite the only copy.
+    private bool _quarantinePending;
+
+    private SettingsStore(string? filePath)
+    {
+        FilePath = filePath;
+    }
+
+    /// <summary>Full path of the backing file, or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True while there are changes the file doesn't have yet.</summary>
+    public bool IsDirty
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _dirty;
+            }
+        }
+    }
+
+    public int Count
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _values.Count;
+            }
+        }
+    }
+
+    /// <summary>A store that never touches the disk (start-up default and tests).</summary>
+    public static SettingsStore InMemory() => new(null);
+
+    /// <summary>
+    /// Loads <paramref name="filePath"/>; a missing file gives an empty store. A damaged or unreadable file is
+    /// logged, kept as "settings.json.corrupt-&lt;UTC time&gt;" and replaced by an empty store.
+    /// </summary>
+    public static SettingsStore Load(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        var store = new SettingsStore(Path.GetFullPath(filePath));
+        store.LoadFromDisk();
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            return _values.TryGetValue(key, out var value) && value.Kind == SettingKind.Int ? value.IntValue : defaultValue;
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            return _values.TryGetValue(key, out var value) && value.Kind == SettingKind.Float ? value.FloatValue : defaultValue;
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            return _values.TryGetValue(key, out var value) && value.Kind == SettingKind.String ? value.StringValue! : defaultValue;
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, SettingValue.FromInt(value));
+
+    /// <summary>NaN and infinities can't be stored in the file; they are refused with a warning.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            Log.Warning("Setting '" + key + "' not changed: " + value.ToString(CultureInfo.InvariantCulture) + " is not a finite number");
+            return;
+        }
+
+        Set(key, SettingValue.FromFloat(value));
+    }
+
+    /// <summary>Null is stored as "". Text that isn't valid UTF-16 is refused with a warning.</summary>
+    public void SetString(string key, string? value)
+    {
+        value ??= string.Empty;
+        if (!IsValidText(value))
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            Log.Warning("Setting '" + key + "' not changed: the text holds an unpaired surrogate");
+            return;
+        }
+
+        Set(key, SettingValue.FromString(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    /// <summary>The type <paramref name="key"/> holds, or null when absent.</summary>
+    public SettingKind? KindOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            return _values.TryGetValue(key, out var value) ? value.Kind : null;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            if (_values.Remove(key))
+            {
+                _dirty = true;
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_lock)
+        {
+            if (_values.Count > 0)
+            {
+                _values.Clear();
+                _dirty = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes the file if anything changed since the last successful write. Returns true when nothing is left
+    /// unsaved. A failure is logged once per run of failures, and the next call tries again.
+    /// </summary>
+    public bool Flush()
+    {
+        lock (_lock)
+        {
+            return !_dirty || WriteLocked();
+        }
+    }
+
+    /// <summary>Writes the file now, changed or not. Returns false (after logging) if the write failed.</summary>
+    public bool Save()
+    {
+        lock (_lock)
+        {
+            return WriteLocked();
+        }
+    }
+
+    private void Set(string key, SettingValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsValidText(key))
+        {
+            Log.Warning("Setting not changed: its key holds an unpaired surrogate and could not be saved");
+            return;
+        }
+
+        lock (_lock)
+        {
+            // Games set the same value over and over; only a real change costs a disk write.
+            if (_values.TryGetValue(key, out var old) && old.SameAs(value))
+            {
+                return;
+            }
+
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    private bool WriteLocked()
+    {
+        if (FilePath is null)
+        {
+            _dirty = false;
+            return true;
+        }
+
+        // Retried quietly: the failure to move it aside was reported when the file was loaded.
+        if (_quarantinePending && !TryMoveAside(FilePath, out _, out _))
+        {
+            _dirty = true;
+            return false;
+        }
+
+        _quarantinePending = false;
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, SettingsFileCodec.Encode(_values));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            if (!_writeFailing)
+            {
+                Log.Error("Settings could not be saved to " + FilePath + " (" + ex.Message + "); keeping them in memory and retrying");
+                _writeFailing = true;
+            }
+
+            _dirty = true;
+            return false;
+        }
+
+        if (_writeFailing)
+        {
+            Log.Info("Settings saved to " + FilePath + " after earlier failures");
+            _writeFailing = false;
+        }
+
+        _dirty = false;
+        return true;
+    }
+
+    private void LoadFromDisk()
+    {
+        var path = FilePath!;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return;
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > SettingsFileCodec.MaxFileBytes)
+            {
+                Quarantine(path, "the file is " + stream.Length + " bytes, more than a settings file can be");
+                return;
+            }
+
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Quarantine(path, "it could not be read (" + ex.Message + ")");
+            return;
+        }
+
+        if (!SettingsFileCodec.TryDecode(bytes, path, _values, out var reason))
+        {
+            _values.Clear();
+            Quarantine(path, reason);
+        }
+    }
+
+    private void Quarantine(string path, string reason)
+    {
+        if (TryMoveAside(path, out var keptAs, out var moveError))
+        {
+            Log.Warning("Settings file " + path + " is unusable: " + reason + "; kept as " + keptAs + ", starting with default settings");
+            return;
+        }
+
+        _quarantinePending = true;
+        Log.Warning("Settings file " + path + " is unusable: " + reason + "; starting with default settings");
+        Log.Error("Settings file " + path + " could not be moved aside (" + moveError + "); settings will not be saved until it can be");
+    }
+
+    private static bool TryMoveAside(string path, out string keptAs, out string? error)
+    {
+        error = null;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        keptAs = path + ".corrupt-" + stamp;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return true;
+            }
+
+            for (var attempt = 2; File.Exists(keptAs); attempt++)
+            {
+                keptAs = path + ".corrupt-" + stamp + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            }
+
+            File.Move(path, keptAs, overwrite: false);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    private static bool IsValidText(string text)
+    {
+        var span = text.AsSpan();
+        var first = span.IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (first < 0)
+        {
+            return true;
+        }
+
+        for (var i = first; i < span.Length; i++)
+        {
+            if (char.IsHighSurrogate(span[i]) && i + 1 < span.Length && char.IsLowSurrogate(span[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(span[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

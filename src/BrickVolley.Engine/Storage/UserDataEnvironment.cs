@@ -1,0 +1,19 @@
+namespace BrickVolley.Engine.Storage;
+
+/// <summary>The parts of the process environment that decide the user data folder, so tests can vary them.</summary>
+internal readonly record struct UserDataEnvironment(
+    bool IsWindowsOrMac,
+    string? DataDirectoryOverride,
+    string? XdgDataHome,
+    string? Home,
+    string LocalApplicationData,
+    string TempDirectory)
+{
+    public static UserDataEnvironment Current => new(
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(),
+        Environment.GetEnvironmentVariable(UserDataPaths.DataDirectoryVariable),
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
+        Path.GetTempPath());
+}
