@@ -1,4 +1,5 @@
 using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Storage;
 using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Engine.Hosting;
@@ -44,5 +45,8 @@ public sealed class FrameLoop(EngineContext context)
         Context.Tweens.Update(clock.FrameDeltaTime, clock.UnscaledDeltaTime);
         Context.Lifecycle.RunLateUpdate();
         Context.Audio.Update(clock.UnscaledDeltaTime);
+
+        // Values set during the frame reach the disk now, so a killed game loses at most this frame.
+        Settings.Flush();
     }
 }
