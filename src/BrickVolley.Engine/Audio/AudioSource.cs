@@ -9,6 +9,9 @@ namespace BrickVolley.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>Seconds of slack so a clip of exactly n frames ends on the n-th frame despite rounding.</summary>
+    private const float TimeTolerance = 1e-5f;
+
     private readonly List<(int Voice, float Left)> oneShots = [];
     private float volume = 1f;
     private int mainVoice;
@@ -145,7 +148,7 @@ public sealed class AudioSource : Component
         if (IsPlaying && Clip is not null)
         {
             Time += realDelta;
-            if (Time >= Clip.Length)
+            if (Time + TimeTolerance >= Clip.Length)
             {
                 if (Loop && Clip.Length > 0f)
                 {
@@ -162,7 +165,7 @@ public sealed class AudioSource : Component
         {
             var (voice, left) = oneShots[i];
             left -= realDelta;
-            if (left <= 0f)
+            if (left <= TimeTolerance)
             {
                 // The device frees finished voices itself; the clock only forgets them.
                 oneShots.RemoveAt(i);
