@@ -1,0 +1,307 @@
+using BrickVolley.Engine.Audio;
+using BrickVolley.Engine.Content;
+using BrickVolley.Engine.Raylib.Diagnostics;
+using Raylib_cs;
+
+namespace BrickVolley.Engine.Raylib;
+
+/// <summary>
+/// Sound through raylib's mixer. A clip is decoded once into memory. A one-shot voice is a sound alias of
+/// it (aliases share the samples, so the same clip can overlap itself); finished aliases go back to a pool
+/// per clip. A looping voice is a music stream of the clip's file instead: streams wrap around inside the
+/// mixer's buffer refill, so the loop point has no gap, where re-triggering a one-shot from
+/// <see cref="Update"/> would leave up to a frame of silence. When no device opens, everything is delegated
+/// to a <see cref="NullAudioBackend"/> (one warning, then silence with real clip lengths).
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private readonly AssetLocator assets;
+    private readonly NullAudioBackend? silent;
+    private readonly List<Clip> clips = [];
+    private readonly Dictionary<string, int> clipIdsByPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Voice> voices = new(64);
+    private readonly Stack<Voice> spareVoices = new(64);
+    private readonly List<int> finished = new(64);
+    private int lastVoiceId;
+    private bool disposed;
+
+    /// <summary>Opens the default audio device (call once per process; PulseAudio must already be running).</summary>
+    public RaylibAudioBackend(AssetLocator? assets = null)
+    {
+        this.assets = assets ?? AssetLocator.Default;
+        RaylibTraceLog.Install();
+        Rl.InitAudioDevice();
+        if (!Rl.IsAudioDeviceReady())
+        {
+            BackendLog.Warning("Audio device unavailable; running silent");
+            silent = new NullAudioBackend(this.assets);
+        }
+    }
+
+    public bool IsAvailable => silent is null && !disposed;
+
+    /// <summary>Voices started and not yet stopped or finished.</summary>
+    public int ActiveVoiceCount => silent?.ActiveVoiceCount ?? voices.Count;
+
+    public int LoadClip(string resourcePath, out float lengthSeconds)
+    {
+        if (silent is not null)
+        {
+            return silent.LoadClip(resourcePath, out lengthSeconds);
+        }
+
+        lengthSeconds = 0f;
+        var file = assets.Resolve(resourcePath, NullAudioBackend.ClipExtensions);
+        if (file is null)
+        {
+            return 0;
+        }
+
+        if (clipIdsByPath.TryGetValue(file, out var known))
+        {
+            lengthSeconds = clips[known - 1].LengthSeconds;
+            return known;
+        }
+
+        var sound = Rl.LoadSound(file);
+        if (!Rl.IsSoundValid(sound) || sound.Stream.SampleRate == 0)
+        {
+            BackendLog.Warning($"Audio: {file} could not be decoded");
+            return 0;
+        }
+
+        var clip = new Clip(file, sound, sound.FrameCount / (float)sound.Stream.SampleRate);
+        clips.Add(clip);
+        clipIdsByPath.Add(file, clips.Count);
+        lengthSeconds = clip.LengthSeconds;
+        return clips.Count;
+    }
+
+    public int Play(int clip, float volume, bool loop)
+    {
+        if (silent is not null)
+        {
+            return silent.Play(clip, volume, loop);
+        }
+
+        if (clip <= 0 || clip > clips.Count || disposed)
+        {
+            return 0;
+        }
+
+        var source = clips[clip - 1];
+        var voice = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
+        voice.Clip = source;
+        voice.Paused = false;
+        voice.IsStream = loop;
+        if (loop)
+        {
+            var music = Rl.LoadMusicStream(source.File);
+            if (!Rl.IsMusicValid(music))
+            {
+                BackendLog.Warning($"Audio: {source.File} could not be streamed for looping");
+                spareVoices.Push(voice);
+                return 0;
+            }
+
+            music.Looping = true;
+            voice.Music = music;
+            Rl.SetMusicVolume(music, volume);
+            Rl.PlayMusicStream(music);
+        }
+        else
+        {
+            voice.Sound = source.SpareAliases.Count > 0 ? source.SpareAliases.Pop() : Rl.LoadSoundAlias(source.Sound);
+            Rl.SetSoundVolume(voice.Sound, volume);
+            Rl.PlaySound(voice.Sound);
+        }
+
+        var id = ++lastVoiceId;
+        voices.Add(id, voice);
+        return id;
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (silent is not null)
+        {
+            silent.SetVolume(voice, volume);
+        }
+        else if (voices.TryGetValue(voice, out var v))
+        {
+            if (v.IsStream)
+            {
+                Rl.SetMusicVolume(v.Music, volume);
+            }
+            else
+            {
+                Rl.SetSoundVolume(v.Sound, volume);
+            }
+        }
+    }
+
+    public void Pause(int voice)
+    {
+        if (silent is not null)
+        {
+            silent.Pause(voice);
+        }
+        else if (voices.TryGetValue(voice, out var v) && !v.Paused)
+        {
+            v.Paused = true;
+            if (v.IsStream)
+            {
+                Rl.PauseMusicStream(v.Music);
+            }
+            else
+            {
+                Rl.PauseSound(v.Sound);
+            }
+        }
+    }
+
+    public void Resume(int voice)
+    {
+        if (silent is not null)
+        {
+            silent.Resume(voice);
+        }
+        else if (voices.TryGetValue(voice, out var v) && v.Paused)
+        {
+            v.Paused = false;
+            if (v.IsStream)
+            {
+                Rl.ResumeMusicStream(v.Music);
+            }
+            else
+            {
+                Rl.ResumeSound(v.Sound);
+            }
+        }
+    }
+
+    public void Stop(int voice)
+    {
+        if (silent is not null)
+        {
+            silent.Stop(voice);
+        }
+        else if (voices.Remove(voice, out var v))
+        {
+            Release(v);
+        }
+    }
+
+    public bool IsActive(int voice)
+    {
+        if (silent is not null)
+        {
+            return silent.IsActive(voice);
+        }
+
+        return voices.TryGetValue(voice, out var v) && (v.Paused || v.IsStream || Rl.IsSoundPlaying(v.Sound));
+    }
+
+    /// <summary>Refills the looping streams and returns finished one-shots to their clip's pool.</summary>
+    public void Update()
+    {
+        if (silent is not null || disposed)
+        {
+            return;
+        }
+
+        finished.Clear();
+        foreach (var (id, voice) in voices)
+        {
+            if (voice.IsStream)
+            {
+                Rl.UpdateMusicStream(voice.Music);
+            }
+            else if (!voice.Paused && !Rl.IsSoundPlaying(voice.Sound))
+            {
+                finished.Add(id);
+            }
+        }
+
+        foreach (var id in finished)
+        {
+            if (voices.Remove(id, out var voice))
+            {
+                Release(voice);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (silent is not null)
+        {
+            return;
+        }
+
+        foreach (var voice in voices.Values)
+        {
+            Release(voice);
+        }
+
+        voices.Clear();
+        foreach (var clip in clips)
+        {
+            while (clip.SpareAliases.Count > 0)
+            {
+                Rl.UnloadSoundAlias(clip.SpareAliases.Pop());
+            }
+
+            Rl.UnloadSound(clip.Sound);
+        }
+
+        clips.Clear();
+        Rl.CloseAudioDevice();
+    }
+
+    private void Release(Voice voice)
+    {
+        if (voice.IsStream)
+        {
+            Rl.StopMusicStream(voice.Music);
+            Rl.UnloadMusicStream(voice.Music);
+            voice.Music = default;
+        }
+        else
+        {
+            Rl.StopSound(voice.Sound);
+            voice.Clip!.SpareAliases.Push(voice.Sound);
+            voice.Sound = default;
+        }
+
+        voice.Clip = null;
+        spareVoices.Push(voice);
+    }
+
+    private sealed class Clip(string file, Sound sound, float lengthSeconds)
+    {
+        public string File { get; } = file;
+
+        public Sound Sound { get; } = sound;
+
+        public float LengthSeconds { get; } = lengthSeconds;
+
+        public Stack<Sound> SpareAliases { get; } = new();
+    }
+
+    /// <summary>One playing instance; pooled so frequent one-shots allocate nothing.</summary>
+    private sealed class Voice
+    {
+        public Clip? Clip;
+        public Sound Sound;
+        public Music Music;
+        public bool IsStream;
+        public bool Paused;
+    }
+}

@@ -1,0 +1,15 @@
+using BrickVolley.Engine.Content;
+
+namespace BrickVolley.Engine.Raylib;
+
+/// <summary>What <see cref="RaylibPlatform.Open"/> sets up.</summary>
+public sealed record PlatformOptions
+{
+    public WindowOptions Window { get; init; } = new();
+
+    /// <summary>Open the sound device; when false (or when no device opens) the platform runs silent.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Where fonts, textures and sounds are found; <see cref="AssetLocator.Default"/> when null.</summary>
+    public AssetLocator? Assets { get; init; }
+}

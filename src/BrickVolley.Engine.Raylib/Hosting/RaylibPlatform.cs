@@ -1,0 +1,131 @@
+using BrickVolley.Engine.Audio;
+using BrickVolley.Engine.Content;
+using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Raylib.Diagnostics;
+using BrickVolley.Engine.Rendering;
+
+namespace BrickVolley.Engine.Raylib;
+
+/// <summary>
+/// The desktop as the engine sees it: one window, its renderer and input, and the sound device. A host loop
+/// calls <see cref="ReadInput"/>, runs the frame, then <see cref="Present"/>, until <see cref="ShouldClose"/>.
+/// </summary>
+public sealed class RaylibPlatform : IDisposable
+{
+    private readonly RaylibAudioBackend? device;
+    private DrawList? lastFrame;
+    private bool disposed;
+
+    private RaylibPlatform(RaylibWindow window, RaylibRenderer renderer, IAudioBackend audio, RaylibAudioBackend? device)
+    {
+        Window = window;
+        Renderer = renderer;
+        Audio = audio;
+        this.device = device;
+    }
+
+    public RaylibWindow Window { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    public RaylibInput Input { get; } = new();
+
+    /// <summary>The sound device, or a silent stand-in (<see cref="IAudioBackend.IsAvailable"/> false).</summary>
+    public IAudioBackend Audio { get; }
+
+    public ITextMeasurer TextMeasurer => Renderer.TextMeasurer;
+
+    public bool ShouldClose => Window.ShouldClose;
+
+    /// <summary>Seconds the last frame took (including the wait for the frame-rate cap).</summary>
+    public float FrameTime => Window.FrameTime;
+
+    /// <summary>Opens the window, loads the font and opens the sound device. Throws <see cref="DesktopUnavailableException"/> without a display.</summary>
+    public static RaylibPlatform Open(PlatformOptions? options = null)
+    {
+        options ??= new PlatformOptions();
+        var assets = options.Assets ?? AssetLocator.Default;
+        var window = RaylibWindow.Open(options.Window);
+        RaylibRenderer? renderer = null;
+        try
+        {
+            renderer = new RaylibRenderer(assets);
+            RaylibAudioBackend? device = null;
+            IAudioBackend audio;
+            if (options.Audio)
+            {
+                device = new RaylibAudioBackend(assets);
+                audio = device;
+            }
+            else
+            {
+                BackendLog.Info("Audio disabled; running silent");
+                audio = new NullAudioBackend(assets);
+            }
+
+            return new RaylibPlatform(window, renderer, audio, device);
+        }
+        catch
+        {
+            renderer?.Dispose();
+            window.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Reads this frame's pointer, back key and typed text.</summary>
+    public void ReadInput(ref InputFrame frame) => Input.Read(ref frame);
+
+    /// <summary>Draws the frame and shows it; waits for the frame-rate cap and polls input events.</summary>
+    public void Present(DrawList frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        Rl.BeginDrawing();
+        Renderer.Render(frame);
+        Rl.EndDrawing();
+        lastFrame = frame;
+    }
+
+    /// <summary>
+    /// The last presented frame as pixels. The frame is drawn again into the back buffer and read from there
+    /// (what was on screen cannot be read back reliably once it has been swapped), so the list given to
+    /// <see cref="Present"/> must not have changed since. Nothing new is shown.
+    /// </summary>
+    public FrameCapture CaptureFrame() => CaptureFrame(Renderer, lastFrame ?? new DrawList());
+
+    /// <summary>Draws <paramref name="frame"/> with <paramref name="renderer"/> into the back buffer and reads it, showing nothing.</summary>
+    internal FrameCapture CaptureFrame(RaylibRenderer renderer, DrawList frame)
+    {
+        renderer.Render(frame);
+        return Window.ReadBackBuffer();
+    }
+
+    /// <summary>Writes the last presented frame to <paramref name="pngPath"/>; false (and a log line) when it cannot.</summary>
+    public bool Screenshot(string pngPath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(pngPath);
+        var capture = CaptureFrame();
+        var full = Path.GetFullPath(pngPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (!PngExport.Write(capture, full))
+        {
+            BackendLog.Error($"Screenshot could not be written to {full}");
+            return false;
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        device?.Dispose();
+        Renderer.Dispose();
+        Window.Dispose();
+    }
+}

@@ -1,0 +1,155 @@
+using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Raylib.Diagnostics;
+using Raylib_cs;
+
+namespace BrickVolley.Engine.Raylib;
+
+/// <summary>
+/// The one desktop window (raylib keeps a single global window). Sizes are in render pixels, the pixels
+/// draw commands use. The window opens without raylib's high-DPI mode, so render pixels, screen
+/// coordinates and mouse positions agree on every platform.
+/// </summary>
+public sealed unsafe class RaylibWindow : IWindow, IDisposable
+{
+    private static RaylibWindow? openWindow;
+
+    private RaylibWindow(string glRenderer) => GlRenderer = glRenderer;
+
+    public int Width => Math.Max(1, Rl.GetRenderWidth());
+
+    public int Height => Math.Max(1, Rl.GetRenderHeight());
+
+    /// <summary>The GL renderer string, for the log and bug reports.</summary>
+    public string GlRenderer { get; }
+
+    /// <summary>True once the user asked to close the window (close button). Escape does not close it.</summary>
+    public bool ShouldClose => !IsOpen || Rl.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took.</summary>
+    public float FrameTime => IsOpen ? Rl.GetFrameTime() : 0f;
+
+    public bool IsOpen => openWindow == this;
+
+    /// <summary>Opens the window; throws <see cref="DesktopUnavailableException"/> when there is no display.</summary>
+    public static RaylibWindow Open(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (openWindow is not null)
+        {
+            throw new InvalidOperationException("The window is already open; raylib supports one window per process.");
+        }
+
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new DesktopUnavailableException("No display: set DISPLAY or run under xvfb-run.");
+        }
+
+        Rl.SetConfigFlags(Flags(options));
+        RaylibTraceLog.WithStartupInfo(() => Rl.InitWindow(options.Width, options.Height, options.Title));
+        if (!Rl.IsWindowReady())
+        {
+            throw new DesktopUnavailableException(
+                $"The window could not be opened (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}); see raylib's messages above.");
+        }
+
+        Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        Rl.SetTargetFPS(options.TargetFps);
+
+        // raylib closes the window on Escape by default; here Escape is the phone's back key.
+        Rl.SetExitKey(KeyboardKey.Null);
+
+        var window = new RaylibWindow(RaylibTraceLog.GlRenderer ?? "unknown");
+        openWindow = window;
+        BackendLog.Info($"Window {window.Width}x{window.Height}, GL renderer: {window.GlRenderer}");
+        return window;
+    }
+
+    /// <summary>
+    /// Resizes the window and waits (up to <paramref name="timeout"/>, 2 s by default) until the window system
+    /// has applied it. False when it did not, for example because a window manager refused the size.
+    /// </summary>
+    public bool SetSize(int width, int height, TimeSpan? timeout = null)
+    {
+        ThrowIfClosed();
+        Rl.SetWindowSize(width, height);
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(2));
+        while (true)
+        {
+            Rl.PollInputEvents();
+            if (Rl.GetRenderWidth() == width && Rl.GetRenderHeight() == height)
+            {
+                return true;
+            }
+
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Rl.WaitTime(0.005);
+        }
+    }
+
+    /// <summary>Reads what has been drawn so far this frame (the back buffer). Call between drawing and swapping.</summary>
+    internal FrameCapture ReadBackBuffer()
+    {
+        ThrowIfClosed();
+        Rlgl.DrawRenderBatchActive();
+        var width = Rl.GetRenderWidth();
+        var height = Rl.GetRenderHeight();
+        var pixels = Rlgl.ReadScreenPixels(width, height);
+        try
+        {
+            var rgba = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(pixels, rgba.Length).CopyTo(rgba);
+            return new FrameCapture(width, height, rgba);
+        }
+        finally
+        {
+            Rl.MemFree(pixels);
+        }
+    }
+
+    public void Close()
+    {
+        if (openWindow != this)
+        {
+            return;
+        }
+
+        Rl.CloseWindow();
+        openWindow = null;
+    }
+
+    public void Dispose() => Close();
+
+    private void ThrowIfClosed() => ObjectDisposedException.ThrowIf(!IsOpen, this);
+
+    private static ConfigFlags Flags(WindowOptions options)
+    {
+        ConfigFlags flags = 0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        return flags;
+    }
+}

@@ -1,0 +1,29 @@
+namespace BrickVolley.Engine.Raylib;
+
+/// <summary>How the desktop window opens. The defaults give a portrait phone-shaped window.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Brick Volley";
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Smallest size the user can drag the window to (pixels).</summary>
+    public int MinWidth { get; init; } = 270;
+
+    public int MinHeight { get; init; } = 480;
+
+    /// <summary>4x multisampling, which is what gives shape edges their anti-aliasing.</summary>
+    public bool Multisample { get; init; } = true;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frame-rate cap; 0 for none.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Opens the window without showing it (it still renders).</summary>
+    public bool Hidden { get; init; }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using System.Text;
+using BrickVolley.Engine.Input;
+using Raylib_cs;
+
+namespace BrickVolley.Engine.Raylib;
+
+/// <summary>
+/// Mouse and keyboard as the game's touch input: the left button is the finger, Escape is the back key,
+/// and typed characters, Backspace (with key repeat) and Enter feed a single-line text field.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private readonly StringBuilder typed = new(32);
+
+    public void Read(ref InputFrame frame)
+    {
+        // Mouse positions come in screen coordinates; scale them to render pixels in case the two differ (high DPI).
+        var screenWidth = Rl.GetScreenWidth();
+        var screenHeight = Rl.GetScreenHeight();
+        var scale = new Vector2(
+            screenWidth > 0 ? Rl.GetRenderWidth() / (float)screenWidth : 1f,
+            screenHeight > 0 ? Rl.GetRenderHeight() / (float)screenHeight : 1f);
+        frame.PointerPosition = Rl.GetMousePosition() * scale;
+        frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
+        frame.BackPressed = Rl.IsKeyPressed(KeyboardKey.Escape);
+        frame.Backspace = Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        frame.Submit = Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter);
+        frame.TypedText = ReadTypedText();
+    }
+
+    /// <summary>Characters typed since the last frame; the shared empty string when none, so quiet frames allocate nothing.</summary>
+    private string ReadTypedText()
+    {
+        typed.Clear();
+        Span<char> units = stackalloc char[2];
+        for (var codepoint = Rl.GetCharPressed(); codepoint != 0; codepoint = Rl.GetCharPressed())
+        {
+            if (codepoint < 0x20 || codepoint == 0x7F || !Rune.TryCreate(codepoint, out var rune))
+            {
+                continue;
+            }
+
+            var count = rune.EncodeToUtf16(units);
+            typed.Append(units[..count]);
+        }
+
+        return typed.Length == 0 ? string.Empty : typed.ToString();
+    }
+}

@@ -1,0 +1,38 @@
+using BrickVolley.Engine.Raylib;
+
+namespace BrickVolley.Desktop.Tests.Support;
+
+internal static class PixelAssert
+{
+    /// <summary>Asserts the pixel's RGB is within <paramref name="tolerance"/> of the expected bytes on every channel.</summary>
+    public static void Near(FrameCapture frame, int x, int y, (int R, int G, int B) expected, int tolerance = 12, string? what = null)
+    {
+        var (r, g, b, _) = frame.GetPixel(x, y);
+        var ok = Math.Abs(r - expected.R) <= tolerance
+            && Math.Abs(g - expected.G) <= tolerance
+            && Math.Abs(b - expected.B) <= tolerance;
+        Assert.True(ok, $"{what ?? "pixel"} at ({x},{y}) is ({r},{g},{b}), expected ({expected.R},{expected.G},{expected.B}) ±{tolerance}");
+    }
+
+    /// <summary>Bounding box of the pixels in the region that differ from <paramref name="background"/> by more than 40 on some channel.</summary>
+    public static (int Left, int Top, int Right, int Bottom)? InkBounds(FrameCapture frame, (int R, int G, int B) background, int left, int top, int right, int bottom)
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var (r, g, b, _) = frame.GetPixel(x, y);
+                if (Math.Abs(r - background.R) > 40 || Math.Abs(g - background.G) > 40 || Math.Abs(b - background.B) > 40)
+                {
+                    minX = Math.Min(minX, x);
+                    minY = Math.Min(minY, y);
+                    maxX = Math.Max(maxX, x);
+                    maxY = Math.Max(maxY, y);
+                }
+            }
+        }
+
+        return maxX < 0 ? null : (minX, minY, maxX, maxY);
+    }
+}

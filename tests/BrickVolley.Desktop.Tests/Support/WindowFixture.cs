@@ -1,0 +1,39 @@
+using BrickVolley.Engine.Raylib;
+
+namespace BrickVolley.Desktop.Tests.Support;
+
+/// <summary>Opens the desktop platform (window, renderer, input; no sound) once, on first use, for the whole collection.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    private RaylibPlatform? platform;
+    private Exception? failure;
+
+    /// <summary>The open platform; skips (or fails under CI) when there is no display.</summary>
+    public RaylibPlatform Platform
+    {
+        get
+        {
+            DesktopEnvironment.RequireDisplay();
+            if (platform is null && failure is null)
+            {
+                try
+                {
+                    platform = RaylibPlatform.Open(new PlatformOptions { Audio = false });
+                }
+                catch (DesktopUnavailableException exception)
+                {
+                    failure = exception;
+                }
+            }
+
+            if (failure is not null)
+            {
+                DesktopEnvironment.Unavailable("the window did not open: " + failure.Message);
+            }
+
+            return platform!;
+        }
+    }
+
+    public void Dispose() => platform?.Dispose();
+}
