@@ -1,3 +1,4 @@
+using BrickVolley.Engine.Audio;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Timing;
@@ -17,6 +18,9 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameSeconds = frameSeconds;
         Context = new EngineContext();
+
+        // Clips load with their real lengths (game rules wait for them) but nothing sounds.
+        Context.Audio.Backend = new NullAudioBackend();
         Loop = new FrameLoop(Context);
 
         // The host's thread sees this engine between frames too, so tests can build objects directly.
