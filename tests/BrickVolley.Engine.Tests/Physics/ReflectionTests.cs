@@ -141,6 +141,43 @@ public sealed class ReflectionTests
         Assert.Equal(0.25f, new ColliderOptions { Restitution = 0.25f }.Restitution);
     }
 
+    /// <summary>
+    /// A brick teleported onto a ball (rows move by tween, not by sweep) leaves the ball inside it. The ball
+    /// must leave by the shortest way, bounce only if it was heading further in, and be clear after the step.
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f, -0.45f, 0f, 15f, 0f, -1f, true)]
+    [InlineData(0.2f, -0.45f, 0f, -15f, 0f, -1f, false)]
+    [InlineData(0.95f, 0.1f, -15f, 1f, 1f, 0f, true)]
+    [InlineData(-0.3f, 0.55f, 3f, -14f, 0f, 1f, true)]
+    [InlineData(0f, 0f, 0f, 15f, 0f, 1f, false)]
+    [InlineData(1.05f, 0.55f, -10f, -10f, 0.7071f, 0.7071f, true)]
+    public void Ball_left_inside_a_solid_is_pushed_out_the_short_way(float x, float y, float vx, float vy, float nx, float ny, bool bounces)
+    {
+        var world = NewWorld();
+        var (brickBody, _) = AddBrick(world, new Vector2(0f, 10f), BoxHalf, BodyType.Kinematic);
+        var velocity = new Vector2(vx, vy);
+        var (ball, _) = AddBall(world, new Vector2(x, y), velocity);
+        world.SetPosition(brickBody, Vector2.Zero);
+        world.Step(Step);
+
+        var normal = new Vector2(nx, ny);
+        var expectedVelocity = bounces ? Reflect(velocity, normal) : velocity;
+        AssertClose(expectedVelocity, world.GetVelocity(ball), 1e-3f, "velocity");
+        Assert.Equal(bounces ? 1 : 0, Count(world, PhysicsEventKind.ContactBegin));
+        var q = world.GetPosition(ball);
+        var clearance = MathF.Sqrt(ShapeDistanceSquared(q, BoxHalf));
+        Assert.True(clearance >= BallRadius - 1e-5f, $"ball still inside at {q}");
+        Assert.Equal(velocity.Length(), world.GetVelocity(ball).Length(), 1e-4f);
+    }
+
+    private static float ShapeDistanceSquared(Vector2 q, Vector2 half)
+    {
+        var dx = MathF.Max(MathF.Abs(q.X) - half.X, 0f);
+        var dy = MathF.Max(MathF.Abs(q.Y) - half.Y, 0f);
+        return (dx * dx) + (dy * dy);
+    }
+
     private static (Vector2 Center, Vector2 Normal) CornerContact(float normalDegrees)
     {
         var normal = FromAngle(normalDegrees, 1f);
