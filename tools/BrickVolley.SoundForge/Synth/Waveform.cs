@@ -1,0 +1,9 @@
+namespace BrickVolley.SoundForge.Synth;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}
