@@ -9,7 +9,11 @@ internal sealed class OurVolleyScene : IVolleyScene
     private readonly PhysicsWorld world;
     private readonly BodyId[] balls;
 
-    public OurVolleyScene(VolleyLayout layout)
+    /// <param name="withTriggers">
+    /// Also add what the game adds: a trigger filling the field (every ball overlaps it all the time) and a
+    /// thin bottom-line trigger the balls cross, to measure the cost of trigger tracking.
+    /// </param>
+    public OurVolleyScene(VolleyLayout layout, bool withTriggers = false)
     {
         world = new PhysicsWorld(layout.BallStarts.Length + 128);
         world.SetLayerCollision(BallLayer, BallLayer, false);
@@ -24,6 +28,13 @@ internal sealed class OurVolleyScene : IVolleyScene
         {
             var brick = world.CreateBody(BodyType.Static, center);
             world.AddBox(brick, brickHalf, Vector2.Zero, default);
+        }
+
+        if (withTriggers)
+        {
+            var triggers = world.CreateBody(BodyType.Static, Vector2.Zero);
+            world.AddBox(triggers, VolleyLayout.FieldHalf, Vector2.Zero, new ColliderOptions { IsTrigger = true, Layer = 4 });
+            world.AddBox(triggers, new Vector2(VolleyLayout.FieldHalf.X, 0.02f), new Vector2(0f, -3f), new ColliderOptions { IsTrigger = true, Layer = 5 });
         }
 
         balls = new BodyId[layout.BallStarts.Length];

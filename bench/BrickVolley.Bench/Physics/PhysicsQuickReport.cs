@@ -35,6 +35,12 @@ internal static class PhysicsQuickReport
                 aetherMs / ourMs));
         }
 
+        foreach (var balls in new[] { 1000, 5000 })
+        {
+            var (ms, bytes) = Measure(new OurVolleyScene(new VolleyLayout(balls), withTriggers: true), 400);
+            Console.WriteLine(string.Format(culture, "{0,5} | {1,12:F4} | {2,11:F0} | ours with a field trigger and a line trigger", balls, ms, bytes));
+        }
+
         Console.WriteLine();
         Console.WriteLine("After 30 simulated seconds (1500 steps from launch):");
         Console.WriteLine("balls | engine | max speed drift (units/s) | horizontal balls | escaped balls");
@@ -61,7 +67,9 @@ internal static class PhysicsQuickReport
 
     private static (double MillisecondsPerStep, double BytesPerStep) Measure(IVolleyScene scene, int steps)
     {
-        for (var i = 0; i < WarmUpSteps; i++)
+        // At least 100 steps and a second of them, so the JIT has finished optimising the hot paths.
+        var warmUp = Stopwatch.StartNew();
+        for (var i = 0; i < WarmUpSteps || warmUp.ElapsedMilliseconds < 1000; i++)
         {
             scene.Step();
         }
