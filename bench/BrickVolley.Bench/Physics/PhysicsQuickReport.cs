@@ -18,7 +18,7 @@ internal static class PhysicsQuickReport
     public static void Run()
     {
         var culture = CultureInfo.InvariantCulture;
-        Console.WriteLine("Volley scene, 0.02 s steps, after 100 warm-up steps");
+        Console.WriteLine("Volley scene, 0.02 s steps, measured after at least 100 warm-up steps and 1 s of them");
         Console.WriteLine("balls | ours ms/step | ours B/step | Aether ms/step | Aether B/step | Aether/ours");
         foreach (var balls in new[] { 100, 500, 1000, 5000 })
         {
