@@ -147,6 +147,7 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         grid.Query(min - reach, max + reach, candidates);
 
+        path.Clear();
         var remaining = dt;
         var lastProxy = -1;
         var sinceLastHit = 0f;
@@ -165,7 +166,7 @@ public sealed partial class PhysicsWorld
 
             if (needTriggers)
             {
-                RecordSweptTouches(first, position, bestProxy >= 0 ? displacement * best.Time : displacement);
+                path.Add(position);
             }
 
             if (bestProxy < 0)
@@ -215,7 +216,10 @@ public sealed partial class PhysicsWorld
         body.Velocity = velocity;
         if (needTriggers)
         {
+            path.Add(position);
+            var bodyOverlapsFrom = endOverlaps.Count;
             RecordEndOverlaps(first, position);
+            RecordSweptTouches(first, bodyOverlapsFrom);
         }
     }
 

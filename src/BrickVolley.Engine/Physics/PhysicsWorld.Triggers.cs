@@ -24,9 +24,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Circles of the body moved by <paramref name="displacement"/> against the static and kinematic candidates.</summary>
-    private void RecordSweptTouches(int first, Vector2 position, Vector2 displacement)
+    /// <summary>
+    /// The body's circles along this step's path (the points in <see cref="path"/>, one segment per bounce)
+    /// against the candidates they do not already overlap at the end, to catch triggers crossed in between.
+    /// </summary>
+    private void RecordSweptTouches(int first, int bodyOverlapsFrom)
     {
+        var bodyOverlaps = endOverlaps.Span[bodyOverlapsFrom..];
+        var points = path.Span;
         for (var c = first; c >= 0; c = colliders[c].NextInBody)
         {
             ref var collider = ref colliders[c];
@@ -36,26 +41,40 @@ public sealed partial class PhysicsWorld
             }
 
             var radius = collider.Radius;
-            var start = position + collider.Offset;
-            var end = start + displacement;
-            var sweepMin = Vector2.Min(start, end) - new Vector2(radius);
-            var sweepMax = Vector2.Max(start, end) + new Vector2(radius);
             var mask = layers.Row(collider.Layer);
             for (var k = 0; k < candidates.Count; k++)
             {
                 ref var proxy = ref grid[candidates[k]];
-                if (!(proxy.IsTrigger || collider.IsTrigger) || (mask & proxy.LayerBit) == 0
-                    || proxy.Min.X > sweepMax.X || proxy.Max.X < sweepMin.X || proxy.Min.Y > sweepMax.Y || proxy.Max.Y < sweepMin.Y)
+                if (!(proxy.IsTrigger || collider.IsTrigger) || (mask & proxy.LayerBit) == 0)
                 {
                     continue;
                 }
 
-                var touches = proxy.Shape == ColliderShape.Box
-                    ? ShapeMath.SweptCircleTouchesBox(start, displacement, radius, proxy.Center, proxy.HalfExtents)
-                    : ShapeMath.SweptCircleTouchesCircle(start, displacement, radius, proxy.Center, proxy.Radius);
-                if (touches)
+                var key = PairKey(c, proxy.Collider);
+                if (bodyOverlaps.Contains(key))
                 {
-                    sweptTouches.Add(PairKey(c, proxy.Collider));
+                    continue;
+                }
+
+                for (var s = 0; s + 1 < points.Length; s++)
+                {
+                    var start = points[s] + collider.Offset;
+                    var displacement = points[s + 1] - points[s];
+                    var end = start + displacement;
+                    if (proxy.Min.X > MathF.Max(start.X, end.X) + radius || proxy.Max.X < MathF.Min(start.X, end.X) - radius
+                        || proxy.Min.Y > MathF.Max(start.Y, end.Y) + radius || proxy.Max.Y < MathF.Min(start.Y, end.Y) - radius)
+                    {
+                        continue;
+                    }
+
+                    var touches = proxy.Shape == ColliderShape.Box
+                        ? ShapeMath.SweptCircleTouchesBox(start, displacement, radius, proxy.Center, proxy.HalfExtents)
+                        : ShapeMath.SweptCircleTouchesCircle(start, displacement, radius, proxy.Center, proxy.Radius);
+                    if (touches)
+                    {
+                        sweptTouches.Add(key);
+                        break;
+                    }
                 }
             }
         }
@@ -229,8 +248,19 @@ public sealed partial class PhysicsWorld
 
     private static void SortUnique(GrowableBuffer<long> keys)
     {
+        // Keys mostly arrive in order already (bodies are visited by index); skip the sort then.
         var span = keys.Span;
-        span.Sort();
+        var sorted = true;
+        for (var i = 1; i < span.Length && sorted; i++)
+        {
+            sorted = span[i - 1] <= span[i];
+        }
+
+        if (!sorted)
+        {
+            span.Sort();
+        }
+
         var count = 0;
         for (var i = 0; i < span.Length; i++)
         {

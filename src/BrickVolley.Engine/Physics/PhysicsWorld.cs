@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
     private readonly GrowableBuffer<long> endOverlaps = new(64);
     private readonly GrowableBuffer<long> sweptTouches = new(64);
     private readonly GrowableBuffer<int> dynamicTriggers = new(16);
+    private readonly GrowableBuffer<Vector2> path = new(32);
     private GrowableBuffer<long> previousPairs = new(64);
     private GrowableBuffer<long> currentPairs = new(64);
 
