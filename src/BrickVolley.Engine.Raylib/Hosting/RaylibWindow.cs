@@ -13,7 +13,17 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 {
     private static RaylibWindow? openWindow;
 
-    private RaylibWindow(string glRenderer) => GlRenderer = glRenderer;
+    private readonly BackBufferReader backBuffer = new();
+
+    private readonly int minWidth;
+    private readonly int minHeight;
+
+    private RaylibWindow(string glRenderer, int minWidth, int minHeight)
+    {
+        GlRenderer = glRenderer;
+        this.minWidth = minWidth;
+        this.minHeight = minHeight;
+    }
 
     public int Width => Math.Max(1, Rl.GetRenderWidth());
 
@@ -60,19 +70,24 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
         // raylib closes the window on Escape by default; here Escape is the phone's back key.
         Rl.SetExitKey(KeyboardKey.Null);
 
-        var window = new RaylibWindow(RaylibTraceLog.GlRenderer ?? "unknown");
+        var window = new RaylibWindow(RaylibTraceLog.GlRenderer ?? "unknown", options.MinWidth, options.MinHeight);
         openWindow = window;
         BackendLog.Info($"Window {window.Width}x{window.Height}, GL renderer: {window.GlRenderer}");
         return window;
     }
 
     /// <summary>
-    /// Resizes the window and waits (up to <paramref name="timeout"/>, 2 s by default) until the window system
-    /// has applied it. False when it did not, for example because a window manager refused the size.
+    /// Resizes the window (never below its minimum size) and waits, up to <paramref name="timeout"/> (2 s by
+    /// default), until the window system has applied it. False when it did not, for example because a window
+    /// manager refused the size.
     /// </summary>
     public bool SetSize(int width, int height, TimeSpan? timeout = null)
     {
         ThrowIfClosed();
+
+        // Without a window manager (Xvfb) nothing enforces the minimum size hint, so it is applied here too.
+        width = Math.Max(width, minWidth);
+        height = Math.Max(height, minHeight);
         Rl.SetWindowSize(width, height);
         var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(2));
         while (true)
@@ -80,6 +95,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
             Rl.PollInputEvents();
             if (Rl.GetRenderWidth() == width && Rl.GetRenderHeight() == height)
             {
+                // Some GL drivers (Mesa's software one among them) resize their buffers only at a swap; without
+                // one, a frame drawn next would still be clipped to the old size.
+                Rl.SwapScreenBuffer();
                 return true;
             }
 
@@ -96,20 +114,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     internal FrameCapture ReadBackBuffer()
     {
         ThrowIfClosed();
-        Rlgl.DrawRenderBatchActive();
-        var width = Rl.GetRenderWidth();
-        var height = Rl.GetRenderHeight();
-        var pixels = Rlgl.ReadScreenPixels(width, height);
-        try
-        {
-            var rgba = new byte[width * height * 4];
-            new ReadOnlySpan<byte>(pixels, rgba.Length).CopyTo(rgba);
-            return new FrameCapture(width, height, rgba);
-        }
-        finally
-        {
-            Rl.MemFree(pixels);
-        }
+        return backBuffer.Read(Rl.GetRenderWidth(), Rl.GetRenderHeight());
     }
 
     public void Close()
@@ -119,6 +124,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
             return;
         }
 
+        backBuffer.Dispose();
         Rl.CloseWindow();
         openWindow = null;
     }

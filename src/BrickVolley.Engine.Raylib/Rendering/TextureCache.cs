@@ -58,6 +58,9 @@ internal sealed class TextureCache(AssetLocator assets) : IDisposable
 
         Rl.GenTextureMipmaps(ref texture);
         Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+
+        // Sprites are drawn once, not tiled: clamping keeps filtering from bleeding the opposite edge in.
+        Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 }

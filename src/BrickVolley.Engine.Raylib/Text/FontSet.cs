@@ -7,7 +7,7 @@ namespace BrickVolley.Engine.Raylib.Text;
 
 /// <summary>
 /// The interface font at a few rasterised sizes. Each run is drawn from the smallest atlas at least as large
-/// as the requested size, so glyphs are only ever scaled down (never by more than half) and stay sharp.
+/// as the requested size, so glyphs are only ever scaled down, and by little, and stay sharp.
 /// Measuring and drawing walk the text the same way, so laid-out text fits exactly where it is drawn.
 /// </summary>
 internal sealed class FontSet : IDisposable
@@ -15,8 +15,9 @@ internal sealed class FontSet : IDisposable
     /// <summary>The bundled font, as a resource path under assets/.</summary>
     public const string DefaultFontResource = "fonts/DejaVuSans.ttf";
 
-    // Line heights the atlases are rasterised at (pixels): each is twice the one before.
-    private static readonly int[] AtlasSizes = [20, 40, 80, 160];
+    // Line heights the atlases are rasterised at (pixels), about a factor of sqrt(2) apart, so a run is
+    // scaled by no less than 0.7; smaller scales soften small text visibly.
+    private static readonly int[] AtlasSizes = [14, 20, 28, 40, 56, 80, 112, 160];
 
     private readonly FontAtlas[] atlases;
 

@@ -44,8 +44,8 @@ public sealed class WindowResizeTests(WindowFixture fixture)
         var window = fixture.Platform.Window;
         try
         {
-            window.SetSize(100, 100, TimeSpan.FromMilliseconds(300));
-            Assert.True(window.Width >= 270 && window.Height >= 480, $"window became {window.Width}x{window.Height}");
+            Assert.True(window.SetSize(100, 100));
+            Assert.Equal((270, 480), (window.Width, window.Height));
         }
         finally
         {

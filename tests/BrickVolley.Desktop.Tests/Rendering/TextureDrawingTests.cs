@@ -44,6 +44,7 @@ public sealed class TextureDrawingTests(WindowFixture fixture) : IDisposable
         frame.Texture("Images/halves", new Vector2(270, 850), new Vector2(200, 100), new Color(1f, 1f, 1f, 0.5f), rotation: 180f);
 
         var pixels = platform.CaptureFrame(renderer, frame);
+        PngExport.Write(pixels, Path.Combine(FrameDrawingTests.ArtifactFolder(), "textures.png"));
         PixelAssert.Near(pixels, 100, 200, (255, 0, 255), tolerance: 20, what: "left half");
         PixelAssert.Near(pixels, 440, 200, (0, 255, 255), tolerance: 20, what: "right half");
         PixelAssert.Near(pixels, 270, 500, (0, 0, 0), what: "missing texture");

@@ -59,7 +59,7 @@ internal static class DesktopEnvironment
         var (exitCode, output) = Run("pactl", "info");
         return exitCode == 0
             ? null
-            : $"no PulseAudio server: start one (pulseaudio --start) or run .ci/run; pactl said: {output.Trim()}";
+            : $"no PulseAudio server: start one (pulseaudio --start) or run .ci/run; pactl said: {string.Join(' ', output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))}";
     }
 
     private static bool ProgramExists(string name)

@@ -10,10 +10,14 @@ internal static class SinkRecorder
 {
     private const int SampleRate = 44100;
 
+    // The monitor hands out what the sink mixed a little while ago, so the first part of a recording
+    // still holds whatever played before it started (tens of milliseconds on a null sink).
+    private const double SettleSeconds = 0.15;
+
     /// <summary>
     /// Starts recording, waits until audio data flows, runs <paramref name="start"/>, then keeps calling
     /// <paramref name="pump"/> (the game's per-frame audio update) until <paramref name="seconds"/> of audio
-    /// have been captured. Returns the RMS of the recording.
+    /// have been captured after a short settling time. Returns the RMS of those seconds.
     /// </summary>
     public static double RecordRms(double seconds, Action start, Action? pump = null)
     {
@@ -25,7 +29,8 @@ internal static class SinkRecorder
         };
         using var parec = Process.Start(startInfo)!;
         _ = parec.StandardError.ReadToEndAsync();
-        var wanted = (int)(seconds * SampleRate) * 2;
+        var skipped = (int)(SettleSeconds * SampleRate) * 2;
+        var wanted = skipped + ((int)(seconds * SampleRate) * 2);
         var recording = new byte[wanted];
         var filled = 0;
         var stdout = parec.StandardOutput.BaseStream;
@@ -54,7 +59,7 @@ internal static class SinkRecorder
             parec.WaitForExit(5000);
         }
 
-        return Rms(recording);
+        return Rms(recording.AsSpan(skipped));
     }
 
     private static int ReadSome(Stream stream, Span<byte> into, Stopwatch stopwatch)
@@ -75,13 +80,13 @@ internal static class SinkRecorder
         return task.Result;
     }
 
-    private static double Rms(byte[] pcm)
+    private static double Rms(ReadOnlySpan<byte> pcm)
     {
         double sum = 0;
         var count = pcm.Length / 2;
         for (var i = 0; i < count; i++)
         {
-            double sample = BitConverter.ToInt16(pcm, i * 2) / 32768.0;
+            double sample = BitConverter.ToInt16(pcm[(i * 2)..]) / 32768.0;
             sum += sample * sample;
         }
 
