@@ -1,3 +1,4 @@
+using System.Numerics;
 using BrickVolley.Engine.Audio;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
@@ -22,6 +23,7 @@ public sealed class HeadlessHost : IDisposable
         // Clips load with their real lengths (game rules wait for them) but nothing sounds.
         Context.Audio.Backend = new NullAudioBackend();
         Loop = new FrameLoop(Context);
+        Context.Rendering.Window = Window;
 
         // The host's thread sees this engine between frames too, so tests can build objects directly.
         scope = Context.MakeCurrent();
@@ -47,6 +49,43 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Input the next frames will see (pointer position and held state persist until changed).</summary>
     public ref InputFrame Input => ref input;
+
+    /// <summary>Presses the pointer at a window pixel (origin top-left, y down); the next stepped frame sees the press.</summary>
+    public void PointerDown(float x, float y) => PointerDown(new Vector2(x, y));
+
+    public void PointerDown(Vector2 position)
+    {
+        input.PointerPosition = position;
+        input.PointerHeld = true;
+    }
+
+    /// <summary>Moves the pointer (a drag while it is held).</summary>
+    public void PointerMove(float x, float y) => PointerMove(new Vector2(x, y));
+
+    public void PointerMove(Vector2 position) => input.PointerPosition = position;
+
+    /// <summary>Releases the pointer where it is.</summary>
+    public void PointerUp() => input.PointerHeld = false;
+
+    /// <summary>Presses and releases at a pixel over two frames (the press frame and the release frame).</summary>
+    public void Click(float x, float y)
+    {
+        PointerDown(x, y);
+        Step();
+        PointerUp();
+        Step();
+    }
+
+    /// <summary>The back key (Escape on the desktop) for the next frame.</summary>
+    public void PressBack() => input.BackPressed = true;
+
+    /// <summary>Types text into the focused field on the next frame.</summary>
+    public void Type(string text) => input.TypedText = (input.TypedText ?? string.Empty) + text;
+
+    public void PressBackspace() => input.Backspace = true;
+
+    /// <summary>Enter for the next frame (submits the focused field).</summary>
+    public void PressEnter() => input.Submit = true;
 
     public void Step(int frames = 1)
     {

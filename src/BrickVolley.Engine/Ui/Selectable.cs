@@ -1,0 +1,96 @@
+using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Rendering;
+
+namespace BrickVolley.Engine.Ui;
+
+/// <summary>
+/// Base of the controls (button, toggle, slider, input field): an <see cref="Interactable"/> switch and a
+/// <see cref="TargetGraphic"/> tinted by state (darker while pressed, faded while not interactable).
+/// The target graphic defaults to the first graphic on the control's own object.
+/// </summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+{
+    private bool interactable = true;
+    private Graphic? targetGraphic;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            if (!value)
+            {
+                IsPressed = false;
+            }
+
+            ApplyTint();
+        }
+    }
+
+    /// <summary>The graphic showing the control's state.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic;
+        set
+        {
+            if (targetGraphic is not null && targetGraphic != value)
+            {
+                targetGraphic.StateTint = Color.White;
+            }
+
+            targetGraphic = value;
+            ApplyTint();
+        }
+    }
+
+    public Color NormalTint { get; set; } = Color.White;
+
+    /// <summary>Tint while the pointer holds the control down.</summary>
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+
+    public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>A press that began on this control is still held.</summary>
+    public bool IsPressed { get; private set; }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (!interactable)
+        {
+            return;
+        }
+
+        IsPressed = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        IsPressed = false;
+        ApplyTint();
+    }
+
+    protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+
+    protected internal override void OnEnable() => ApplyTint();
+
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        if (targetGraphic is not null)
+        {
+            targetGraphic.StateTint = Color.White;
+        }
+    }
+
+    private void ApplyTint()
+    {
+        if (targetGraphic is null)
+        {
+            return;
+        }
+
+        targetGraphic.StateTint = !interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+    }
+}

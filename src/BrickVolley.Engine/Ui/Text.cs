@@ -1,0 +1,116 @@
+using System.Numerics;
+using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Rendering;
+
+namespace BrickVolley.Engine.Ui;
+
+/// <summary>
+/// An interface label laid out inside the element's rect by its alignment, with the tags of
+/// <see cref="Rendering.RichText"/>. Font size is in canvas units (line height) and follows the element's scale;
+/// text is not rotated and not wrapped. An optional shadow (the same text in <see cref="ShadowColor"/>, offset
+/// by <see cref="ShadowOffset"/> canvas units) is drawn first for readability on busy backgrounds.
+/// Does not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private const float CaretWidth = 3f;
+
+    private string content = string.Empty;
+    private bool richText = true;
+    private TextLayout layout = new();
+
+    public Text() => RaycastTarget = false;
+
+    /// <summary>The text shown, tags included.</summary>
+    public string Content
+    {
+        get => content;
+        set
+        {
+            value ??= string.Empty;
+            if (!string.Equals(value, content, StringComparison.Ordinal))
+            {
+                content = value;
+                layout.SetText(content, richText);
+            }
+        }
+    }
+
+    /// <summary>Whether size and colour tags are read (else they show as typed).</summary>
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (value != richText)
+            {
+                richText = value;
+                layout.SetText(content, richText);
+            }
+        }
+    }
+
+    /// <summary>Line height in canvas units.</summary>
+    public float FontSize { get; set; } = 36f;
+
+    public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Center;
+
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
+
+    public bool Shadow { get; set; }
+
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>Shadow offset in canvas units (y up: negative is below).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+
+    /// <summary>Size of the laid-out text in pixels as last drawn (zero before the first frame).</summary>
+    public Vector2 RenderedSize => layout.BlockSize;
+
+    /// <summary>Set by a focused input field: draw a caret after the last character.</summary>
+    internal bool ShowCaret { get; set; }
+
+    public void SetText(string text) => Content = text;
+
+    internal override void Draw(DrawList frame, in UiNode node, ITextMeasurer measurer)
+    {
+        var color = DrawColor(node);
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var scale = node.VerticalScale;
+        var sizePixels = FontSize * scale;
+        if (sizePixels <= 0f)
+        {
+            return;
+        }
+
+        var rect = node.Rect;
+        var box = new Vector2(rect.Width, rect.Height) * scale;
+        layout.Layout(sizePixels, box, HorizontalAlignment, VerticalAlignment, measurer);
+        var topLeft = node.TopLeftPixel(rect);
+        if (Shadow)
+        {
+            var offset = new Vector2(ShadowOffset.X, -ShadowOffset.Y) * scale;
+            layout.Draw(frame, topLeft + offset, color, 1f, ShadowColor);
+        }
+
+        layout.Draw(frame, topLeft, color, 1f);
+        if (ShowCaret)
+        {
+            var caretHeight = layout.LastLineHeight;
+            var caretTop = topLeft + layout.EndOfText;
+            var width = CaretWidth * scale;
+            frame.Rect(caretTop + new Vector2(width, caretHeight * 0.5f), new Vector2(width, caretHeight), color);
+        }
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        layout = new TextLayout();
+        layout.SetText(content, richText);
+        ShowCaret = false;
+    }
+}
