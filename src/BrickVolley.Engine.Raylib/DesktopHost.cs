@@ -11,14 +11,24 @@ namespace BrickVolley.Engine.Raylib;
 public sealed class DesktopHost : IDisposable
 {
     private readonly DrawList frame = new();
+    private readonly bool ownsPlatform;
     private InputFrame input;
 
+    /// <summary>Opens a window and sound device of its own and closes them when disposed.</summary>
     public DesktopHost(PlatformOptions? options = null)
+        : this(RaylibPlatform.Open(options), ownsPlatform: true)
     {
-        Platform = RaylibPlatform.Open(options);
+        Context.Clock.TargetFrameRate = options?.Window.TargetFps ?? 60;
+    }
+
+    /// <summary>Runs in a platform that is already open (tests share one window); it stays open after disposal unless owned.</summary>
+    public DesktopHost(RaylibPlatform platform, bool ownsPlatform = false)
+    {
+        Platform = platform;
+        this.ownsPlatform = ownsPlatform;
         Context = new EngineContext();
         Context.Audio.Backend = Platform.Audio;
-        Context.Clock.TargetFrameRate = options?.Window.TargetFps ?? 60;
+        Context.Rendering.Window = Platform.Window;
         Loop = new FrameLoop(Context);
     }
 
@@ -40,11 +50,26 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Runs one frame with the mouse and keyboard as input.</summary>
     public void RunFrame()
+    {
+        Platform.ReadInput(ref input);
+        Advance();
+    }
+
+    public bool Screenshot(string pngPath) => Platform.Screenshot(pngPath);
+
+    /// <summary>Runs a single frame with this input instead of the mouse and keyboard (tests drive the window this way).</summary>
+    public void RunFrame(in InputFrame injected)
+    {
+        input = injected;
+        Advance();
+    }
+
+    private void Advance()
     {
         // The first frame has no previous one to measure; count it as one frame at the target rate.
         var dt = Context.Clock.FrameCount == 0 ? 1f / Math.Max(1, Context.Clock.TargetFrameRate) : Platform.FrameTime;
-        Platform.ReadInput(ref input);
         Loop.RunFrame(dt, input);
         using (Context.MakeCurrent())
         {
@@ -54,7 +79,11 @@ public sealed class DesktopHost : IDisposable
         Platform.Present(frame);
     }
 
-    public bool Screenshot(string pngPath) => Platform.Screenshot(pngPath);
-
-    public void Dispose() => Platform.Dispose();
+    public void Dispose()
+    {
+        if (ownsPlatform)
+        {
+            Platform.Dispose();
+        }
+    }
 }

@@ -1,9 +1,56 @@
+using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Slice;
+
 namespace BrickVolley;
 
+/// <summary>Opens the game in a desktop window. Options: --frames N (quit after N frames), --screenshot PATH (at quit).</summary>
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
-        return 0;
+        Log.OpenFile(UserDataPaths.LogFile);
+        Settings.UseFile();
+        Log.Info("Brick Volley starting");
+        var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
+        var screenshot = ReadText(args, "--screenshot");
+        try
+        {
+            using var host = new DesktopHost();
+            SliceScene.Register(host.Context);
+            using (host.Context.MakeCurrent())
+            {
+                host.Context.Scenes.LoadSceneImmediate(SliceScene.SceneName);
+            }
+
+            host.Run(maxFrames);
+            if (screenshot is not null && !host.Screenshot(screenshot))
+            {
+                Log.Warning("Screenshot could not be written: " + screenshot);
+            }
+
+            return 0;
+        }
+        catch (DesktopUnavailableException ex)
+        {
+            Log.Error("The game window could not be opened: " + ex.Message);
+            return 1;
+        }
+        finally
+        {
+            Settings.Save();
+            Log.Info("Brick Volley closed");
+            Log.CloseFile();
+        }
     }
+
+    private static string? ReadText(string[] args, string name)
+    {
+        var index = Array.IndexOf(args, name);
+        return index >= 0 && index + 1 < args.Length ? args[index + 1] : null;
+    }
+
+    private static int? ReadInt(string[] args, string name) =>
+        int.TryParse(ReadText(args, name), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : null;
 }
