@@ -23,10 +23,36 @@ public sealed class RaylibInput : IInputSource
             screenHeight > 0 ? Rl.GetRenderHeight() / (float)screenHeight : 1f);
         frame.PointerPosition = Rl.GetMousePosition() * scale;
         frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
-        frame.BackPressed = Rl.IsKeyPressed(KeyboardKey.Escape);
-        frame.Backspace = Rl.IsKeyPressed(KeyboardKey.Backspace) || Rl.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        frame.Submit = Rl.IsKeyPressed(KeyboardKey.Enter) || Rl.IsKeyPressed(KeyboardKey.KpEnter);
+        ReadKeyPresses(ref frame);
         frame.TypedText = ReadTypedText();
+    }
+
+    /// <summary>
+    /// Reads the frame's key presses from raylib's queue rather than the key state: a key pressed and
+    /// released between two frames never shows as "down", but its press is still queued.
+    /// </summary>
+    private static void ReadKeyPresses(ref InputFrame frame)
+    {
+        frame.BackPressed = false;
+        frame.Submit = false;
+        frame.Backspace = Rl.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        for (var key = (KeyboardKey)Rl.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Rl.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Escape:
+                    frame.BackPressed = true;
+                    break;
+                case KeyboardKey.Backspace:
+                    frame.Backspace = true;
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    frame.Submit = true;
+                    break;
+                default:
+                    break;
+            }
+        }
     }
 
     /// <summary>Characters typed since the last frame; the shared empty string when none, so quiet frames allocate nothing.</summary>
