@@ -151,6 +151,20 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void A_button_added_before_its_image_still_tints_it()
+    {
+        var (host, canvas, _) = NewScene();
+        using var __ = host;
+        var element = UiTestKit.Element(canvas, "pause", 0, 0, 100, 100);
+        var button = element.AddComponent<Button>();
+        element.AddComponent<Image>();
+
+        host.PointerDown(10, 10);
+        host.Step();
+        Assert.Equal(button.PressedTint, host.BuildFrame().Commands[0].Color);
+    }
+
+    [Fact]
     public void Destroying_the_pressed_element_drops_its_release()
     {
         var (host, canvas, _) = NewScene();

@@ -136,6 +136,16 @@ public sealed class WorldDrawTests
     }
 
     [Fact]
+    public void Sprite_library_shares_sprites_by_name_and_falls_back_to_a_square()
+    {
+        using var host = new HeadlessHost();
+        var brick = SpriteLibrary.Current.Register(new Sprite("Brick", SpriteShape.RoundedRect, new Vector2(1f, 0.5f), roundness: 0.2f));
+        Assert.Same(brick, host.Context.Rendering.Sprites.Get("Brick"));
+        Assert.Same(Sprite.Circle, SpriteLibrary.Current.Get("Circle"));
+        Assert.Same(Sprite.Square, SpriteLibrary.Current.Get("Missing"));
+    }
+
+    [Fact]
     public void Nothing_of_the_world_is_drawn_without_a_camera()
     {
         using var host = new HeadlessHost();
