@@ -12,6 +12,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 {
     private bool interactable = true;
     private Graphic? targetGraphic;
+    private bool targetGraphicAssigned;
 
     public bool Interactable
     {
@@ -28,12 +29,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    /// <summary>The graphic showing the control's state.</summary>
+    /// <summary>The graphic showing the control's state; the first graphic on the control's object unless assigned.</summary>
     public Graphic? TargetGraphic
     {
-        get => targetGraphic;
+        get => targetGraphic ??= targetGraphicAssigned || !IsAttached ? null : GetComponent<Graphic>();
         set
         {
+            targetGraphicAssigned = true;
             if (targetGraphic is not null && targetGraphic != value)
             {
                 targetGraphic.StateTint = Color.White;
@@ -71,8 +73,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
-    protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
-
     protected internal override void OnEnable() => ApplyTint();
 
     protected internal override void OnDisable()
@@ -86,11 +86,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     private void ApplyTint()
     {
-        if (targetGraphic is null)
+        if (!IsAttached || TargetGraphic is not { } target)
         {
             return;
         }
 
-        targetGraphic.StateTint = !interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+        target.StateTint = !interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
     }
 }
