@@ -167,7 +167,13 @@ public sealed class AudioSource : Component
             left -= realDelta;
             if (left <= TimeTolerance)
             {
-                // The device frees finished voices itself; the clock only forgets them.
+                // The clock decides when a one-shot is over, so a device without a clock of its own
+                // (the silent one) is told as well; a device that already freed the voice ignores it.
+                if (voice != 0)
+                {
+                    Backend?.Stop(voice);
+                }
+
                 oneShots.RemoveAt(i);
             }
             else

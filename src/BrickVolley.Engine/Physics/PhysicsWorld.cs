@@ -34,7 +34,8 @@ public sealed partial class PhysicsWorld
     private readonly GrowableBuffer<int> freeBodies = new(16);
     private readonly GrowableBuffer<int> freeColliders = new(16);
     private readonly GrowableBuffer<int> quarantined = new(16);
-    private readonly GrowableBuffer<PhysicsEvent> events = new(256);
+    // Sized for a full volley bouncing at once, so busy steps do not grow it mid-game.
+    private readonly GrowableBuffer<PhysicsEvent> events = new(2048);
     private readonly GrowableBuffer<int> candidates = new(64);
     private readonly GrowableBuffer<long> endOverlaps = new(64);
     private readonly GrowableBuffer<long> sweptTouches = new(64);

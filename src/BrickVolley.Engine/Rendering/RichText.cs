@@ -54,6 +54,17 @@ public static class RichText
 
         public int Run(string text, List<RichTextRun> runs, bool rich)
         {
+            // Plain one-line text (numbers, most labels) is its own single run: no copy of the string.
+            if (text.AsSpan().IndexOfAny(rich ? "<\n\r" : "\n\r") < 0)
+            {
+                if (text.Length > 0)
+                {
+                    runs.Add(new RichTextRun(text, 0, RichTextSize.Inherit, null));
+                }
+
+                return 1;
+            }
+
             segment.Clear();
             sizes.Clear();
             colors.Clear();
