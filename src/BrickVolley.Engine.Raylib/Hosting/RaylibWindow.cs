@@ -9,7 +9,7 @@ namespace BrickVolley.Engine.Raylib;
 /// draw commands use. The window opens without raylib's high-DPI mode, so render pixels, screen
 /// coordinates and mouse positions agree on every platform.
 /// </summary>
-public sealed unsafe class RaylibWindow : IWindow, IDisposable
+public sealed class RaylibWindow : IWindow, IDisposable
 {
     private static RaylibWindow? openWindow;
 

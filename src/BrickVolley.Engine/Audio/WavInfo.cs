@@ -38,6 +38,11 @@ public readonly record struct WavInfo(int Channels, int SampleRate, int BitsPerS
         {
             return false;
         }
+        catch (ArgumentException)
+        {
+            // An empty or malformed path names no file.
+            return false;
+        }
     }
 
     /// <summary>Reads a WAVE header from the start of a seekable <paramref name="stream"/>.</summary>

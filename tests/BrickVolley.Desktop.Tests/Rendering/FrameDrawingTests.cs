@@ -89,6 +89,24 @@ public sealed class FrameDrawingTests(WindowFixture fixture)
         Assert.True(platform.Screenshot(Path.Combine(ArtifactFolder(), "primitives.png")));
     }
 
+    [SkippableTheory]
+    [InlineData(0f)]
+    [InlineData(0.6f)]
+    public void Positive_rotation_turns_rects_clockwise_on_screen(float roundness)
+    {
+        var platform = fixture.Platform;
+        var frame = new DrawList { Background = Color.Black };
+        frame.Rect(new Vector2(270, 480), new Vector2(240, 24), Color.White, rotation: 30f, roundness: roundness);
+        platform.Present(frame);
+        var pixels = platform.CaptureFrame();
+
+        // 80 px along the long axis, turned 30° clockwise: to the right and down on a y-down screen.
+        var (dx, dy) = ((int)MathF.Round(80 * MathF.Cos(MathF.PI / 6)), (int)MathF.Round(80 * MathF.Sin(MathF.PI / 6)));
+        PixelAssert.Near(pixels, 270 + dx, 480 + dy, (255, 255, 255), what: "right end, turned down");
+        PixelAssert.Near(pixels, 270 - dx, 480 - dy, (255, 255, 255), what: "left end, turned up");
+        PixelAssert.Near(pixels, 270 + dx, 480 - dy, (0, 0, 0), what: "where an anticlockwise turn would put it");
+    }
+
     [SkippableFact]
     public void Shape_edges_are_anti_aliased()
     {

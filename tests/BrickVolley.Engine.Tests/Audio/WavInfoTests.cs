@@ -63,6 +63,8 @@ public sealed class WavInfoTests
         }
 
         Assert.False(WavInfo.TryRead(path, out _));
+        Assert.False(WavInfo.TryRead(string.Empty, out _));
+        Assert.False(WavInfo.TryRead(Path.GetTempPath(), out _));
     }
 
     private static byte[] Chunk(string id, byte[] body, uint? declaredSize = null)
