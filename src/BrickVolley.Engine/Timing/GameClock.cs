@@ -61,6 +61,9 @@ public sealed class GameClock
 
     public bool InFixedStep { get; private set; }
 
+    /// <summary>Share of a step by which a frame may fall short and still take that step.</summary>
+    private const float StepSlackFraction = 0.1f;
+
     private float fixedAccumulator;
 
     internal void BeginFrame(float realDeltaSeconds)
@@ -75,11 +78,16 @@ public sealed class GameClock
         fixedAccumulator += FrameDeltaTime;
     }
 
-    /// <summary>Takes one physics step out of the frame's accumulated game time, if a whole step is due.</summary>
+    /// <summary>
+    /// Takes one physics step out of the frame's accumulated game time, if a step is due. A frame a little
+    /// shorter than a step (vsync jitter) still takes its step and leaves a small debt that later frames
+    /// repay, so a display running near the step rate gets exactly one step per frame instead of judder
+    /// from alternating zero and two, while the long-run rate stays exact.
+    /// </summary>
     internal bool TryBeginFixedStep(int stepsSoFar)
     {
-        // A small tolerance keeps 60 Hz frames from drifting out of phase with 60 Hz steps by rounding.
-        if (fixedAccumulator + 1e-6f < fixedDeltaTime)
+        var slack = fixedDeltaTime * StepSlackFraction;
+        if (fixedAccumulator + slack < fixedDeltaTime)
         {
             return false;
         }
@@ -91,11 +99,6 @@ public sealed class GameClock
         }
 
         fixedAccumulator -= fixedDeltaTime;
-        if (fixedAccumulator < 0f)
-        {
-            fixedAccumulator = 0f;
-        }
-
         FixedTime += fixedDeltaTime;
         InFixedStep = true;
         return true;

@@ -16,7 +16,7 @@ public sealed class RoutineTests
         for (var i = 0; i < times; i++)
         {
             yield return wait;
-            frames.Add(Timing.Time.FrameCount);
+            frames.Add(Engine.Timing.Time.FrameCount);
         }
     }
 
@@ -138,7 +138,7 @@ public sealed class RoutineTests
         IEnumerator Outer()
         {
             yield return Record(inner, null, times: 3);
-            outer.Add(Timing.Time.FrameCount);
+            outer.Add(Engine.Timing.Time.FrameCount);
         }
 
         runner.StartCoroutine(Outer());
