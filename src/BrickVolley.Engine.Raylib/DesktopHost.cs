@@ -18,7 +18,6 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(PlatformOptions? options = null)
         : this(RaylibPlatform.Open(options), ownsPlatform: true)
     {
-        Context.Clock.TargetFrameRate = options?.Window.TargetFps ?? 60;
     }
 
     /// <summary>Runs in a platform that is already open (tests share one window); it stays open after disposal unless owned.</summary>
@@ -29,6 +28,7 @@ public sealed class DesktopHost : IDisposable
         Context = new EngineContext();
         Context.Audio.Backend = Platform.Audio;
         Context.Rendering.Window = Platform.Window;
+        Context.Clock.TargetFrameRate = Platform.Window.TargetFps;
         Loop = new FrameLoop(Context);
     }
 
@@ -69,8 +69,16 @@ public sealed class DesktopHost : IDisposable
     private void Advance()
     {
         // The first frame has no previous one to measure; count it as one frame at the target rate.
-        var dt = Context.Clock.FrameCount == 0 ? 1f / Math.Max(1, Context.Clock.TargetFrameRate) : Platform.FrameTime;
+        var clock = Context.Clock;
+        var dt = clock.FrameCount == 0 ? 1f / Math.Max(1, clock.TargetFrameRate) : Platform.FrameTime;
         Loop.RunFrame(dt, input);
+
+        // Game code may change the frame-rate target at any time; the window follows.
+        if (Platform.Window.TargetFps != clock.TargetFrameRate)
+        {
+            Platform.Window.TargetFps = clock.TargetFrameRate;
+        }
+
         using (Context.MakeCurrent())
         {
             Context.Rendering.BuildFrame(frame, Platform.Window, Platform.TextMeasurer);

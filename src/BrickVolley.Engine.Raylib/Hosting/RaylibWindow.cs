@@ -11,6 +11,8 @@ namespace BrickVolley.Engine.Raylib;
 /// </summary>
 public sealed class RaylibWindow : IWindow, IDisposable
 {
+    private int targetFps;
+
     private static RaylibWindow? openWindow;
 
     private readonly BackBufferReader backBuffer = new();
@@ -39,6 +41,20 @@ public sealed class RaylibWindow : IWindow, IDisposable
     public float FrameTime => IsOpen ? Rl.GetFrameTime() : 0f;
 
     public bool IsOpen => openWindow == this;
+
+    /// <summary>Frames per second the window waits for after each frame (0 = as fast as possible).</summary>
+    public int TargetFps
+    {
+        get => targetFps;
+        set
+        {
+            targetFps = Math.Max(0, value);
+            if (IsOpen)
+            {
+                Rl.SetTargetFPS(targetFps);
+            }
+        }
+    }
 
     /// <summary>Opens the window; throws <see cref="DesktopUnavailableException"/> when there is no display.</summary>
     public static RaylibWindow Open(WindowOptions? options = null)
@@ -72,6 +88,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
         var window = new RaylibWindow(RaylibTraceLog.GlRenderer ?? "unknown", options.MinWidth, options.MinHeight);
         openWindow = window;
+        window.targetFps = options.TargetFps;
         BackendLog.Info($"Window {window.Width}x{window.Height}, GL renderer: {window.GlRenderer}");
         return window;
     }
