@@ -72,6 +72,14 @@ public sealed class RaylibWindow : IWindow, IDisposable
             throw new DesktopUnavailableException("No display: set DISPLAY or run under xvfb-run.");
         }
 
+        if (OperatingSystem.IsLinux()
+            && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && !X11Display.Answers())
+        {
+            throw new DesktopUnavailableException(
+                $"No X server answers on DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}; start one or run under xvfb-run.");
+        }
+
         Rl.SetConfigFlags(Flags(options));
         RaylibTraceLog.WithStartupInfo(() => Rl.InitWindow(options.Width, options.Height, options.Title));
         if (!Rl.IsWindowReady())
