@@ -95,7 +95,9 @@ internal sealed class SliceLauncher : Component
     /// <summary>A ball touched something; boxes lose one from their number.</summary>
     public void OnBallContact(SliceBox? box)
     {
-        if (box is not null)
+        // Two balls can reach a box in the same physics step; once the first has burst it, the second
+        // contact is still reported but has nothing left to take, so it is not counted.
+        if (box is not null && !box.IsCleared)
         {
             box.Hit();
             hud.AddHit();

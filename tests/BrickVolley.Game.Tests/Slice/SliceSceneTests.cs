@@ -123,4 +123,36 @@ public sealed class SliceSceneTests
 
         Assert.Equal(Play(), Play());
     }
+
+    [Theory]
+    [InlineData(100f, 300f, 400f, 400f)]
+    [InlineData(270f, 100f, 270f, 100f)]
+    [InlineData(60f, 500f, 60f, 500f)]
+    [InlineData(480f, 300f, 500f, 320f)]
+    [InlineData(200f, 250f, 350f, 250f)]
+    public void The_hits_counter_counts_exactly_the_points_taken_off_the_boxes(float pressX, float pressY, float releaseX, float releaseY)
+    {
+        var (host, launcher, hud) = Load();
+        using var _ = host;
+        var before = RemainingPoints(launcher);
+        host.PointerDown(pressX, pressY);
+        host.Step();
+        host.PointerMove(releaseX, releaseY);
+        host.Step();
+        host.PointerUp();
+        host.Step();
+        Assert.True(host.StepUntil(() => !launcher.IsBusy, maxFrames: 60 * 120), "the volley never ended");
+        Assert.Equal(before - RemainingPoints(launcher), hud.hits);
+    }
+
+    private static int RemainingPoints(SliceLauncher launcher)
+    {
+        var sum = 0;
+        foreach (var box in launcher.boxes)
+        {
+            sum += Math.Max(0, box.number);
+        }
+
+        return sum;
+    }
 }
