@@ -29,13 +29,22 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend(AssetLocator? assets = null)
     {
         this.assets = assets ?? AssetLocator.Default;
-        RaylibTraceLog.Install();
-        Rl.InitAudioDevice();
+        var warnings = RaylibTraceLog.HoldWarnings(static () => AlsaErrorSilencer.While(Rl.InitAudioDevice));
         if (!Rl.IsAudioDeviceReady())
         {
-            BackendLog.Warning("Audio device unavailable; running silent");
+            // One line for a missing device, however many raylib wrote on the way.
+            var reason = warnings.Count > 0 ? " (raylib: " + string.Join("; ", warnings) + ")" : string.Empty;
+            BackendLog.Warning("Audio device unavailable" + reason + "; running silent");
             silent = new NullAudioBackend(this.assets);
+            return;
         }
+
+        foreach (var warning in warnings)
+        {
+            BackendLog.Warning("raylib: " + warning);
+        }
+
+        BackendLog.Info("Audio device opened");
     }
 
     public bool IsAvailable => silent is null && !disposed;

@@ -12,7 +12,12 @@ internal static unsafe class RaylibTraceLog
 {
     private const string RendererMarker = "> Renderer:";
 
+    private static readonly Lock HeldLock = new();
+
     private static bool installed;
+
+    // While set, warnings and errors are collected here instead of logged (see HoldWarnings).
+    private static List<string>? held;
 
     /// <summary>The GL renderer raylib reported while the window opened (for example "llvmpipe (LLVM 15.0.6, 256 bits)").</summary>
     public static string? GlRenderer { get; private set; }
@@ -44,12 +49,54 @@ internal static unsafe class RaylibTraceLog
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> with raylib's warnings and errors collected instead of logged, so the
+    /// caller can fold them into one line of its own; returns them in order (empty when there were none).
+    /// </summary>
+    public static List<string> HoldWarnings(Action action)
+    {
+        Install();
+        var messages = new List<string>();
+        lock (HeldLock)
+        {
+            held = messages;
+        }
+
+        try
+        {
+            action();
+        }
+        finally
+        {
+            lock (HeldLock)
+            {
+                held = null;
+            }
+        }
+
+        return messages;
+    }
+
+    private static bool TryHold(string message)
+    {
+        lock (HeldLock)
+        {
+            held?.Add(message);
+            return held is not null;
+        }
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTraceLog(int level, sbyte* text, sbyte* args)
     {
         try
         {
             var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args).Trim();
+            if ((TraceLogLevel)level >= TraceLogLevel.Warning && TryHold(message))
+            {
+                return;
+            }
+
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Warning:
