@@ -97,6 +97,11 @@ public sealed class RaylibWindow : IWindow, IDisposable
         var window = new RaylibWindow(RaylibTraceLog.GlRenderer ?? "unknown", options.MinWidth, options.MinHeight);
         openWindow = window;
         window.targetFps = options.TargetFps;
+        if (options.FitToScreen)
+        {
+            window.FitToScreen();
+        }
+
         BackendLog.Info($"Window {window.Width}x{window.Height}, GL renderer: {window.GlRenderer}");
         return window;
     }
@@ -133,6 +138,23 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
             Rl.WaitTime(0.005);
         }
+    }
+
+    /// <summary>Shrinks the window, centred, when it is too big for the screen it opened on.</summary>
+    private void FitToScreen()
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var screenWidth = Rl.GetMonitorWidth(monitor);
+        var screenHeight = Rl.GetMonitorHeight(monitor);
+        var (width, height) = WindowFit.Fit(Width, Height, minWidth, minHeight, screenWidth, screenHeight);
+        if ((width, height) == (Width, Height) || !SetSize(width, height))
+        {
+            return;
+        }
+
+        var origin = Rl.GetMonitorPosition(monitor);
+        Rl.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
+        BackendLog.Info($"Window shrunk to fit the {screenWidth}x{screenHeight} screen");
     }
 
     /// <summary>Reads what has been drawn so far this frame (the back buffer). Call between drawing and swapping.</summary>

@@ -24,6 +24,9 @@ public sealed record WindowOptions
     /// <summary>Frame-rate cap; 0 for none.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Opens smaller, with the same shape, when the size asked for does not fit on the screen.</summary>
+    public bool FitToScreen { get; init; } = true;
+
     /// <summary>Opens the window without showing it (it still renders).</summary>
     public bool Hidden { get; init; }
 }

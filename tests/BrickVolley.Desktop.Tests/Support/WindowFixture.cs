@@ -18,7 +18,8 @@ public sealed class WindowFixture : IDisposable
             {
                 try
                 {
-                    platform = RaylibPlatform.Open(new PlatformOptions { Audio = false });
+                    // Tests check exact pixel sizes, so the window keeps its size even on a screen it does not fit.
+                    platform = RaylibPlatform.Open(new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false } });
                 }
                 catch (DesktopUnavailableException exception)
                 {
