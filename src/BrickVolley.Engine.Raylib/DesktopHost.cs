@@ -13,6 +13,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawList frame = new();
     private readonly bool ownsPlatform;
     private InputFrame input;
+    private volatile bool closeRequested;
 
     /// <summary>Opens a window and sound device of its own and closes them when disposed.</summary>
     public DesktopHost(PlatformOptions? options = null)
@@ -41,14 +42,24 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The draw list of the last frame.</summary>
     public DrawList Frame => frame;
 
-    /// <summary>Runs frames until the window is closed, or at most <paramref name="maxFrames"/> frames.</summary>
+    /// <summary>True once <see cref="RequestClose"/> was called (or Ctrl+C pressed during <see cref="Run"/>).</summary>
+    public bool IsCloseRequested => closeRequested;
+
+    /// <summary>
+    /// Runs frames until the window is closed, <see cref="RequestClose"/> is called or the process is asked to
+    /// stop (Ctrl+C, SIGTERM), or at most <paramref name="maxFrames"/> frames.
+    /// </summary>
     public void Run(int maxFrames = int.MaxValue)
     {
-        for (var i = 0; i < maxFrames && !Platform.ShouldClose; i++)
+        using var stopSignals = new StopSignals(this);
+        for (var i = 0; i < maxFrames && !Platform.ShouldClose && !closeRequested; i++)
         {
             RunFrame();
         }
     }
+
+    /// <summary>Makes <see cref="Run"/> return after the frame in progress. Safe to call from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>Runs one frame with the mouse and keyboard as input.</summary>
     public void RunFrame()
