@@ -11,8 +11,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.OpenFile(UserDataPaths.LogFile);
-        Settings.UseFile();
         Log.Info("Brick Volley starting");
+        Settings.UseFile();
         var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
         var screenshot = ReadText(args, "--screenshot");
         try
