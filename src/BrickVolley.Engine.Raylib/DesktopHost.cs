@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
         Context.Audio.Backend = Platform.Audio;
         Context.Rendering.Window = Platform.Window;
         Context.Clock.TargetFrameRate = Platform.Window.TargetFps;
+        Context.UrlOpener = SystemBrowser.Open;
         Loop = new FrameLoop(Context);
     }
 
@@ -44,7 +45,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window is closed, or at most <paramref name="maxFrames"/> frames.</summary>
     public void Run(int maxFrames = int.MaxValue)
     {
-        for (var i = 0; i < maxFrames && !Platform.ShouldClose; i++)
+        for (var i = 0; i < maxFrames && !Platform.ShouldClose && !Context.QuitRequested; i++)
         {
             RunFrame();
         }
