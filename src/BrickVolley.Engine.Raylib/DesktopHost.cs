@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
         Context.Audio.Backend = Platform.Audio;
         Context.Rendering.Window = Platform.Window;
         Context.Clock.TargetFrameRate = Platform.Window.TargetFps;
+        Context.UrlOpener = SystemBrowser.Open;
         Loop = new FrameLoop(Context);
     }
 
@@ -46,13 +47,13 @@ public sealed class DesktopHost : IDisposable
     public bool IsCloseRequested => closeRequested;
 
     /// <summary>
-    /// Runs frames until the window is closed, <see cref="RequestClose"/> is called or the process is asked to
-    /// stop (Ctrl+C, SIGTERM), or at most <paramref name="maxFrames"/> frames.
+    /// Runs frames until the window is closed, the game quits, <see cref="RequestClose"/> is called or the
+    /// process is asked to stop (Ctrl+C, SIGTERM), or at most <paramref name="maxFrames"/> frames.
     /// </summary>
     public void Run(int maxFrames = int.MaxValue)
     {
         using var stopSignals = new StopSignals(this);
-        for (var i = 0; i < maxFrames && !Platform.ShouldClose && !closeRequested; i++)
+        for (var i = 0; i < maxFrames && !Platform.ShouldClose && !Context.QuitRequested && !closeRequested; i++)
         {
             RunFrame();
         }

@@ -49,6 +49,12 @@ public sealed class EngineContext
 
     public PhysicsSystem Physics { get; } = new();
 
+    /// <summary>Set by <see cref="Device.Application.Quit"/>; hosts stop after the frame that set it.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>How this host opens web addresses (the desktop starts the system browser); none means addresses are not opened.</summary>
+    public Func<Uri, bool>? UrlOpener { get; set; }
+
     internal ComponentLifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }

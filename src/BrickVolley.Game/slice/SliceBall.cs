@@ -15,8 +15,12 @@ internal sealed class SliceBall : Component
     public SliceLauncher launcher = null!;
     public bool hasTouched;
 
+    /// <summary>Hands the ball back to the launcher; made once, so each return animation allocates nothing.</summary>
+    public Action Recycled { get; private set; } = null!;
+
     public void Launch(Vector2 direction)
     {
+        Recycled ??= () => launcher.Recycle(this);
         hasTouched = false;
         circle.Enabled = true;
         body.Velocity = Vector2.Zero;
@@ -36,7 +40,7 @@ internal sealed class SliceBall : Component
     private void CheckBottom(Collider2D other)
     {
         // A ball starts on the bottom line; it is only caught on its way back.
-        if (hasTouched && other.GameObject.CompareTag(SliceScene.BottomTag))
+        if (hasTouched && circle.Enabled && other.GameObject.CompareTag(SliceScene.BottomTag))
         {
             body.Velocity = Vector2.Zero;
             launcher.OnBallLanded(this);

@@ -5,6 +5,7 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Timing;
+using BrickVolley.Engine.Tweening;
 
 namespace BrickVolley.Game.Slice;
 
@@ -112,18 +113,34 @@ internal sealed class SliceLauncher : Component
         }
     }
 
+    /// <summary>A ball came back down: the first one moves the launcher, the others roll over to it.</summary>
     public void OnBallLanded(SliceBall ball)
     {
+        ball.circle.Enabled = false;
         if (!firstLanded)
         {
             firstLanded = true;
             var x = Math.Clamp(ball.Transform.Position.X, -SliceLayout.HalfWidth + 0.3f, SliceLayout.HalfWidth - 0.3f);
             Transform.Position = new Vector3(x, SliceLayout.BottomLine, 0f);
+            ShowGuide();
+            Recycle(ball);
+            return;
         }
 
-        ball.circle.Enabled = false;
+        var p = ball.Transform.Position;
+        ball.Transform.Position = new Vector3(p.X, SliceLayout.BottomLine, p.Z);
+        ball.Transform.MoveTo(Transform.Position, 0.15f).SetEase(Ease.OutCubic).OnComplete(ball.Recycled);
+    }
+
+    /// <summary>Takes a ball out of play and keeps it for the next volley.</summary>
+    public void Recycle(SliceBall ball)
+    {
+        if (!flying.Remove(ball))
+        {
+            return;
+        }
+
         ball.GameObject.SetActive(false);
-        flying.Remove(ball);
         idle.Add(ball);
     }
 

@@ -48,7 +48,7 @@ public sealed class SliceSceneTests
                 foreach (var ball in host.Context.Scenes.ActiveScene.RootObjects)
                 {
                     var body = ball.GetComponent<SliceBall>();
-                    if (body is { IsActiveAndEnabled: true })
+                    if (body is { IsActiveAndEnabled: true, circle.Enabled: true })
                     {
                         var speed = body.body.Velocity.Length();
                         fastest = MathF.Max(fastest, speed);

@@ -1,0 +1,95 @@
+using System.Net.NetworkInformation;
+using System.Security.Cryptography;
+using System.Text;
+using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Storage;
+
+namespace BrickVolley.Engine.Device;
+
+/// <summary>Facts about the device the game runs on: a stable identifier, the interface language and the network.</summary>
+public static class DeviceInfo
+{
+    private const string IdFileName = "device-id";
+
+    private static readonly Lock Gate = new();
+    private static string? uniqueIdentifier;
+
+    /// <summary>
+    /// An identifier that stays the same across runs on this device: derived from the machine id where the
+    /// system has one (hashed with the game's name, so the machine id itself is never sent anywhere), else a
+    /// random one kept in the user data folder. 32 lower-case hex digits.
+    /// </summary>
+    public static string UniqueIdentifier
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return uniqueIdentifier ??= ComputeIdentifier(UserDataPaths.DataDirectory, "/etc/machine-id");
+            }
+        }
+    }
+
+    /// <summary>The user-interface language, read from the locale settings of the process.</summary>
+    public static SystemLanguage SystemLanguage => LocaleLanguage.FromEnvironment();
+
+    /// <summary>Local area when any network interface is up (a desktop does not tell carrier data apart), else not reachable.</summary>
+    public static NetworkReachability InternetReachability
+    {
+        get
+        {
+            try
+            {
+                return NetworkInterface.GetIsNetworkAvailable()
+                    ? NetworkReachability.ReachableViaLocalAreaNetwork
+                    : NetworkReachability.NotReachable;
+            }
+            catch (NetworkInformationException)
+            {
+                return NetworkReachability.NotReachable;
+            }
+        }
+    }
+
+    internal static string ComputeIdentifier(string dataDirectory, string machineIdPath)
+    {
+        var machineId = ReadTrimmed(machineIdPath);
+        if (!string.IsNullOrEmpty(machineId))
+        {
+            var hash = HMACSHA256.HashData(Encoding.UTF8.GetBytes("BrickVolley device id"), Encoding.UTF8.GetBytes(machineId));
+            return Convert.ToHexStringLower(hash.AsSpan(0, 16));
+        }
+
+        var file = Path.Combine(dataDirectory, IdFileName);
+        var stored = ReadTrimmed(file);
+        if (stored is { Length: 32 } && stored.All(Uri.IsHexDigit))
+        {
+            return stored.ToLowerInvariant();
+        }
+
+        var created = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            File.WriteAllText(file, created);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Device id could not be stored in {file}: {ex.Message}; it will differ next run.");
+        }
+
+        return created;
+    }
+
+    private static string? ReadTrimmed(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
