@@ -62,11 +62,17 @@ public abstract class Collider2D : Component
 
     internal bool ShapeChanged { get; set; } = true;
 
-    /// <summary>Adds this collider's shape to <paramref name="body"/>, sized for the object's current scale.</summary>
+    /// <summary>On the physics system's list of colliders (from its first enable until it is destroyed).</summary>
+    internal bool IsRegistered { get; set; }
+
+    /// <summary>
+    /// Adds this collider's shape to <paramref name="body"/>, sized for the object's current scale;
+    /// <see cref="ColliderId.None"/> while it has no size (a zero scale or size).
+    /// </summary>
     internal abstract ColliderId AddTo(PhysicsWorld world, BodyId body, ColliderOptions options);
 
-    /// <summary>Updates the solver's copy of the size after a scale or size change.</summary>
-    internal abstract void ResizeIn(PhysicsWorld world);
+    /// <summary>Updates the solver's copy of the size after a scale or size change; false when there is no size left.</summary>
+    internal abstract bool ResizeIn(PhysicsWorld world);
 
     internal ColliderOptions Options() => new()
     {
@@ -99,5 +105,6 @@ public abstract class Collider2D : Component
         SyncedVersion = -1;
         SyncedLayer = -1;
         ShapeChanged = true;
+        IsRegistered = false;
     }
 }

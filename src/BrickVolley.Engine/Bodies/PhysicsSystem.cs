@@ -37,9 +37,10 @@ public sealed class PhysicsSystem
         bodies.Add(rb);
 
         // Colliders that woke before their rigidbody move from their own static body onto this one.
-        foreach (var component in rb.GameObject.Components)
+        var components = rb.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Collider2D collider && collider.Owner is null && collider.Id != ColliderId.None)
+            if (components[i] is Collider2D collider && collider.Owner is null && collider.Id != ColliderId.None)
             {
                 var enabled = World.IsColliderEnabled(collider.Id);
                 Detach(collider);
@@ -56,9 +57,11 @@ public sealed class PhysicsSystem
             return;
         }
 
-        foreach (var collider in colliders)
+        // Only colliders on the body's own object can be on it (see Attach).
+        var components = rb.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (collider.Owner == rb)
+            if (components[i] is Collider2D collider && collider.Owner == rb)
             {
                 World.RemoveCollider(collider.Id);
                 collider.Id = ColliderId.None;
@@ -71,9 +74,9 @@ public sealed class PhysicsSystem
         bodies.Remove(rb);
 
         // Colliders still switched on stay in the world as static shapes, as without a rigidbody.
-        foreach (var collider in colliders)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (collider.Id == ColliderId.None && collider.IsActiveAndEnabled)
+            if (components[i] is Collider2D { IsRegistered: true, IsActiveAndEnabled: true } collider && collider.Id == ColliderId.None)
             {
                 Attach(collider);
             }
@@ -98,6 +101,14 @@ public sealed class PhysicsSystem
 
     internal void AddCollider(Collider2D collider)
     {
+        // A collider stays listed while it is off (its shape may be kept, disabled, or dropped with its
+        // body), so switching it on again must not list it twice.
+        if (!collider.IsRegistered)
+        {
+            collider.IsRegistered = true;
+            colliders.Add(collider);
+        }
+
         if (collider.Id != ColliderId.None)
         {
             World.SetColliderEnabled(collider.Id, true);
@@ -105,7 +116,6 @@ public sealed class PhysicsSystem
         }
 
         Attach(collider);
-        colliders.Add(collider);
     }
 
     internal void DisableCollider(Collider2D collider)
@@ -119,7 +129,11 @@ public sealed class PhysicsSystem
     internal void RemoveCollider(Collider2D collider)
     {
         Detach(collider);
-        colliders.Remove(collider);
+        if (collider.IsRegistered)
+        {
+            collider.IsRegistered = false;
+            colliders.Remove(collider);
+        }
     }
 
     /// <summary>One physics step: copy moved transforms in, step, copy dynamic bodies out, deliver callbacks.</summary>
@@ -143,23 +157,37 @@ public sealed class PhysicsSystem
     {
         var rb = collider.GameObject.GetComponent<Rigidbody2D>();
         BodyId body;
+        var ownBody = false;
         if (rb is not null && rb.Body != BodyId.None)
         {
             body = rb.Body;
-            collider.Owner = rb;
         }
         else
         {
             var p = collider.Transform.Position;
             body = World.CreateBody(BodyType.Static, new Vector2(p.X, p.Y));
-            collider.OwnBody = body;
-            collider.Owner = null;
+            ownBody = true;
         }
 
         collider.Id = collider.AddTo(World, body, collider.Options());
         collider.SyncedVersion = collider.Transform.Version;
         collider.SyncedLayer = collider.GameObject.Layer;
         collider.ShapeChanged = false;
+        if (collider.Id == ColliderId.None)
+        {
+            // No size yet (a zero scale or size): SyncIn tries again once the shape or transform changes.
+            if (ownBody)
+            {
+                World.DestroyBody(body);
+            }
+
+            collider.OwnBody = BodyId.None;
+            collider.Owner = null;
+            return;
+        }
+
+        collider.OwnBody = ownBody ? body : BodyId.None;
+        collider.Owner = ownBody ? null : rb;
     }
 
     private void Detach(Collider2D collider)
@@ -192,15 +220,22 @@ public sealed class PhysicsSystem
             }
         }
 
-        foreach (var collider in colliders)
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
+            var t = collider.Transform;
+            var moved = t.Version != collider.SyncedVersion;
             if (collider.Id == ColliderId.None)
             {
+                // Switched on without a size: it joins once a resize or a scale change may have given it one.
+                if (collider.IsActiveAndEnabled && (collider.ShapeChanged || moved))
+                {
+                    Attach(collider);
+                }
+
                 continue;
             }
 
-            var t = collider.Transform;
-            var moved = t.Version != collider.SyncedVersion;
             if (moved && collider.OwnBody != BodyId.None)
             {
                 var p = t.Position;
@@ -211,7 +246,15 @@ public sealed class PhysicsSystem
             // shapes (scaled by tweens) and edited shapes are resized.
             if (collider.ShapeChanged || (moved && collider.Owner is not { BodyType: BodyType.Dynamic }))
             {
-                collider.ResizeIn(World);
+                if (!collider.ResizeIn(World))
+                {
+                    // Shrunk to nothing: out of the world until it has a size again.
+                    Detach(collider);
+                    collider.SyncedVersion = t.Version;
+                    collider.ShapeChanged = false;
+                    continue;
+                }
+
                 World.SetIsTrigger(collider.Id, collider.IsTrigger);
                 World.SetRestitution(collider.Id, collider.Bounciness);
                 collider.ShapeChanged = false;
