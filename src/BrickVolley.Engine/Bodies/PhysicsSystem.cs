@@ -14,6 +14,7 @@ public sealed class PhysicsSystem
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
     private readonly List<Component> receivers = [];
+    private readonly List<Collider2D> bodyColliders = [];
     private readonly Collision2D collision = new();
 
     /// <summary>The solver itself, for engine code and benchmarks.</summary>
@@ -37,17 +38,16 @@ public sealed class PhysicsSystem
         bodies.Add(rb);
 
         // Colliders that woke before their rigidbody move from their own static body onto this one.
-        var components = rb.GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        CollectColliders(rb.Transform);
+        foreach (var collider in bodyColliders)
         {
-            if (components[i] is Collider2D collider && collider.Owner is null && collider.Id != ColliderId.None)
+            if (collider.Owner is null && collider.Id != ColliderId.None)
             {
-                var enabled = World.IsColliderEnabled(collider.Id);
-                Detach(collider);
-                Attach(collider);
-                World.SetColliderEnabled(collider.Id, enabled);
+                Reattach(collider);
             }
         }
+
+        bodyColliders.Clear();
     }
 
     internal void RemoveBody(Rigidbody2D rb)
@@ -57,11 +57,11 @@ public sealed class PhysicsSystem
             return;
         }
 
-        // Only colliders on the body's own object can be on it (see Attach).
-        var components = rb.GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        // Only colliders on the body's object and the children it carries can be on it (see Attach).
+        CollectColliders(rb.Transform);
+        foreach (var collider in bodyColliders)
         {
-            if (components[i] is Collider2D collider && collider.Owner == rb)
+            if (collider.Owner == rb)
             {
                 World.RemoveCollider(collider.Id);
                 collider.Id = ColliderId.None;
@@ -74,13 +74,15 @@ public sealed class PhysicsSystem
         bodies.Remove(rb);
 
         // Colliders still switched on stay in the world as static shapes, as without a rigidbody.
-        for (var i = 0; i < components.Count; i++)
+        foreach (var collider in bodyColliders)
         {
-            if (components[i] is Collider2D { IsRegistered: true, IsActiveAndEnabled: true } collider && collider.Id == ColliderId.None)
+            if (collider is { IsRegistered: true, IsActiveAndEnabled: true } && collider.Id == ColliderId.None)
             {
                 Attach(collider);
             }
         }
+
+        bodyColliders.Clear();
     }
 
     internal void RebuildBody(Rigidbody2D rb)
@@ -153,12 +155,58 @@ public sealed class PhysicsSystem
             : default;
     }
 
+    /// <summary>The nearest rigidbody on the collider's object or a parent, when it is in the world.</summary>
+    private static Rigidbody2D? BodyFor(Collider2D collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody2D>() is { } rb)
+            {
+                return rb.Body != BodyId.None ? rb : null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Fills <see cref="bodyColliders"/> with the colliders under <paramref name="root"/> that no nearer rigidbody claims.</summary>
+    private void CollectColliders(Transform root)
+    {
+        var components = root.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider2D collider)
+            {
+                bodyColliders.Add(collider);
+            }
+        }
+
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.GameObject.GetComponent<Rigidbody2D>() is null)
+            {
+                CollectColliders(child);
+            }
+        }
+    }
+
+    /// <summary>Moves a collider that is in the world onto the body it should be on now, keeping it switched on or off.</summary>
+    private void Reattach(Collider2D collider)
+    {
+        var enabled = World.IsColliderEnabled(collider.Id);
+        Detach(collider);
+        Attach(collider);
+        World.SetColliderEnabled(collider.Id, enabled);
+    }
+
     private void Attach(Collider2D collider)
     {
-        var rb = collider.GameObject.GetComponent<Rigidbody2D>();
+        var rb = BodyFor(collider);
+        collider.Owner = rb;
+        collider.SyncedHierarchy = collider.Transform.HierarchyVersion;
         BodyId body;
-        var ownBody = false;
-        if (rb is not null && rb.Body != BodyId.None)
+        if (rb is not null)
         {
             body = rb.Body;
         }
@@ -166,7 +214,6 @@ public sealed class PhysicsSystem
         {
             var p = collider.Transform.Position;
             body = World.CreateBody(BodyType.Static, new Vector2(p.X, p.Y));
-            ownBody = true;
         }
 
         collider.Id = collider.AddTo(World, body, collider.Options());
@@ -176,7 +223,7 @@ public sealed class PhysicsSystem
         if (collider.Id == ColliderId.None)
         {
             // No size yet (a zero scale or size): SyncIn tries again once the shape or transform changes.
-            if (ownBody)
+            if (rb is null)
             {
                 World.DestroyBody(body);
             }
@@ -186,8 +233,7 @@ public sealed class PhysicsSystem
             return;
         }
 
-        collider.OwnBody = ownBody ? body : BodyId.None;
-        collider.Owner = ownBody ? null : rb;
+        collider.OwnBody = rb is null ? body : BodyId.None;
     }
 
     private void Detach(Collider2D collider)
@@ -236,6 +282,17 @@ public sealed class PhysicsSystem
                 continue;
             }
 
+            if (t.HierarchyVersion != collider.SyncedHierarchy)
+            {
+                // Re-parented: under a rigidbody now, or no longer under its old one.
+                collider.SyncedHierarchy = t.HierarchyVersion;
+                if (BodyFor(collider) != collider.Owner)
+                {
+                    Reattach(collider);
+                    continue;
+                }
+            }
+
             if (moved && collider.OwnBody != BodyId.None)
             {
                 var p = t.Position;
@@ -258,6 +315,11 @@ public sealed class PhysicsSystem
                 World.SetIsTrigger(collider.Id, collider.IsTrigger);
                 World.SetRestitution(collider.Id, collider.Bounciness);
                 collider.ShapeChanged = false;
+            }
+            else if (moved && collider.Owner is { } owner && owner.GameObject != collider.GameObject)
+            {
+                // Carried by a parent's moving body: the way from that body to this object may have changed.
+                World.SetOffset(collider.Id, collider.BodyOffset());
             }
 
             collider.SyncedVersion = t.Version;
