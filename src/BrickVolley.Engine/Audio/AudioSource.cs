@@ -137,11 +137,23 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisable() => Stop();
 
+    /// <summary>A copy starts silent: the voices it was copied with belong to the original.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        mainVoice = 0;
+        oneShots.Clear();
+        IsPlaying = false;
+        IsPaused = false;
+        Time = 0f;
+    }
+
     /// <summary>Moves the source's clock on; false when nothing is left playing or paused.</summary>
     internal bool Advance(float realDelta)
     {
         if (IsDestroyed)
         {
+            // Played while switched off, it got no OnDisable on the way out; silence it here.
+            Stop();
             return false;
         }
 

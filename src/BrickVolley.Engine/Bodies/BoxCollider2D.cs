@@ -26,11 +26,8 @@ public sealed class BoxCollider2D : Collider2D
     }
 
     internal override ColliderId AddTo(PhysicsWorld world, BodyId body, ColliderOptions options) =>
-        world.AddBox(body, WorldHalfExtents(), ScaledOffset(), options);
+        world.AddBox(body, WorldHalfExtents(), BodyOffset(), options);
 
-    internal override void ResizeIn(PhysicsWorld world)
-    {
-        world.SetHalfExtents(Id, WorldHalfExtents());
-        world.SetOffset(Id, ScaledOffset());
-    }
+    internal override bool ResizeIn(PhysicsWorld world) =>
+        world.SetHalfExtents(Id, WorldHalfExtents()) && world.SetOffset(Id, BodyOffset());
 }

@@ -25,11 +25,8 @@ public sealed class CircleCollider2D : Collider2D
     }
 
     internal override ColliderId AddTo(PhysicsWorld world, BodyId body, ColliderOptions options) =>
-        world.AddCircle(body, WorldRadius(), ScaledOffset(), options);
+        world.AddCircle(body, WorldRadius(), BodyOffset(), options);
 
-    internal override void ResizeIn(PhysicsWorld world)
-    {
-        world.SetRadius(Id, WorldRadius());
-        world.SetOffset(Id, ScaledOffset());
-    }
+    internal override bool ResizeIn(PhysicsWorld world) =>
+        world.SetRadius(Id, WorldRadius()) && world.SetOffset(Id, BodyOffset());
 }

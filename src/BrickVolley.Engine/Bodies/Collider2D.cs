@@ -6,8 +6,9 @@ namespace BrickVolley.Engine.Bodies;
 
 /// <summary>
 /// A shape the solver knows. Solid colliders block dynamic circles; triggers only report overlaps.
-/// A collider belongs to the <see cref="Rigidbody2D"/> on its object, or, without one, to a static body of
-/// its own that follows the object's transform. Its layer is the object's layer.
+/// A collider belongs to the nearest <see cref="Rigidbody2D"/> on its object or a parent (a sensor on a
+/// child of a ball moves with the ball), or, without one, to a static body of its own that follows the
+/// object's transform. Its layer is the object's layer; its callbacks go to its own object.
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -60,13 +61,22 @@ public abstract class Collider2D : Component
 
     internal int SyncedLayer { get; set; } = -1;
 
+    /// <summary>Hierarchy version of the transform when the collider last chose its body.</summary>
+    internal int SyncedHierarchy { get; set; } = -1;
+
     internal bool ShapeChanged { get; set; } = true;
 
-    /// <summary>Adds this collider's shape to <paramref name="body"/>, sized for the object's current scale.</summary>
+    /// <summary>On the physics system's list of colliders (from its first enable until it is destroyed).</summary>
+    internal bool IsRegistered { get; set; }
+
+    /// <summary>
+    /// Adds this collider's shape to <paramref name="body"/>, sized for the object's current scale;
+    /// <see cref="ColliderId.None"/> while it has no size (a zero scale or size).
+    /// </summary>
     internal abstract ColliderId AddTo(PhysicsWorld world, BodyId body, ColliderOptions options);
 
-    /// <summary>Updates the solver's copy of the size after a scale or size change.</summary>
-    internal abstract void ResizeIn(PhysicsWorld world);
+    /// <summary>Updates the solver's copy of the size after a scale or size change; false when there is no size left.</summary>
+    internal abstract bool ResizeIn(PhysicsWorld world);
 
     internal ColliderOptions Options() => new()
     {
@@ -80,6 +90,19 @@ public abstract class Collider2D : Component
     {
         var scale = Transform.LossyScale;
         return Transform.Rotate(new Vector2(offset.X * scale.X, offset.Y * scale.Y), Transform.Rotation);
+    }
+
+    /// <summary>Centre of the shape relative to its body, world units: on a parent's body it adds the way to this object.</summary>
+    internal Vector2 BodyOffset()
+    {
+        if (Owner is not { } owner || owner.GameObject == GameObject)
+        {
+            return ScaledOffset();
+        }
+
+        var here = Transform.Position;
+        var body = owner.Transform.Position;
+        return ScaledOffset() + new Vector2(here.X - body.X, here.Y - body.Y);
     }
 
     /// <summary>The solver's copy is updated before the next step.</summary>
@@ -98,6 +121,8 @@ public abstract class Collider2D : Component
         Owner = null;
         SyncedVersion = -1;
         SyncedLayer = -1;
+        SyncedHierarchy = -1;
         ShapeChanged = true;
+        IsRegistered = false;
     }
 }

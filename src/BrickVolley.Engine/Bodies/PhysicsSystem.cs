@@ -14,6 +14,7 @@ public sealed class PhysicsSystem
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
     private readonly List<Component> receivers = [];
+    private readonly List<Collider2D> bodyColliders = [];
     private readonly Collision2D collision = new();
 
     /// <summary>The solver itself, for engine code and benchmarks.</summary>
@@ -37,16 +38,16 @@ public sealed class PhysicsSystem
         bodies.Add(rb);
 
         // Colliders that woke before their rigidbody move from their own static body onto this one.
-        foreach (var component in rb.GameObject.Components)
+        CollectColliders(rb.Transform);
+        foreach (var collider in bodyColliders)
         {
-            if (component is Collider2D collider && collider.Owner is null && collider.Id != ColliderId.None)
+            if (collider.Owner is null && collider.Id != ColliderId.None)
             {
-                var enabled = World.IsColliderEnabled(collider.Id);
-                Detach(collider);
-                Attach(collider);
-                World.SetColliderEnabled(collider.Id, enabled);
+                Reattach(collider);
             }
         }
+
+        bodyColliders.Clear();
     }
 
     internal void RemoveBody(Rigidbody2D rb)
@@ -56,7 +57,9 @@ public sealed class PhysicsSystem
             return;
         }
 
-        foreach (var collider in colliders)
+        // Only colliders on the body's object and the children it carries can be on it (see Attach).
+        CollectColliders(rb.Transform);
+        foreach (var collider in bodyColliders)
         {
             if (collider.Owner == rb)
             {
@@ -71,13 +74,15 @@ public sealed class PhysicsSystem
         bodies.Remove(rb);
 
         // Colliders still switched on stay in the world as static shapes, as without a rigidbody.
-        foreach (var collider in colliders)
+        foreach (var collider in bodyColliders)
         {
-            if (collider.Id == ColliderId.None && collider.IsActiveAndEnabled)
+            if (collider is { IsRegistered: true, IsActiveAndEnabled: true } && collider.Id == ColliderId.None)
             {
                 Attach(collider);
             }
         }
+
+        bodyColliders.Clear();
     }
 
     internal void RebuildBody(Rigidbody2D rb)
@@ -98,6 +103,14 @@ public sealed class PhysicsSystem
 
     internal void AddCollider(Collider2D collider)
     {
+        // A collider stays listed while it is off (its shape may be kept, disabled, or dropped with its
+        // body), so switching it on again must not list it twice.
+        if (!collider.IsRegistered)
+        {
+            collider.IsRegistered = true;
+            colliders.Add(collider);
+        }
+
         if (collider.Id != ColliderId.None)
         {
             World.SetColliderEnabled(collider.Id, true);
@@ -105,7 +118,6 @@ public sealed class PhysicsSystem
         }
 
         Attach(collider);
-        colliders.Add(collider);
     }
 
     internal void DisableCollider(Collider2D collider)
@@ -119,7 +131,11 @@ public sealed class PhysicsSystem
     internal void RemoveCollider(Collider2D collider)
     {
         Detach(collider);
-        colliders.Remove(collider);
+        if (collider.IsRegistered)
+        {
+            collider.IsRegistered = false;
+            colliders.Remove(collider);
+        }
     }
 
     /// <summary>One physics step: copy moved transforms in, step, copy dynamic bodies out, deliver callbacks.</summary>
@@ -139,27 +155,85 @@ public sealed class PhysicsSystem
             : default;
     }
 
+    /// <summary>The nearest rigidbody on the collider's object or a parent, when it is in the world.</summary>
+    private static Rigidbody2D? BodyFor(Collider2D collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody2D>() is { } rb)
+            {
+                return rb.Body != BodyId.None ? rb : null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Fills <see cref="bodyColliders"/> with the colliders under <paramref name="root"/> that no nearer rigidbody claims.</summary>
+    private void CollectColliders(Transform root)
+    {
+        var components = root.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider2D collider)
+            {
+                bodyColliders.Add(collider);
+            }
+        }
+
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.GameObject.GetComponent<Rigidbody2D>() is null)
+            {
+                CollectColliders(child);
+            }
+        }
+    }
+
+    /// <summary>Moves a collider that is in the world onto the body it should be on now, keeping it switched on or off.</summary>
+    private void Reattach(Collider2D collider)
+    {
+        var enabled = World.IsColliderEnabled(collider.Id);
+        Detach(collider);
+        Attach(collider);
+        World.SetColliderEnabled(collider.Id, enabled);
+    }
+
     private void Attach(Collider2D collider)
     {
-        var rb = collider.GameObject.GetComponent<Rigidbody2D>();
+        var rb = BodyFor(collider);
+        collider.Owner = rb;
+        collider.SyncedHierarchy = collider.Transform.HierarchyVersion;
         BodyId body;
-        if (rb is not null && rb.Body != BodyId.None)
+        if (rb is not null)
         {
             body = rb.Body;
-            collider.Owner = rb;
         }
         else
         {
             var p = collider.Transform.Position;
             body = World.CreateBody(BodyType.Static, new Vector2(p.X, p.Y));
-            collider.OwnBody = body;
-            collider.Owner = null;
         }
 
         collider.Id = collider.AddTo(World, body, collider.Options());
         collider.SyncedVersion = collider.Transform.Version;
         collider.SyncedLayer = collider.GameObject.Layer;
         collider.ShapeChanged = false;
+        if (collider.Id == ColliderId.None)
+        {
+            // No size yet (a zero scale or size): SyncIn tries again once the shape or transform changes.
+            if (rb is null)
+            {
+                World.DestroyBody(body);
+            }
+
+            collider.OwnBody = BodyId.None;
+            collider.Owner = null;
+            return;
+        }
+
+        collider.OwnBody = rb is null ? body : BodyId.None;
     }
 
     private void Detach(Collider2D collider)
@@ -192,15 +266,33 @@ public sealed class PhysicsSystem
             }
         }
 
-        foreach (var collider in colliders)
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var collider = colliders[i];
+            var t = collider.Transform;
+            var moved = t.Version != collider.SyncedVersion;
             if (collider.Id == ColliderId.None)
             {
+                // Switched on without a size: it joins once a resize or a scale change may have given it one.
+                if (collider.IsActiveAndEnabled && (collider.ShapeChanged || moved))
+                {
+                    Attach(collider);
+                }
+
                 continue;
             }
 
-            var t = collider.Transform;
-            var moved = t.Version != collider.SyncedVersion;
+            if (t.HierarchyVersion != collider.SyncedHierarchy)
+            {
+                // Re-parented: under a rigidbody now, or no longer under its old one.
+                collider.SyncedHierarchy = t.HierarchyVersion;
+                if (BodyFor(collider) != collider.Owner)
+                {
+                    Reattach(collider);
+                    continue;
+                }
+            }
+
             if (moved && collider.OwnBody != BodyId.None)
             {
                 var p = t.Position;
@@ -211,10 +303,23 @@ public sealed class PhysicsSystem
             // shapes (scaled by tweens) and edited shapes are resized.
             if (collider.ShapeChanged || (moved && collider.Owner is not { BodyType: BodyType.Dynamic }))
             {
-                collider.ResizeIn(World);
+                if (!collider.ResizeIn(World))
+                {
+                    // Shrunk to nothing: out of the world until it has a size again.
+                    Detach(collider);
+                    collider.SyncedVersion = t.Version;
+                    collider.ShapeChanged = false;
+                    continue;
+                }
+
                 World.SetIsTrigger(collider.Id, collider.IsTrigger);
                 World.SetRestitution(collider.Id, collider.Bounciness);
                 collider.ShapeChanged = false;
+            }
+            else if (moved && collider.Owner is { } owner && owner.GameObject != collider.GameObject)
+            {
+                // Carried by a parent's moving body: the way from that body to this object may have changed.
+                World.SetOffset(collider.Id, collider.BodyOffset());
             }
 
             collider.SyncedVersion = t.Version;

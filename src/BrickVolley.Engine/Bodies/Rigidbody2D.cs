@@ -7,7 +7,8 @@ namespace BrickVolley.Engine.Bodies;
 /// <summary>
 /// Puts its object under the physics solver. Dynamic bodies are moved by the solver (launched with an
 /// impulse: velocity = impulse / mass); kinematic and static bodies follow their transform, which the
-/// engine copies into the solver before every step. Colliders on the same object belong to this body.
+/// engine copies into the solver before every step. Colliders on its object, and on children that have no
+/// rigidbody of their own, belong to this body.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {

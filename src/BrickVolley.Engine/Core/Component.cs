@@ -153,31 +153,34 @@ public abstract class Component
             return;
         }
 
+        var lifecycle = Context.Lifecycle;
+
+        // Awake belongs to the object's first activation, whether or not the component is switched on.
+        if (!HasAwoken && gameObject.ActiveInHierarchy)
+        {
+            if (lifecycle.IsDeferring)
+            {
+                lifecycle.Defer(this);
+                return;
+            }
+
+            HasAwoken = true;
+            Awake();
+            if (IsDestroyed)
+            {
+                return;
+            }
+        }
+
+        // Read after Awake: it may have switched things off, or on through a nested refresh that ran OnEnable already.
         var now = enabled && gameObject.ActiveInHierarchy;
         if (now == IsActiveAndEnabled)
         {
             return;
         }
 
-        var lifecycle = Context.Lifecycle;
         if (now)
         {
-            if (!HasAwoken)
-            {
-                if (lifecycle.IsDeferring)
-                {
-                    lifecycle.Defer(this);
-                    return;
-                }
-
-                HasAwoken = true;
-                Awake();
-                if (IsDestroyed || !enabled || !gameObject.ActiveInHierarchy)
-                {
-                    return;
-                }
-            }
-
             IsActiveAndEnabled = true;
             OnEnable();
             if (!HasStarted)

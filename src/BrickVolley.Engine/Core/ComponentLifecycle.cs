@@ -13,6 +13,8 @@ internal sealed class ComponentLifecycle
     private readonly List<Component> startQueue = [];
     private readonly List<Component> startBatch = [];
     private int deferDepth;
+    private int deferralStart;
+    private int wakeDepth;
     private bool hasDestroyed;
 
     public bool IsDeferring => deferDepth > 0;
@@ -43,7 +45,15 @@ internal sealed class ComponentLifecycle
     public void Unregister(Component component) => hasDestroyed = true;
 
     /// <summary>Holds back Awake/OnEnable of new components until <see cref="EndDeferral"/>, so references can be wired first.</summary>
-    public void BeginDeferral() => deferDepth++;
+    public void BeginDeferral()
+    {
+        // A deferral opened by an Awake below (Instantiate in Awake) owns only what it adds, so the
+        // outer wake-up is not re-entered: its components would get OnEnable before their Awake returned.
+        if (deferDepth++ == 0)
+        {
+            deferralStart = wakeDepth > 0 ? pendingAwake.Count : 0;
+        }
+    }
 
     public void EndDeferral()
     {
@@ -53,14 +63,24 @@ internal sealed class ComponentLifecycle
         }
 
         // Components added by an Awake below run their own Awake at once (the deferral is over).
-        for (var i = 0; i < pendingAwake.Count; i++)
+        var start = deferralStart;
+        var woken = start;
+        wakeDepth++;
+        try
         {
-            var component = pendingAwake[i];
-            component.IsPendingAwake = false;
-            component.RefreshEnabledState();
+            while (woken < pendingAwake.Count)
+            {
+                var component = pendingAwake[woken++];
+                component.IsPendingAwake = false;
+                component.RefreshEnabledState();
+            }
         }
-
-        pendingAwake.Clear();
+        finally
+        {
+            // After a throwing Awake the rest stay queued for the next outermost wake-up.
+            wakeDepth--;
+            pendingAwake.RemoveRange(start, woken - start);
+        }
     }
 
     public void Defer(Component component)

@@ -285,21 +285,32 @@ public sealed class GameObject
                 components[i].RefreshEnabledState();
             }
 
-            for (var i = 0; i < Transform.ChildCount; i++)
-            {
-                Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
-            }
+            RefreshChildren();
         }
         else
         {
-            for (var i = 0; i < Transform.ChildCount; i++)
-            {
-                Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
-            }
-
+            RefreshChildren();
             for (var i = 0; i < components.Count; i++)
             {
                 components[i].RefreshEnabledState();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Passes a change of the active state down. A child's OnEnable or OnDisable may destroy, re-parent or
+    /// reorder it or a sibling; the scan then starts over, so no sibling is skipped (a child already in the
+    /// right state returns at once).
+    /// </summary>
+    private void RefreshChildren()
+    {
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i);
+            child.GameObject.RefreshActiveInHierarchy();
+            if (i >= Transform.ChildCount || Transform.GetChild(i) != child)
+            {
+                i = -1;
             }
         }
     }
@@ -325,10 +336,26 @@ public sealed class GameObject
 
     private void DestroyNow()
     {
-        // Children first, as a parent's OnDestroy may still look at its own components.
-        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        // Children first, as a parent's OnDestroy may still look at its own components. A child's
+        // OnDestroy may destroy siblings or this object, so take the last child until none is left.
+        while (Transform.ChildCount > 0)
         {
-            Transform.GetChild(i).GameObject.DestroyNow();
+            var child = Transform.GetChild(Transform.ChildCount - 1);
+            if (child.GameObject.IsDestroyed)
+            {
+                // Its own destruction is further up the stack (its OnDestroy destroyed this object).
+                Transform.DetachChild(child);
+            }
+            else
+            {
+                child.GameObject.DestroyNow();
+            }
+        }
+
+        if (IsDestroyed)
+        {
+            // A child's OnDestroy destroyed this object already.
+            return;
         }
 
         var wasActive = ActiveInHierarchy;

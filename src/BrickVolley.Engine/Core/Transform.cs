@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or a parent, so caches (physics bodies) can tell it moved.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped when this transform or one of its parents gets a new parent (physics looks for a new body then).</summary>
+    internal int HierarchyVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -152,6 +155,7 @@ public sealed class Transform
         }
 
         Touch();
+        TouchHierarchy();
         GameObject.OnParentChanged();
     }
 
@@ -206,6 +210,15 @@ public sealed class Transform
         foreach (var child in children)
         {
             child.Touch();
+        }
+    }
+
+    private void TouchHierarchy()
+    {
+        HierarchyVersion++;
+        foreach (var child in children)
+        {
+            child.TouchHierarchy();
         }
     }
 }

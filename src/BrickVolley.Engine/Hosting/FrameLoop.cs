@@ -33,13 +33,14 @@ public sealed class FrameLoop(EngineContext context)
             {
                 Context.Lifecycle.RunFixedUpdate();
                 Context.Physics.Simulate(clock.FixedDeltaTime);
+
+                // Still inside the step, so a routine that waited for it reads the step as its delta time.
+                Context.Routines.ResumeAfterFixedStep();
             }
             finally
             {
                 clock.EndFixedStep();
             }
-
-            Context.Routines.ResumeAfterFixedStep();
         }
 
         Context.Tweens.Update(clock.FrameDeltaTime, clock.UnscaledDeltaTime);

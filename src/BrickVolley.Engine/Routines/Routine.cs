@@ -30,6 +30,9 @@ public sealed class Routine
 
     internal Routine? WaitingOn { get; set; }
 
+    /// <summary>Made by the engine for a yielded iterator; nobody else holds it, so it ends with the routine that waits on it.</summary>
+    internal bool IsNested { get; init; }
+
     /// <summary>The routine that yielded this one and waits for it to end.</summary>
     internal Routine? Waiter { get; set; }
 
@@ -40,7 +43,14 @@ public sealed class Routine
     /// <summary>Physics step count at which a wait for a step was made.</summary>
     internal long StepMark { get; set; }
 
-    public void Stop() => IsRunning = false;
+    public void Stop()
+    {
+        IsRunning = false;
+        if (WaitingOn is { IsNested: true, IsRunning: true } nested)
+        {
+            nested.Stop();
+        }
+    }
 
     internal void Finish() => IsRunning = false;
 }

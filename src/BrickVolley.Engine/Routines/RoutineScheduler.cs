@@ -160,7 +160,7 @@ internal sealed class RoutineScheduler(GameClock clock)
             case IEnumerator nested:
                 // A nested routine that ends at once lets the outer one go on at once, as a plain call would.
                 routine.Wait = WaitKind.Routine;
-                var child = new Routine(routine.Owner, nested) { Waiter = routine };
+                var child = new Routine(routine.Owner, nested) { Waiter = routine, IsNested = true };
                 routine.WaitingOn = child;
                 running.Add(child);
                 Advance(child);

@@ -31,15 +31,21 @@ public sealed class Scene
 
     internal void DestroyAll()
     {
-        for (var i = roots.Count - 1; i >= 0; i--)
+        // Objects made by an OnDisable or OnDestroy below join this scene; they go with it rather than
+        // live on outside every scene, so keep taking the last root until none is left.
+        while (roots.Count > 0)
         {
-            if (i < roots.Count)
+            var last = roots[^1];
+            if (last.IsDestroyed)
             {
-                GameObject.Destroy(roots[i]);
+                roots.RemoveAt(roots.Count - 1);
+            }
+            else
+            {
+                GameObject.Destroy(last);
             }
         }
 
-        roots.Clear();
         IsLoaded = false;
     }
 }

@@ -34,8 +34,8 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Game time at the last physics step.</summary>
-    public float FixedTime { get; private set; }
+    /// <summary>Game time at the last physics step (summed in double precision like <see cref="PreciseTime"/>).</summary>
+    public float FixedTime => (float)preciseFixedTime;
 
     /// <summary>Length of one physics step, seconds.</summary>
     public float FixedDeltaTime
@@ -65,6 +65,9 @@ public sealed class GameClock
     private const float StepSlackFraction = 0.1f;
 
     private float fixedAccumulator;
+
+    // A float sum of 1/60 s steps loses about 3 s per hour of play to rounding.
+    private double preciseFixedTime;
 
     internal void BeginFrame(float realDeltaSeconds)
     {
@@ -99,7 +102,7 @@ public sealed class GameClock
         }
 
         fixedAccumulator -= fixedDeltaTime;
-        FixedTime += fixedDeltaTime;
+        preciseFixedTime += fixedDeltaTime;
         InFixedStep = true;
         return true;
     }

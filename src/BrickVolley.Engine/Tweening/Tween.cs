@@ -1,99 +1,87 @@
 using System.Numerics;
-using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 
 namespace BrickVolley.Engine.Tweening;
 
 /// <summary>
-/// One running value animation. Configure it right after creating it (ease, delay, loops, relative,
-/// real time, completion); it starts on the next tween update, taking its start value from the target
-/// at the moment its delay ends. Tween objects are reused once they have completed or been killed:
-/// keep a reference only while <see cref="IsActive"/> is true.
+/// A handle to one running value animation. Configure it right after creating it (ease, delay, loops,
+/// relative, real time, completion); it starts on the next tween update, taking its start value from the
+/// target at the moment its delay ends. The animation's state is pooled and reused once the tween has
+/// completed or been killed; a handle kept past that reads as ended and does nothing, so it can never
+/// reach the tween that reuses the state.
 /// </summary>
-public sealed class Tween
+public readonly struct Tween
 {
-    private const float TimeTolerance = 1e-5f;
+    private readonly TweenState? state;
+    private readonly int use;
 
-    private Vector4 from;
-    private Vector4 change;
-    private Vector4 end;
-    private float delayLeft;
-    private float position;
-    private int completedLoops;
-    private bool started;
-    private bool hasExplicitFrom;
-    private Action<float>? floatSetter;
-    private Action<int>? intSetter;
-
-    internal Tween()
+    internal Tween(TweenState state)
     {
+        this.state = state;
+        use = state.Use;
     }
 
     /// <summary>What the tween animates (a transform, an alpha or colour target, or any key for counters).</summary>
-    public object? Target { get; private set; }
+    public object? Target => Current?.Target;
 
-    public bool IsActive { get; private set; }
+    /// <summary>Running or waiting for its delay; false once it completed or was killed.</summary>
+    public bool IsActive => Current is { IsActive: true };
 
-    public float Duration { get; private set; }
+    public float Duration => Current?.Duration ?? 0f;
 
-    public Ease EaseType { get; private set; }
+    public Ease EaseType => Current?.EaseType ?? default;
 
-    public float Delay { get; private set; }
+    public float Delay => Current?.Delay ?? 0f;
 
     /// <summary>Number of loops; -1 loops for ever.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops => Current?.Loops ?? 1;
 
-    public LoopType LoopType { get; private set; }
+    public LoopType LoopType => Current?.LoopType ?? default;
 
-    public bool IsRelative { get; private set; }
+    public bool IsRelative => Current?.IsRelative ?? false;
 
     /// <summary>Runs on real time, ignoring the time scale (pause menus, button feedback, music fades).</summary>
-    public bool UsesRealTime { get; private set; }
+    public bool UsesRealTime => Current?.UsesRealTime ?? false;
 
-    internal TweenProperty Property { get; private set; }
-
-    internal TweenAxes Axes { get; private set; }
-
-    internal Action? Completed { get; private set; }
+    /// <summary>The state while it still belongs to this tween.</summary>
+    private TweenState? Current => state is not null && state.Use == use ? state : null;
 
     public Tween SetEase(Ease ease)
     {
-        EaseType = ease;
+        Current?.SetEase(ease);
         return this;
     }
 
     public Tween SetDelay(float seconds)
     {
-        Delay = MathF.Max(0f, seconds);
-        delayLeft = Delay;
+        Current?.SetDelay(seconds);
         return this;
     }
 
     /// <summary>Loops the tween <paramref name="loops"/> times in all (-1 for ever).</summary>
     public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
-        Loops = loops == 0 ? 1 : loops;
-        LoopType = loopType;
+        Current?.SetLoops(loops, loopType);
         return this;
     }
 
     /// <summary>Treats the end value as an offset from the start value.</summary>
     public Tween SetRelative(bool relative = true)
     {
-        IsRelative = relative;
+        Current?.SetRelative(relative);
         return this;
     }
 
     public Tween SetRealTime(bool realTime = true)
     {
-        UsesRealTime = realTime;
+        Current?.SetRealTime(realTime);
         return this;
     }
 
     /// <summary>Called once when the last loop ends (not when the tween is killed without completing).</summary>
     public Tween OnComplete(Action? callback)
     {
-        Completed = callback;
+        Current?.OnComplete(callback);
         return this;
     }
 
@@ -105,248 +93,11 @@ public sealed class Tween
     public Tween From(Color value) => From(new Vector4(value.R, value.G, value.B, value.A));
 
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and calls its completion.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (!IsActive)
-        {
-            return;
-        }
-
-        if (complete)
-        {
-            if (!started)
-            {
-                Begin();
-            }
-
-            Apply(FinalFactor());
-            IsActive = false;
-            Completed?.Invoke();
-            return;
-        }
-
-        IsActive = false;
-    }
-
-    internal void Setup(object? target, TweenProperty property, TweenAxes axes, Vector4 endValue, float duration)
-    {
-        Target = target;
-        Property = property;
-        Axes = axes;
-        end = endValue;
-        Duration = MathF.Max(0f, duration);
-        EaseType = Ease.OutCubic;
-        Delay = 0f;
-        delayLeft = 0f;
-        Loops = 1;
-        LoopType = LoopType.Restart;
-        IsRelative = false;
-        UsesRealTime = false;
-        Completed = null;
-        floatSetter = null;
-        intSetter = null;
-        position = 0f;
-        completedLoops = 0;
-        started = false;
-        hasExplicitFrom = false;
-        IsActive = true;
-    }
-
-    internal void SetFloatSetter(Action<float> setter, float start)
-    {
-        floatSetter = setter;
-        From(start);
-    }
-
-    internal void SetIntSetter(Action<int> setter, int start)
-    {
-        intSetter = setter;
-        From(start);
-    }
-
-    /// <summary>Advances by <paramref name="dt"/> seconds; returns false once the tween has ended.</summary>
-    internal bool Advance(float dt)
-    {
-        if (!IsActive)
-        {
-            return false;
-        }
-
-        if (!IsTargetAlive())
-        {
-            IsActive = false;
-            return false;
-        }
-
-        if (delayLeft > 0f)
-        {
-            delayLeft -= dt;
-            if (delayLeft > 0f)
-            {
-                return true;
-            }
-
-            dt = -delayLeft;
-            delayLeft = 0f;
-        }
-
-        if (!started)
-        {
-            Begin();
-        }
-
-        position += dt;
-
-        // The slack keeps a tween of exactly n frames from needing an extra frame through rounding.
-        while (position + TimeTolerance >= Duration)
-        {
-            completedLoops++;
-            if (Loops >= 0 && completedLoops >= Loops)
-            {
-                Apply(FinalFactor());
-                IsActive = false;
-                Completed?.Invoke();
-                return false;
-            }
-
-            if (Duration <= 0f)
-            {
-                // A looping tween of no length would spin here for ever; it ends at its end value instead.
-                Apply(1f);
-                IsActive = false;
-                return false;
-            }
-
-            position = MathF.Max(0f, position - Duration);
-            if (LoopType == LoopType.Incremental)
-            {
-                from += change;
-            }
-        }
-
-        Apply(Factor(position / Duration));
-        return true;
-    }
+    public void Kill(bool complete = false) => Current?.Kill(complete);
 
     private Tween From(Vector4 value)
     {
-        from = value;
-        hasExplicitFrom = true;
+        Current?.From(value);
         return this;
     }
-
-    private bool IsTargetAlive() => Target switch
-    {
-        Transform t => !t.GameObject.IsDestroyed,
-        Component c => !c.IsDestroyed,
-        _ => true,
-    };
-
-    private float FinalFactor()
-    {
-        // A yoyo that ends on an odd loop count ends where it started.
-        var reversed = LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
-        return reversed ? 0f : 1f;
-    }
-
-    private float Factor(float t)
-    {
-        var reversed = LoopType == LoopType.Yoyo && completedLoops % 2 == 1;
-        return reversed ? Easing.Evaluate(EaseType, 1f - t) : Easing.Evaluate(EaseType, t);
-    }
-
-    private void Begin()
-    {
-        started = true;
-        if (!hasExplicitFrom)
-        {
-            from = Read();
-        }
-
-        change = IsRelative ? end : end - from;
-    }
-
-    private Vector4 Read() => Property switch
-    {
-        TweenProperty.Position => new Vector4(((Transform)Target!).Position, 0f),
-        TweenProperty.LocalPosition => new Vector4(((Transform)Target!).LocalPosition, 0f),
-        TweenProperty.Scale => new Vector4(((Transform)Target!).LocalScale, 0f),
-        TweenProperty.Rotation => new Vector4(((Transform)Target!).Rotation),
-        TweenProperty.LocalRotation => new Vector4(((Transform)Target!).LocalRotation),
-        TweenProperty.Alpha => new Vector4(((IAlphaTarget)Target!).Alpha),
-        TweenProperty.Color => ToVector(((IColorTarget)Target!).Color),
-        TweenProperty.AnchoredPosition => new Vector4(((IAnchoredPositionTarget)Target!).AnchoredPosition, 0f, 0f),
-        _ => from,
-    };
-
-    private void Apply(float factor)
-    {
-        // Ends land exactly on the values asked for, not on a rounded start + change.
-        var value = factor switch
-        {
-            0f => from,
-            1f when !IsRelative && LoopType != LoopType.Incremental => end,
-            _ => from + (change * factor),
-        };
-        switch (Property)
-        {
-            case TweenProperty.Position:
-                {
-                    var t = (Transform)Target!;
-                    t.Position = Mask(t.Position, value);
-                    break;
-                }
-
-            case TweenProperty.LocalPosition:
-                {
-                    var t = (Transform)Target!;
-                    t.LocalPosition = Mask(t.LocalPosition, value);
-                    break;
-                }
-
-            case TweenProperty.Scale:
-                {
-                    var t = (Transform)Target!;
-                    t.LocalScale = Mask(t.LocalScale, value);
-                    break;
-                }
-
-            case TweenProperty.Rotation:
-                ((Transform)Target!).Rotation = value.X;
-                break;
-            case TweenProperty.LocalRotation:
-                ((Transform)Target!).LocalRotation = value.X;
-                break;
-            case TweenProperty.Alpha:
-                ((IAlphaTarget)Target!).Alpha = value.X;
-                break;
-            case TweenProperty.Color:
-                ((IColorTarget)Target!).Color = new Color(value.X, value.Y, value.Z, value.W);
-                break;
-            case TweenProperty.AnchoredPosition:
-                {
-                    var target = (IAnchoredPositionTarget)Target!;
-                    var current = target.AnchoredPosition;
-                    target.AnchoredPosition = new Vector2(
-                        (Axes & TweenAxes.X) != 0 ? value.X : current.X,
-                        (Axes & TweenAxes.Y) != 0 ? value.Y : current.Y);
-                    break;
-                }
-
-            case TweenProperty.Float:
-                floatSetter?.Invoke(value.X);
-                break;
-            case TweenProperty.Int:
-                // Counters show whole steps; rounding makes the last value exactly the end value.
-                intSetter?.Invoke((int)MathF.Round(value.X));
-                break;
-        }
-    }
-
-    private Vector3 Mask(Vector3 current, Vector4 value) => new(
-        (Axes & TweenAxes.X) != 0 ? value.X : current.X,
-        (Axes & TweenAxes.Y) != 0 ? value.Y : current.Y,
-        (Axes & TweenAxes.Z) != 0 ? value.Z : current.Z);
-
-    private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
 }

@@ -7,8 +7,8 @@ namespace BrickVolley.Engine.Tweening;
 /// </summary>
 public sealed class TweenManager
 {
-    private readonly List<Tween> running = [];
-    private readonly Stack<Tween> pool = new();
+    private readonly List<TweenState> running = [];
+    private readonly Stack<TweenState> pool = new();
 
     public int Count => running.Count;
 
@@ -33,7 +33,7 @@ public sealed class TweenManager
     {
         foreach (var tween in running)
         {
-            tween.Kill();
+            tween.Kill(complete: false);
         }
     }
 
@@ -50,9 +50,9 @@ public sealed class TweenManager
         return false;
     }
 
-    internal Tween Create()
+    internal TweenState Create()
     {
-        var tween = pool.Count > 0 ? pool.Pop() : new Tween();
+        var tween = pool.Count > 0 ? pool.Pop() : new TweenState();
         running.Add(tween);
         return tween;
     }

@@ -17,16 +17,16 @@ public static class Tweens
     /// <summary>Counts an integer from <paramref name="from"/> to <paramref name="to"/>, calling <paramref name="onValue"/> with each value.</summary>
     public static Tween Count(int from, int to, float duration, Action<int> onValue, object? target = null)
     {
-        var tween = Start(target, TweenProperty.Int, TweenAxes.X, new Vector4(to), duration);
+        var tween = Begin(target, TweenProperty.Int, TweenAxes.X, new Vector4(to), duration);
         tween.SetIntSetter(onValue, from);
-        return tween;
+        return new Tween(tween);
     }
 
     public static Tween Float(float from, float to, float duration, Action<float> onValue, object? target = null)
     {
-        var tween = Start(target, TweenProperty.Float, TweenAxes.X, new Vector4(to), duration);
+        var tween = Begin(target, TweenProperty.Float, TweenAxes.X, new Vector4(to), duration);
         tween.SetFloatSetter(onValue, from);
-        return tween;
+        return new Tween(tween);
     }
 
     /// <summary>Stops every tween of <paramref name="target"/>.</summary>
@@ -87,7 +87,10 @@ public static class Tweens
     /// <summary>Stops every tween of this target (transform, alpha or colour target, or counter key).</summary>
     public static int KillTweens(this object target, bool complete = false) => Manager.Kill(target, complete);
 
-    private static Tween Start(object? target, TweenProperty property, TweenAxes axes, Vector4 end, float duration)
+    private static Tween Start(object? target, TweenProperty property, TweenAxes axes, Vector4 end, float duration) =>
+        new(Begin(target, property, axes, end, duration));
+
+    private static TweenState Begin(object? target, TweenProperty property, TweenAxes axes, Vector4 end, float duration)
     {
         var tween = Manager.Create();
         tween.Setup(target, property, axes, end, duration);

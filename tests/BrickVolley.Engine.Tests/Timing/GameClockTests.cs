@@ -55,4 +55,15 @@ public sealed class GameClockTests
         Assert.Equal([6], StepsPerFrame([2f]));
         Assert.Equal([0, 0, 0], StepsPerFrame([1f / 60f, 1f / 60f, 1f / 60f], timeScale: 0f));
     }
+
+    [Fact]
+    public void Fixed_time_keeps_pace_with_game_time_through_an_hour_of_play()
+    {
+        using var host = new HeadlessHost();
+        host.RunFor(3600f);
+
+        Assert.Equal(3600.0, host.Clock.PreciseTime, 0.01);
+        var step = host.Clock.FixedDeltaTime;
+        Assert.InRange(host.Clock.FixedTime, host.Clock.Time - step, host.Clock.Time + step);
+    }
 }
