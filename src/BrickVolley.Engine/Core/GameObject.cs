@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using BrickVolley.Engine.Scenes;
 
@@ -189,13 +190,29 @@ public sealed class GameObject
             }
         }
 
-        for (var i = 0; i < Transform.ChildCount; i++)
+        // A receiver may destroy or re-parent its object or a sibling, so go through the children as they
+        // were; one that has left by its turn is passed over.
+        var count = Transform.ChildCount;
+        var children = ArrayPool<Transform>.Shared.Rent(count);
+        try
         {
-            var child = Transform.GetChild(i).GameObject;
-            if (child.ActiveInHierarchy)
+            for (var i = 0; i < count; i++)
             {
-                child.BroadcastMessage(message);
+                children[i] = Transform.GetChild(i);
             }
+
+            for (var i = 0; i < count; i++)
+            {
+                var child = children[i].GameObject;
+                if (child.Transform.Parent == Transform && child.ActiveInHierarchy)
+                {
+                    child.BroadcastMessage(message);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 

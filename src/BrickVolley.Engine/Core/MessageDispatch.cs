@@ -12,6 +12,7 @@ internal static class MessageDispatch
     {
         var method = Cache.GetOrAdd((component.GetType(), message), static key =>
             key.Type.GetMethod(key.Message, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-        method?.Invoke(component, null);
+        // A receiver's exception reaches the sender as thrown, not wrapped in a TargetInvocationException.
+        method?.Invoke(component, BindingFlags.DoNotWrapExceptions, binder: null, parameters: null, culture: null);
     }
 }

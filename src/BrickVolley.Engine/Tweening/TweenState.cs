@@ -217,7 +217,7 @@ internal sealed class TweenState
 
     private float FinalFactor()
     {
-        // A yoyo that ends on an odd loop count ends where it started.
+        // A yoyo with an even loop count ends where it started (each pair of loops goes there and back).
         var reversed = LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
         return reversed ? 0f : 1f;
     }

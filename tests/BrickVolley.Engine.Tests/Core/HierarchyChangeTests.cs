@@ -19,6 +19,28 @@ public sealed class HierarchyChangeTests
         protected internal override void OnDestroy() => Destroys++;
     }
 
+    /// <summary>Answers the "OnSpawn" message; some copies go away while answering, one refuses.</summary>
+    private sealed class Spawnable : Component
+    {
+        public int Spawned;
+        public bool DestroyOnSpawn;
+        public bool Refuse;
+
+        private void OnSpawn()
+        {
+            if (Refuse)
+            {
+                throw new InvalidOperationException("refused");
+            }
+
+            Spawned++;
+            if (DestroyOnSpawn)
+            {
+                GameObject.Destroy(GameObject);
+            }
+        }
+    }
+
     /// <summary>Runs <see cref="OnGone"/> from its OnDisable or OnDestroy, once.</summary>
     private sealed class Hook : Component
     {
@@ -102,5 +124,28 @@ public sealed class HierarchyChangeTests
         Assert.False(stayed.IsActiveAndEnabled);
         Assert.Equal(1, stayed.Disables);
         Assert.Equal(updates, stayed.Updates);
+    }
+
+    [Fact]
+    public void A_message_reaches_every_child_when_receivers_destroy_themselves_and_a_receiver_error_arrives_as_thrown()
+    {
+        using var host = new HeadlessHost();
+        var row = new GameObject("row");
+        var receivers = new List<Spawnable>();
+        for (var i = 0; i < 4; i++)
+        {
+            var brick = Child("brick " + i, row).AddComponent<Spawnable>();
+            brick.DestroyOnSpawn = i < 2;
+            receivers.Add(brick);
+        }
+
+        row.BroadcastMessage("OnSpawn");
+
+        Assert.All(receivers, r => Assert.Equal(1, r.Spawned));
+        Assert.Equal(2, row.Transform.ChildCount);
+
+        receivers[3].Refuse = true;
+        var error = Assert.Throws<InvalidOperationException>(() => row.BroadcastMessage("OnSpawn"));
+        Assert.Equal("refused", error.Message);
     }
 }
