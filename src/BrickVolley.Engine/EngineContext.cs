@@ -49,6 +49,12 @@ public sealed class EngineContext
 
     public PhysicsSystem Physics { get; } = new();
 
+    /// <summary>
+    /// Rethrow exceptions from game code instead of logging them and carrying on with the frame. The headless
+    /// host turns this on so tests see faults; a running game leaves it off.
+    /// </summary>
+    public bool RethrowFaults { get; set; }
+
     /// <summary>Set by <see cref="Device.Application.Quit"/>; hosts stop after the frame that set it.</summary>
     public bool QuitRequested { get; internal set; }
 

@@ -37,6 +37,12 @@ public static class Program
             Log.Error("The game window could not be opened: " + ex.Message);
             return 1;
         }
+        catch (Exception ex)
+        {
+            // Faults inside the frame are logged where they happen; this is what escaped the engine itself.
+            Log.Error("The game stopped after an error: " + ex);
+            return 2;
+        }
         finally
         {
             Settings.Save();

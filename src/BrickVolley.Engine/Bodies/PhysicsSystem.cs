@@ -391,7 +391,14 @@ public sealed class PhysicsSystem
         {
             if (receiver.IsActiveAndEnabled)
             {
-                receiver.OnCollisionEnter2D(collision);
+                try
+                {
+                    receiver.OnCollisionEnter2D(collision);
+                }
+                catch (Exception ex)
+                {
+                    Faults.Report(ex, nameof(Component.OnCollisionEnter2D), receiver);
+                }
             }
         }
 
@@ -412,17 +419,24 @@ public sealed class PhysicsSystem
                 continue;
             }
 
-            switch (kind)
+            try
             {
-                case PhysicsEventKind.TriggerEnter:
-                    receiver.OnTriggerEnter2D(other);
-                    break;
-                case PhysicsEventKind.TriggerStay:
-                    receiver.OnTriggerStay2D(other);
-                    break;
-                default:
-                    receiver.OnTriggerExit2D(other);
-                    break;
+                switch (kind)
+                {
+                    case PhysicsEventKind.TriggerEnter:
+                        receiver.OnTriggerEnter2D(other);
+                        break;
+                    case PhysicsEventKind.TriggerStay:
+                        receiver.OnTriggerStay2D(other);
+                        break;
+                    default:
+                        receiver.OnTriggerExit2D(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Faults.Report(ex, "A trigger callback", receiver);
             }
         }
 

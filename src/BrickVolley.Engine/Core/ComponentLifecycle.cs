@@ -105,7 +105,14 @@ internal sealed class ComponentLifecycle
                 if (component.IsActiveAndEnabled && !component.HasStarted)
                 {
                     component.HasStarted = true;
-                    component.Start();
+                    try
+                    {
+                        component.Start();
+                    }
+                    catch (Exception ex)
+                    {
+                        Faults.Report(ex, nameof(Component.Start), component);
+                    }
                 }
             }
 
@@ -113,13 +120,13 @@ internal sealed class ComponentLifecycle
         }
     }
 
-    public void RunUpdate() => Run(updates, static c => c.Update());
+    public void RunUpdate() => Run(updates, static c => c.Update(), nameof(Component.Update));
 
-    public void RunFixedUpdate() => Run(fixedUpdates, static c => c.FixedUpdate());
+    public void RunFixedUpdate() => Run(fixedUpdates, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
 
-    public void RunLateUpdate() => Run(lateUpdates, static c => c.LateUpdate());
+    public void RunLateUpdate() => Run(lateUpdates, static c => c.LateUpdate(), nameof(Component.LateUpdate));
 
-    private void Run(List<Component?> list, Action<Component> call)
+    private void Run(List<Component?> list, Action<Component> call, string phase)
     {
         // Components added during the pass wait for the next one (they have not started yet).
         var count = list.Count;
@@ -128,7 +135,14 @@ internal sealed class ComponentLifecycle
             var component = list[i];
             if (component is { IsActiveAndEnabled: true, HasStarted: true })
             {
-                call(component);
+                try
+                {
+                    call(component);
+                }
+                catch (Exception ex)
+                {
+                    Faults.Report(ex, phase, component);
+                }
             }
         }
 

@@ -18,7 +18,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(float frameSeconds = 1f / 60f)
     {
         FrameSeconds = frameSeconds;
-        Context = new EngineContext();
+        Context = new EngineContext { RethrowFaults = true };
 
         // Clips load with their real lengths (game rules wait for them) but nothing sounds.
         Context.Audio.Backend = new NullAudioBackend();

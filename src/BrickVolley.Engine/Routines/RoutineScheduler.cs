@@ -101,7 +101,8 @@ internal sealed class RoutineScheduler(GameClock clock)
         }
         catch (Exception ex)
         {
-            Log.Error($"Routine of {routine.Owner} failed: {ex}");
+            routine.Finish();
+            Faults.Report(ex, "A routine", routine.Owner);
             more = false;
         }
 

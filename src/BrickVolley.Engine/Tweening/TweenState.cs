@@ -98,7 +98,7 @@ internal sealed class TweenState
 
             Apply(FinalFactor());
             IsActive = false;
-            Completed?.Invoke();
+            Complete();
             return;
         }
 
@@ -183,7 +183,7 @@ internal sealed class TweenState
             {
                 Apply(FinalFactor());
                 IsActive = false;
-                Completed?.Invoke();
+                Complete();
                 return false;
             }
 
@@ -322,4 +322,16 @@ internal sealed class TweenState
         (Axes & TweenAxes.Z) != 0 ? value.Z : current.Z);
 
     private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private void Complete()
+    {
+        try
+        {
+            Completed?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Faults.Report(ex, "A tween's completion", Target);
+        }
+    }
 }
