@@ -91,6 +91,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
         Rl.SetTargetFPS(options.TargetFps);
 
+        WindowIcon.Apply();
+
         // raylib closes the window on Escape by default; here Escape is the phone's back key.
         Rl.SetExitKey(KeyboardKey.Null);
 
