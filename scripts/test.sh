@@ -3,6 +3,7 @@
 # artifacts/test-results/, then lists each skipped test with its reason and closes with two plain lines:
 #   N skipped
 #   N passed, N failed
+# The code must also be `dotnet format` clean; a formatting difference counts as one failure.
 # Exits non-zero when anything failed, a test host crashed or the build failed (a failed build closes
 # with "0 passed, 1 failed", so nothing reading the last line can mistake it for a pass).
 # Extra arguments go to `dotnet test`, e.g. ./scripts/test.sh --filter FullyQualifiedName~Audio
@@ -88,6 +89,13 @@ if ((${#trx_files[@]} > 0)); then
 fi
 
 read -r passed failed skipped <<<"$summary"
+
+# Style is part of the build's contract: code that `dotnet format` would change fails the run.
+if ! dotnet format BrickVolley.slnx --verify-no-changes --no-restore >"$results/format.log" 2>&1; then
+    echo "FAILED dotnet format --verify-no-changes (see $results/format.log):"
+    head -n 20 "$results/format.log"
+    failed=$((failed + 1))
+fi
 if ((test_exit != 0 && failed == 0)); then
     # dotnet test failed without a failing result on record (a crashed test host, no trx written).
     echo "dotnet test exited with $test_exit but no failed test was recorded; counting it as a failure."
