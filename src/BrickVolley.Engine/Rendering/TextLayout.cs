@@ -36,9 +36,23 @@ internal sealed class TextLayout
     /// <summary>Height of the last line, pixels (a caret's height).</summary>
     public float LastLineHeight { get; private set; }
 
-    /// <summary>Parses new text; the next layout measures again.</summary>
-    public void SetText(string text, bool rich)
+    /// <summary>The label's text, tags included.</summary>
+    public string Text { get; private set; } = string.Empty;
+
+    /// <summary>Whether size and colour tags are read (else they show as typed).</summary>
+    public bool Rich { get; private set; } = true;
+
+    /// <summary>Parses the text again only when it or the tag setting changed; the next layout then measures again.</summary>
+    public void SetText(string? text, bool rich)
     {
+        text ??= string.Empty;
+        if (rich == Rich && string.Equals(text, Text, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        Text = text;
+        Rich = rich;
         lineCount = rich ? RichText.Parse(text, runs) : RichText.ParsePlain(text, runs);
         if (lineWidths.Length < lineCount)
         {
@@ -48,6 +62,14 @@ internal sealed class TextLayout
         }
 
         valid = false;
+    }
+
+    /// <summary>A fresh layout of the same text, for a copied label (layouts are never shared).</summary>
+    public TextLayout Copy()
+    {
+        var copy = new TextLayout();
+        copy.SetText(Text, Rich);
+        return copy;
     }
 
     /// <summary>Measures and places the runs unless nothing that affects them changed since the last call.</summary>

@@ -12,36 +12,19 @@ namespace BrickVolley.Engine.Rendering;
 /// </summary>
 public sealed class TextRenderer : Renderer, IAlphaTarget, IColorTarget
 {
-    private string text = string.Empty;
-    private bool richText = true;
     private TextLayout layout = new();
 
     public string Text
     {
-        get => text;
-        set
-        {
-            value ??= string.Empty;
-            if (!string.Equals(value, text, StringComparison.Ordinal))
-            {
-                text = value;
-                layout.SetText(text, richText);
-            }
-        }
+        get => layout.Text;
+        set => layout.SetText(value, layout.Rich);
     }
 
     /// <summary>Whether size and colour tags are read (else they show as typed).</summary>
     public bool RichText
     {
-        get => richText;
-        set
-        {
-            if (value != richText)
-            {
-                richText = value;
-                layout.SetText(text, richText);
-            }
-        }
+        get => layout.Rich;
+        set => layout.SetText(layout.Text, value);
     }
 
     /// <summary>Line height in world units.</summary>
@@ -60,7 +43,7 @@ public sealed class TextRenderer : Renderer, IAlphaTarget, IColorTarget
     internal override void Draw(DrawList frame, in WorldView view, ITextMeasurer measurer)
     {
         var alpha = Color.A * Alpha;
-        if (alpha <= 0f || text.Length == 0)
+        if (alpha <= 0f || layout.Text.Length == 0)
         {
             return;
         }
@@ -80,7 +63,6 @@ public sealed class TextRenderer : Renderer, IAlphaTarget, IColorTarget
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        layout = new TextLayout();
-        layout.SetText(text, richText);
+        layout = layout.Copy();
     }
 }

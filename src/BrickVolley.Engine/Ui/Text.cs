@@ -15,8 +15,6 @@ public sealed class Text : Graphic
 {
     private const float CaretWidth = 3f;
 
-    private string content = string.Empty;
-    private bool richText = true;
     private TextLayout layout = new();
 
     public Text() => RaycastTarget = false;
@@ -24,30 +22,15 @@ public sealed class Text : Graphic
     /// <summary>The text shown, tags included.</summary>
     public string Content
     {
-        get => content;
-        set
-        {
-            value ??= string.Empty;
-            if (!string.Equals(value, content, StringComparison.Ordinal))
-            {
-                content = value;
-                layout.SetText(content, richText);
-            }
-        }
+        get => layout.Text;
+        set => layout.SetText(value, layout.Rich);
     }
 
     /// <summary>Whether size and colour tags are read (else they show as typed).</summary>
     public bool RichText
     {
-        get => richText;
-        set
-        {
-            if (value != richText)
-            {
-                richText = value;
-                layout.SetText(content, richText);
-            }
-        }
+        get => layout.Rich;
+        set => layout.SetText(layout.Text, value);
     }
 
     /// <summary>Line height in canvas units.</summary>
@@ -109,8 +92,7 @@ public sealed class Text : Graphic
 
     protected internal override void OnCloned(Component original)
     {
-        layout = new TextLayout();
-        layout.SetText(content, richText);
+        layout = layout.Copy();
         ShowCaret = false;
     }
 }
