@@ -73,11 +73,12 @@ public sealed class SceneManager
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var scene in AllScenes())
+        for (var s = 0; s <= loaded.Count; s++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = SceneAt(s).RootObjects;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = root.GetComponentInChildren<T>(includeInactive);
+                var found = roots[r].GetComponentInChildren<T>(includeInactive);
                 if (found is not null)
                 {
                     return found;
@@ -91,11 +92,12 @@ public sealed class SceneManager
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
         where T : class
     {
-        foreach (var scene in AllScenes())
+        for (var s = 0; s <= loaded.Count; s++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = SceneAt(s).RootObjects;
+            for (var r = 0; r < roots.Count; r++)
             {
-                root.GetComponentsInChildren(results, includeInactive);
+                roots[r].GetComponentsInChildren(results, includeInactive);
             }
         }
     }
@@ -103,11 +105,12 @@ public sealed class SceneManager
     /// <summary>First active object with this name anywhere in the loaded scenes (depth first).</summary>
     public GameObject? Find(string name)
     {
-        foreach (var scene in AllScenes())
+        for (var s = 0; s <= loaded.Count; s++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = SceneAt(s).RootObjects;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = FindIn(root, name);
+                var found = FindIn(roots[r], name);
                 if (found is not null)
                 {
                     return found;
@@ -189,15 +192,8 @@ public sealed class SceneManager
         return next;
     }
 
-    private IEnumerable<Scene> AllScenes()
-    {
-        foreach (var scene in loaded)
-        {
-            yield return scene;
-        }
-
-        yield return Persistent;
-    }
+    /// <summary>The loaded scenes in order, then the persistent one (index <c>loaded.Count</c>); indexed so lookups allocate nothing.</summary>
+    private Scene SceneAt(int index) => index < loaded.Count ? loaded[index] : Persistent;
 
     private static GameObject? FindIn(GameObject gameObject, string name)
     {
