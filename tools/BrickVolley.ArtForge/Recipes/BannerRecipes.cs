@@ -39,7 +39,7 @@ internal static class BannerRecipes
             picture.Fill(star, Ink.Hex(0xFFD54AFF));
         }
 
-        var size = font.FitSize(word, 120, 380, 96, tracking: 2);
+        var size = font.FitSize(word, 120, 340, 92, tracking: 2);
         var letters = font.Text(width, height, word, size, center.X, center.Y - 4f, tracking: 2);
         var fillBottom = Ink.Darker(letterColor, letterColor.X + letterColor.Y + letterColor.Z > 2.9f ? 0.12f : 0.05f);
         Lettering.Paint(picture, letters, Ink.Lighter(letterColor, 0.5f), fillBottom, Ink.Hex(0x241845FF), 8f, 5);
