@@ -96,8 +96,8 @@ public static class PlayEffects
         emitter.StartSpeedMin = 3f;
         emitter.StartSpeedMax = 7.5f;
         emitter.SpreadAngle = 300f;
-        emitter.StartSize = 0.22f;
-        emitter.EndSize = 0.05f;
+        emitter.StartSize = 0.16f;
+        emitter.EndSize = 0.04f;
         emitter.Gravity = new Vector2(0f, -7f);
         emitter.Shape = ParticleShape.Rect;
         emitter.StartColor = PlayPalette.Accent;
