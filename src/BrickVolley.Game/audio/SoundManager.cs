@@ -1,0 +1,274 @@
+using BrickVolley.Engine;
+using BrickVolley.Engine.Audio;
+using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Timing;
+using BrickVolley.Engine.Tweening;
+using BrickVolley.Game.Shell;
+using BrickVolley.Game.Storage;
+
+namespace BrickVolley.Game.Audio;
+
+/// <summary>
+/// All sound of the game: effects on one shared source with a cap on how many count as sounding, one looping
+/// music track switched with a short fade, and one looping voice for score count-ups.
+/// </summary>
+public sealed class SoundManager : Singleton<SoundManager>
+{
+    /// <summary>Effects beyond this many counted plays are dropped: at most 51 count as sounding at once.</summary>
+    public const int PlayCountLimit = 50;
+
+    /// <summary>Length of every music and voice fade, real seconds.</summary>
+    public const float FadeSeconds = 0.1f;
+
+    public AudioSource? audioSource;
+    public AudioSource? activeBGM;
+    public AudioSource? activeVoice;
+    public int playCount;
+
+    // Game time at which each counted effect stops counting, kept sorted by the order effects started. A ring
+    // of deadlines checked once a frame does the job of one scheduled call per effect without allocating.
+    private readonly float[] countDeadlines = new float[PlayCountLimit + 1];
+    private int firstDeadline;
+    private int deadlineCount;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        activeBGM = null;
+    }
+
+    protected override void Update()
+    {
+        var now = Time.GameTime;
+        while (deadlineCount > 0 && countDeadlines[firstDeadline] <= now)
+        {
+            firstDeadline = (firstDeadline + 1) % countDeadlines.Length;
+            deadlineCount--;
+            DownPlayCount();
+        }
+    }
+
+    public void PlayEffect(string effect) => PlaySound(effect, World.VolumeEffect);
+
+    public void PlayEffect(string effect, float volume) => PlaySound(effect, volume);
+
+    /// <summary>Plays an effect after <paramref name="time"/> seconds of game time.</summary>
+    public void PlayDealyEffect(string effect, float time) => StartCoroutine(PlayDelayedCo(effect, time));
+
+    public void PlayBGM(string music) => PlayBGM(music, World.VolumeMusic);
+
+    /// <summary>Switches the music; the same track keeps playing, another one replaces it after a 0.1 s fade.</summary>
+    public void PlayBGM(string music, float volume)
+    {
+        var current = activeBGM;
+        if (current is null)
+        {
+            PlaySound(music, volume, true);
+            return;
+        }
+
+        if (current.Clip is not null && current.Clip.Name == music)
+        {
+            return;
+        }
+
+        FadeVolume(current, 0f).OnComplete(() =>
+        {
+            RemoveSource(current);
+            PlaySound(music, volume, true);
+        });
+    }
+
+    public void PauseBGM() => PauseSource(activeBGM);
+
+    public void ResumeBGM() => ResumeSource(activeBGM);
+
+    public void StopBGM()
+    {
+        var current = activeBGM;
+        if (current is null)
+        {
+            return;
+        }
+
+        FadeVolume(current, 0f).OnComplete(() =>
+        {
+            RemoveSource(current);
+            if (ReferenceEquals(activeBGM, current))
+            {
+                activeBGM = null;
+            }
+        });
+    }
+
+    public void SetBgmVolume()
+    {
+        if (activeBGM is not null)
+        {
+            activeBGM.Volume = World.VolumeMusic;
+        }
+    }
+
+    /// <summary>Replaces any voice with the named one, looping. The voice keeps its own volume.</summary>
+    public void PlayVoice(string music, int volume)
+    {
+        if (activeVoice is not null)
+        {
+            RemoveSource(activeVoice);
+            activeVoice = null;
+        }
+
+        PlaySoundVoice(music, volume);
+    }
+
+    public void PauseVoice() => PauseSource(activeVoice);
+
+    public void ResumeVoice() => ResumeSource(activeVoice);
+
+    public void StopVoice()
+    {
+        var current = activeVoice;
+        if (current is null)
+        {
+            return;
+        }
+
+        FadeVolume(current, 0f).OnComplete(() =>
+        {
+            RemoveSource(current);
+            if (ReferenceEquals(activeVoice, current))
+            {
+                activeVoice = null;
+            }
+        });
+    }
+
+    public void DownPlayCount()
+    {
+        if (playCount > 0)
+        {
+            playCount--;
+        }
+    }
+
+    private void PlaySound(string soundName, float volume) => PlaySound(soundName, volume, false);
+
+    private void PlaySound(string soundName, float volume, bool isBGM)
+    {
+        var clip = LoadClip(soundName);
+        if (clip is null)
+        {
+            return;
+        }
+
+        if (isBGM)
+        {
+            activeBGM = CreateLoopingSource("(Audio) ", clip, volume);
+            return;
+        }
+
+        audioSource ??= GameObject.AddComponent<AudioSource>();
+        if (playCount > PlayCountLimit)
+        {
+            return;
+        }
+
+        playCount++;
+        SetSource(audioSource, clip, volume);
+        audioSource.Loop = false;
+        audioSource.PlayOneShot(clip);
+        ScheduleDownPlayCount(clip.Length);
+    }
+
+    private void PlaySoundVoice(string soundName, float volume)
+    {
+        var clip = LoadClip(soundName);
+        if (clip is not null)
+        {
+            activeVoice = CreateLoopingSource("(Voice) ", clip, volume);
+        }
+    }
+
+    private static void SetSource(AudioSource source, AudioClip clip, float volume)
+    {
+        source.Clip = clip;
+        source.Volume = volume;
+    }
+
+    private static AudioClip? LoadClip(string soundName)
+    {
+        var clip = EngineContext.RequireCurrent().Audio.LoadClip(World.path_sound + soundName);
+        if (clip is null)
+        {
+            Log.Warning("Null Sound : " + soundName);
+        }
+
+        return clip;
+    }
+
+    private AudioSource CreateLoopingSource(string prefix, AudioClip clip, float volume)
+    {
+        var holder = new GameObject(prefix + clip.Name);
+        holder.Transform.SetParent(Transform, keepWorld: false);
+        var source = holder.AddComponent<AudioSource>();
+        SetSource(source, clip, volume);
+        source.Loop = true;
+        source.Play();
+        return source;
+    }
+
+    private void ScheduleDownPlayCount(float seconds)
+    {
+        // playCount never exceeds the ring's size, so the ring cannot overflow; an effect that outlives a later,
+        // shorter one only delays that one's release until its own turn, which keeps the count conservative.
+        if (deadlineCount == countDeadlines.Length)
+        {
+            return;
+        }
+
+        var slot = (firstDeadline + deadlineCount) % countDeadlines.Length;
+        countDeadlines[slot] = Time.GameTime + seconds;
+        deadlineCount++;
+    }
+
+    private static void PauseSource(AudioSource? source)
+    {
+        if (source is null)
+        {
+            return;
+        }
+
+        FadeVolume(source, 0f);
+        source.Pause();
+    }
+
+    private static void ResumeSource(AudioSource? source)
+    {
+        if (source is null)
+        {
+            return;
+        }
+
+        source.UnPause();
+        FadeVolume(source, World.VolumeMusic);
+    }
+
+    private static Tween FadeVolume(AudioSource source, float to)
+    {
+        source.KillTweens();
+        return Tweens.Float(source.Volume, to, FadeSeconds, v => source.Volume = v, source).SetEase(Ease.Linear).SetRealTime();
+    }
+
+    private static void RemoveSource(AudioSource source)
+    {
+        source.Stop();
+        GameObject.Destroy(source.GameObject);
+    }
+
+    private System.Collections.IEnumerator PlayDelayedCo(string effect, float time)
+    {
+        yield return new Engine.Routines.WaitForSeconds(time);
+        PlayEffect(effect);
+    }
+}

@@ -1,0 +1,68 @@
+using BrickVolley.Engine.Storage;
+
+namespace BrickVolley.Game.Storage;
+
+/// <summary>
+/// The player's records. Every property reads or writes its key at the moment of use, so nothing here can go
+/// stale between scenes or runs.
+/// </summary>
+public static class Data
+{
+    /// <summary>Highest track number before the play-music counter wraps to 0.</summary>
+    public const int LastBgmTrack = 9;
+
+    public static int BestScore
+    {
+        get => Settings.GetInt("BestScore", 0);
+        set => Settings.SetInt("BestScore", value);
+    }
+
+    public static int BestTurn
+    {
+        get => Settings.GetInt("BestTurn", 0);
+        set => Settings.SetInt("BestTurn", value);
+    }
+
+    public static int Save_Turn
+    {
+        get => Settings.GetInt("Save_Turn", 0);
+        set => Settings.SetInt("Save_Turn", value);
+    }
+
+    public static int Save_Score
+    {
+        get => Settings.GetInt("Save_Score", 0);
+        set => Settings.SetInt("Save_Score", value);
+    }
+
+    /// <summary>Next play-music track, 0 to 9. Once the stored count has reached 9 any write stores 0.</summary>
+    public static int BgmCount
+    {
+        get => Settings.GetInt("BgmCount", 0);
+        set => Settings.SetInt("BgmCount", Settings.GetInt("BgmCount", 0) < LastBgmTrack ? value : 0);
+    }
+
+    public static string CountryCode
+    {
+        get => Settings.GetString("CountryCode", "us");
+        set => Settings.SetString("CountryCode", value);
+    }
+
+    public static string NickName
+    {
+        get => Settings.GetString("NickName", string.Empty);
+        set => Settings.SetString("NickName", value);
+    }
+
+    public static int ReviewCount
+    {
+        get => Settings.GetInt("ReviewCount", 0);
+        set => Settings.SetInt("ReviewCount", value);
+    }
+
+    public static bool ReviewSuccess
+    {
+        get => BoolPrefs.GetBool("ReviewSuccess");
+        set => BoolPrefs.SetBool("ReviewSuccess", value);
+    }
+}
