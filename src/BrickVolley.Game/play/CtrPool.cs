@@ -66,4 +66,14 @@ public sealed class CtrPool : Component
         PoolManager.CreatePool(pFxBlockBoom, 5, false, 0);
         PoolManager.CreatePool(pFxBallGet, 3, false, 0);
     }
+
+    // Lets go of the whole scene behind it instead of holding it until the next lookup.
+    protected override void OnDestroy()
+    {
+        if (cached == this)
+        {
+            cached = null;
+            cachedFor = null;
+        }
+    }
 }
