@@ -2,6 +2,7 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.Game.Play;
 
@@ -41,7 +42,7 @@ public static class AimBuilder
         // Kept off while it is wired, so the guide wakes up with its lines and markers in place.
         launcher.SetActive(false);
         var guide = launcher.AddComponent<GuideLine>();
-        var colour = Color.White;
+        var colour = PlayPalette.BallWhite;
         guide.lineMat = colour;
 
         var holder = new GameObject(GuideName);

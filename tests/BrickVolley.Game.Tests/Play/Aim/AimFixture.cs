@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using BrickVolley.Engine;
 using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
@@ -13,27 +12,18 @@ namespace BrickVolley.Game.Tests.Play.Aim;
 /// A tiny play field for aiming: a camera, the left, top and right wall volumes on the ray layers, an open
 /// turn controller, a launcher with its guide and aiming surface, and a player holding that guide.
 /// </summary>
-/// <remarks>
-/// The scene controllers cache their lookup in a static field shared by every engine in the process, so the
-/// aiming tests run on their own (see <see cref="AimCollection"/>), clear those caches when they start and
-/// unload their field when they end.
-/// </remarks>
 internal sealed class AimFixture : IDisposable
 {
     public const float TopEdge = PlayLayout.TopWall;
     public const float SideEdge = PlayLayout.HalfWidth;
 
     private const string SceneName = "Aim fixture";
-    private const string EmptySceneName = "Aim fixture closed";
     private const float WallThickness = 1f;
 
     private AimFixture()
     {
         Host = new HeadlessHost();
-        ForgetCachedController<CtrGame>();
-        ForgetCachedController<Player>();
         Host.Context.Scenes.Register(SceneName, _ => BuildField());
-        Host.Context.Scenes.Register(EmptySceneName, static _ => { });
         Host.Context.Scenes.LoadSceneImmediate(SceneName);
         Game = Host.Context.Scenes.FindObjectOfType<CtrGame>()!;
         Player = Host.Context.Scenes.FindObjectOfType<Player>()!;
@@ -78,17 +68,7 @@ internal sealed class AimFixture : IDisposable
 
     public static Vector2 ScreenOf(float worldX, float worldY) => Camera.Main!.WorldToScreenPoint(new Vector2(worldX, worldY));
 
-    public void Dispose()
-    {
-        // Destroys the field, so no later lookup can land on this engine's controllers.
-        Host.Context.Scenes.LoadSceneImmediate(EmptySceneName);
-        Host.Dispose();
-    }
-
-    private static void ForgetCachedController<T>()
-    {
-        typeof(T).GetField("cached", BindingFlags.NonPublic | BindingFlags.Static)?.SetValue(null, null);
-    }
+    public void Dispose() => Host.Dispose();
 
     private static void BuildField()
     {
@@ -118,11 +98,4 @@ internal sealed class AimFixture : IDisposable
         box.Size = size;
         box.IsTrigger = true;
     }
-}
-
-/// <summary>Aiming tests share the process-wide controller lookups, so they never run beside each other.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AimCollection
-{
-    public const string Name = "Aiming";
 }

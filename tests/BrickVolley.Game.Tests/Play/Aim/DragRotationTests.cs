@@ -2,7 +2,6 @@ using BrickVolley.Game.Play;
 
 namespace BrickVolley.Game.Tests.Play.Aim;
 
-[Collection(AimCollection.Name)]
 public sealed class DragRotationTests
 {
     private const float Bottom = PlayLayout.BottomLine;

@@ -4,7 +4,6 @@ using BrickVolley.Game.Play;
 
 namespace BrickVolley.Game.Tests.Play.Aim;
 
-[Collection(AimCollection.Name)]
 public sealed class GuideLineTests
 {
     private const float Tolerance = 1e-3f;
