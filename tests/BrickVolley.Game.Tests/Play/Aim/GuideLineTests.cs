@@ -115,11 +115,14 @@ public sealed class GuideLineTests
         fixture.Aim(2.5f, PlayLayout.BottomLine, -10f);
         var marker = fixture.Guide.dots[0];
         Assert.True(marker.ActiveInHierarchy);
+        var (lines, markers, farEnd) = Drawn(fixture);
+        Assert.Equal((3, 2, 0f), (lines, markers, farEnd));
 
         fixture.Guide.GuidelineOff();
         Assert.False(fixture.GuideShown);
         Assert.False(marker.ActiveInHierarchy);
         Assert.False(fixture.Guide.lr1!.IsActiveAndEnabled);
+        Assert.Equal((0, 0), (Drawn(fixture).Lines, Drawn(fixture).Markers));
 
         // The path keeps following the aim while hidden, so it is right the moment it shows again.
         fixture.Aim(0f, -6f, 0f);
@@ -128,6 +131,28 @@ public sealed class GuideLineTests
         fixture.Guide.GuidelineOn();
         Assert.True(fixture.GuideShown);
         Assert.True(fixture.Guide.lr1.IsActiveAndEnabled);
+    }
+
+    /// <summary>The guide as drawn: fading segments, round markers and the opacity at the path's far end.</summary>
+    private static (int Lines, int Markers, float FarEndAlpha) Drawn(AimFixture fixture)
+    {
+        var lines = 0;
+        var markers = 0;
+        var farEnd = -1f;
+        foreach (var command in fixture.Host.BuildFrame().Commands)
+        {
+            if (command.Kind == DrawKind.Line)
+            {
+                lines++;
+                farEnd = command.Color2.A;
+            }
+            else if (command.Kind == DrawKind.Circle)
+            {
+                markers++;
+            }
+        }
+
+        return (lines, markers, farEnd);
     }
 
     private static int[] Counts(GuideLine guide) =>
