@@ -1,3 +1,4 @@
+using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Timing;
@@ -14,8 +15,14 @@ public sealed class PopupPause : Component
 {
     public const float FadeSeconds = 0.15f;
 
+    /// <summary>Scale the panel starts from as it pops in.</summary>
+    private const float PopStartScale = 0.85f;
+
     public CanvasGroup? canvasGroup;
     public Text? textBest;
+
+    /// <summary>The panel, which pops in a little as the popup fades in (on real time too).</summary>
+    public GameObject? popupBg;
 
     /// <summary>The popup is open (game time stopped).</summary>
     public bool isOn;
@@ -54,6 +61,14 @@ public sealed class PopupPause : Component
         {
             canvasGroup.KillTweens();
             canvasGroup.FadeTo(1f, FadeSeconds).SetEase(Ease.OutCubic).SetRealTime();
+        }
+
+        if (popupBg is not null)
+        {
+            var panel = popupBg.Transform;
+            panel.KillTweens();
+            panel.LocalScale = new Vector3(PopStartScale);
+            panel.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack).SetRealTime();
         }
     }
 
