@@ -43,17 +43,17 @@ internal static class PopupBuilder
         var popup = root.AddComponent<PopupPause>();
         popup.canvasGroup = group;
 
-        var panel = Panel("Panel", root.Transform, new Vector2(0f, 20f), new Vector2(HudLayout.PopupWidth, 560f));
+        var panel = Panel("Panel", root.Transform, new Vector2(0f, 20f), new Vector2(HudLayout.PopupWidth, 500f));
         var face = panel.Transform;
-        Label("Title", face, new Vector2(0f, 204f), 400f, 50f, PlayPalette.TextWhite, "PAUSED");
-        var sound = IconButton("Sound button", face, Centre, new Vector2(214f, 214f), 76f, PlayArt.IconSoundOn, popup.Click_Sound);
+        Label("Title", face, new Vector2(0f, 178f), 400f, 50f, PlayPalette.TextWhite, "PAUSED");
+        var sound = IconButton("Sound button", face, Centre, new Vector2(206f, 178f), 76f, PlayArt.IconSoundOn, popup.Click_Sound);
         popup.soundButton = sound.Transform.GetChild(0).GameObject.GetComponent<Image>();
         popup.spriteSoundButton = PlayArt.SoundIcons();
-        Label("Best caption", face, new Vector2(0f, 118f), 400f, 24f, PlayPalette.TextDim, "BEST");
-        popup.textBest = Label("Best", face, new Vector2(0f, 74f), 500f, 46f, PlayPalette.Accent, "0");
-        TextButton("Resume button", face, new Vector2(0f, -40f), new Vector2(400f, 100f), PlayPalette.ButtonGreen, "RESUME", 38f, popup.Close);
-        TextButton("Home button", face, new Vector2(-105f, -170f), new Vector2(190f, 84f), PlayPalette.ButtonQuiet, "HOME", 30f, popup.Click_Home);
-        TextButton("Replay button", face, new Vector2(105f, -170f), new Vector2(190f, 84f), PlayPalette.ButtonQuiet, "REPLAY", 30f, popup.Click_Again);
+        Label("Best caption", face, new Vector2(0f, 98f), 400f, 24f, PlayPalette.TextDim, "BEST");
+        popup.textBest = Label("Best", face, new Vector2(0f, 54f), 500f, 46f, PlayPalette.Accent, "0");
+        TextButton("Resume button", face, new Vector2(0f, -52f), new Vector2(400f, 100f), PlayPalette.ButtonGreen, "RESUME", 38f, popup.Close);
+        TextButton("Home button", face, new Vector2(-105f, -172f), new Vector2(190f, 84f), PlayPalette.ButtonQuiet, "HOME", 30f, popup.Click_Home);
+        TextButton("Replay button", face, new Vector2(105f, -172f), new Vector2(190f, 84f), PlayPalette.ButtonQuiet, "REPLAY", 30f, popup.Click_Again);
         popup.popupBg = panel;
 
         root.SetActive(false);
