@@ -1,4 +1,3 @@
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
 
@@ -44,9 +43,9 @@ public sealed class Block : BlockBase
         base.SetData(health);
     }
 
-    public override void InDamage(Collision2D contact)
+    public override void TakeHit(int damage)
     {
-        base.InDamage(contact);
+        base.TakeHit(damage);
         int index;
         if (bSpriteCount >= bHealth)
         {

@@ -30,11 +30,13 @@ public abstract class BlockBase : Component
         }
     }
 
-    public virtual void InDamage(Collision2D contact)
+    public virtual void InDamage(Collision2D contact) => TakeHit(contact.GameObject.GetComponent<Ball>()?.damage ?? 1);
+
+    /// <summary>One hit of <paramref name="damage"/>: the hit animation, the number drops, and at zero the cell breaks.</summary>
+    public virtual void TakeHit(int damage)
     {
         HitFx();
-        var hitBy = contact.GameObject.GetComponent<Ball>();
-        blockHealth -= hitBy?.damage ?? 1;
+        blockHealth -= damage;
         if (textHealht is not null)
         {
             textHealht.Text = World.ChangeCountFormat(Math.Max(blockHealth, 0));
