@@ -5,7 +5,8 @@ namespace BrickVolley.Game.Play;
 
 /// <summary>
 /// The per-scene controller accessor: cached, and looked up again once the cached one is gone or belongs to
-/// another engine (tests and tools run many engines, one after another, in one process).
+/// another engine. The cache is per thread, since each thread runs at most one engine at a time (tests and
+/// headless runs side by side each see their own scene's controllers).
 /// </summary>
 public static class SceneLookup
 {
@@ -13,18 +14,26 @@ public static class SceneLookup
         where T : Component
     {
         var context = EngineContext.Current;
-        if (cached is { IsDestroyed: false } && ReferenceEquals(CachedFor<T>.Context, context))
+        if (Cache<T>.Value is { IsDestroyed: false } found && ReferenceEquals(Cache<T>.Context, context))
         {
-            return cached;
+            cached = found;
+            return found;
         }
 
-        cached = context?.Scenes.FindObjectOfType<T>();
-        CachedFor<T>.Context = context;
-        return cached;
+        found = context?.Scenes.FindObjectOfType<T>();
+        Cache<T>.Value = found;
+        Cache<T>.Context = context;
+        cached = found;
+        return found;
     }
 
-    private static class CachedFor<T>
+    private static class Cache<T>
+        where T : Component
     {
+        [ThreadStatic]
+        public static T? Value;
+
+        [ThreadStatic]
         public static EngineContext? Context;
     }
 }
