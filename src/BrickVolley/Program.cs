@@ -1,11 +1,16 @@
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Storage;
-using BrickVolley.Game.Slice;
+using BrickVolley.Game.Services;
+using BrickVolley.Game.Shell;
+using BrickVolley.Game.Storage;
 
 namespace BrickVolley;
 
-/// <summary>Opens the game in a desktop window. Options: --frames N (quit after N frames), --screenshot PATH (at quit).</summary>
+/// <summary>
+/// Opens the game in a desktop window, starting on the splash screen. Options: --frames N (quit after N frames),
+/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -15,13 +20,23 @@ public static class Program
         Settings.UseFile();
         var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
         var screenshot = ReadText(args, "--screenshot");
+        var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
+        GameConfig.Load();
+        using var analytics = new JsonLinesAnalyticsSink();
+        Analytics.Sink = analytics;
         try
         {
             using var host = new DesktopHost();
-            SliceScene.Register(host.Context);
+            GameScenes.Register(host.Context);
             using (host.Context.MakeCurrent())
             {
-                host.Context.Scenes.LoadSceneImmediate(SliceScene.SceneName);
+                if (!host.Context.Scenes.HasScene(firstScene))
+                {
+                    Log.Warning("No scene named " + firstScene + "; starting on " + World.scene_splash);
+                    firstScene = World.scene_splash;
+                }
+
+                host.Context.Scenes.LoadSceneImmediate(firstScene);
             }
 
             host.Run(maxFrames);
@@ -45,6 +60,8 @@ public static class Program
         }
         finally
         {
+            Analytics.Sink = null;
+            analytics.Flush();
             Settings.Save();
             Log.Info("Brick Volley closed");
             Log.CloseFile();

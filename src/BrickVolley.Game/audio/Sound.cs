@@ -81,23 +81,6 @@ public static class Sound
 
     public static string sound_gameover_sfx_cameraflash => Pick(FlashNames);
 
-    /// <summary>Every clip name the catalogue can produce, for checks that the sound folder is complete.</summary>
-    public static IEnumerable<string> AllClipNames()
-    {
-        string[] constants =
-        [
-            ball_bounce, sound_common_btn_in, sound_common_btn_close, sound_common_btn_sub, sound_home_bgm,
-            sound_play_sfx_in, sound_play_sfx_ball, sound_play_sfx_ball_launch, sound_play_sfx_addball,
-            sound_play_sfx_block_down, sound_play_sfx_ball_comback, sound_play_sfx_ball_comback_last,
-            sound_play_sfx_lucky, sound_play_sfx_allclearbonus0, sound_play_sfx_allclearbonus1,
-            sound_play_sfx_allclearbonus2, sound_play_common_sfx_ballcollect, sound_play_sfx_block_destroy_big,
-            sound_home_btn_start, sound_play_sfx_pause, sound_play_sfx_resume, sound_continue_sfx_default,
-            sound_gameover_sfx_newhighscore, sound_gameover_sfx_default, sound_play_sfx_revival,
-            sound_result_sfx_score,
-        ];
-        return constants.Concat(PlayTracks).Concat(BreakNames.SelectMany(n => n)).Concat(FlashNames);
-    }
-
     private static string Pick(string[] names) => names[Random.Shared.Next(names.Length)];
 
     private static string[] Numbered(string prefix, int count)

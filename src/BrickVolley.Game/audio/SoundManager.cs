@@ -26,10 +26,10 @@ public sealed class SoundManager : Singleton<SoundManager>
     public AudioSource? activeVoice;
     public int playCount;
 
-    // Game time at which each counted effect stops counting, kept sorted by the order effects started. A ring
-    // of deadlines checked once a frame does the job of one scheduled call per effect without allocating.
+    // Game time at which each counted effect stops counting, in no particular order. Checking these few
+    // deadlines once a frame does the job of one scheduled call per effect without allocating, and each effect
+    // is released after its own clip length however long the others are.
     private readonly float[] countDeadlines = new float[PlayCountLimit + 1];
-    private int firstDeadline;
     private int deadlineCount;
 
     protected override void Awake()
@@ -40,12 +40,22 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     protected override void Update()
     {
-        var now = Time.GameTime;
-        while (deadlineCount > 0 && countDeadlines[firstDeadline] <= now)
+        if (deadlineCount == 0)
         {
-            firstDeadline = (firstDeadline + 1) % countDeadlines.Length;
-            deadlineCount--;
-            DownPlayCount();
+            return;
+        }
+
+        var now = Time.GameTime;
+
+        // Backwards, so the entry swapped into a freed slot has already been looked at.
+        for (var i = deadlineCount - 1; i >= 0; i--)
+        {
+            if (countDeadlines[i] <= now)
+            {
+                deadlineCount--;
+                countDeadlines[i] = countDeadlines[deadlineCount];
+                DownPlayCount();
+            }
         }
     }
 
@@ -76,6 +86,13 @@ public sealed class SoundManager : Singleton<SoundManager>
         FadeVolume(current, 0f).OnComplete(() =>
         {
             RemoveSource(current);
+
+            // Cleared first, so a missing new clip leaves no music rather than a removed source.
+            if (ReferenceEquals(activeBGM, current))
+            {
+                activeBGM = null;
+            }
+
             PlaySound(music, volume, true);
         });
     }
@@ -220,16 +237,25 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     private void ScheduleDownPlayCount(float seconds)
     {
-        // playCount never exceeds the ring's size, so the ring cannot overflow; an effect that outlives a later,
-        // shorter one only delays that one's release until its own turn, which keeps the count conservative.
-        if (deadlineCount == countDeadlines.Length)
+        var due = Time.GameTime + seconds;
+        if (deadlineCount < countDeadlines.Length)
         {
+            countDeadlines[deadlineCount++] = due;
             return;
         }
 
-        var slot = (firstDeadline + deadlineCount) % countDeadlines.Length;
-        countDeadlines[slot] = Time.GameTime + seconds;
-        deadlineCount++;
+        // Full only after outside calls of DownPlayCount lowered the count early; the soonest pending release
+        // has then been spent already, so its slot takes the new one.
+        var soonest = 0;
+        for (var i = 1; i < deadlineCount; i++)
+        {
+            if (countDeadlines[i] < countDeadlines[soonest])
+            {
+                soonest = i;
+            }
+        }
+
+        countDeadlines[soonest] = due;
     }
 
     private static void PauseSource(AudioSource? source)

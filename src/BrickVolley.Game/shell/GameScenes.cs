@@ -1,5 +1,6 @@
 using BrickVolley.Engine;
 using BrickVolley.Game.Play.Scene;
+using BrickVolley.Game.Shell.Scenes;
 
 namespace BrickVolley.Game.Shell;
 
@@ -9,6 +10,9 @@ public static class GameScenes
     public static void Register(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
+        context.Scenes.Register(new SplashScene());
+        context.Scenes.Register(new HomeScene());
         context.Scenes.Register(new PlayScene());
+        context.Scenes.Register(new ResultScene());
     }
 }

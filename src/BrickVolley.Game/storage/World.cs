@@ -20,7 +20,11 @@ public static partial class World
     /// <summary>Counts below this are formatted once and reused: brick numbers are redrawn on every hit.</summary>
     private const int CachedCounts = 10_000;
 
-    private static readonly string?[] CountCache = new string?[CachedCounts];
+    // Per thread, because the culture is per thread: hosts side by side (tests) never see each other's texts.
+    [ThreadStatic]
+    private static string?[]? countCache;
+
+    [ThreadStatic]
     private static CultureInfo? cachedCulture;
 
     public static string url_app => GameConfig.UrlApp;
@@ -62,13 +66,14 @@ public static partial class World
             return string.Format(culture, "{0:n0}", num);
         }
 
+        var cache = countCache ??= new string?[CachedCounts];
         if (!ReferenceEquals(culture, cachedCulture))
         {
-            Array.Clear(CountCache);
+            Array.Clear(cache);
             cachedCulture = culture;
         }
 
-        return CountCache[num] ??= string.Format(culture, "{0:n0}", num);
+        return cache[num] ??= string.Format(culture, "{0:n0}", num);
     }
 
     /// <summary>Records a named analytics event without parameters.</summary>

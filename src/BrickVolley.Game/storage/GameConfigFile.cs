@@ -1,0 +1,24 @@
+using System.Text.Json.Serialization;
+
+namespace BrickVolley.Game.Storage;
+
+/// <summary>The optional address override file; every entry may be left out.</summary>
+internal sealed class GameConfigFile
+{
+    [JsonPropertyName("url_app")]
+    public string? UrlApp { get; set; }
+
+    [JsonPropertyName("url_othergame")]
+    public string? UrlOtherGames { get; set; }
+
+    [JsonPropertyName("url_facebook")]
+    public string? UrlSocial { get; set; }
+
+    [JsonPropertyName("url_eula")]
+    public string? UrlEula { get; set; }
+}
+
+/// <summary>Reads <see cref="GameConfigFile"/> without reflection; comments and trailing commas are allowed.</summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(GameConfigFile))]
+internal sealed partial class GameConfigJsonContext : JsonSerializerContext;

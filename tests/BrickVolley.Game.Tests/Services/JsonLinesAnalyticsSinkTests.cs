@@ -1,0 +1,104 @@
+using System.Text.Json;
+using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Game.Services;
+using BrickVolley.Game.Storage;
+using BrickVolley.Game.Tests.Support;
+
+namespace BrickVolley.Game.Tests.Services;
+
+[Collection(AppStateCollection.Name)]
+public sealed class JsonLinesAnalyticsSinkTests : IDisposable
+{
+    private static readonly DateTimeOffset Noon = new(2026, 3, 14, 12, 30, 15, 250, TimeSpan.FromHours(2));
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "brickvolley-analytics-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Analytics.Sink = null;
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Events_are_logged_at_once_and_written_as_one_json_object_per_line_when_flushed()
+    {
+        var path = Path.Combine(folder, "nested", JsonLinesAnalyticsSink.FileName);
+        using var sink = new JsonLinesAnalyticsSink(path, new PinnedClock(Noon));
+        Analytics.Sink = sink;
+        using var log = Log.Capture();
+
+        World.SetEvent(World.Key_Home_ClickPlay);
+        World.SetEvent("odd \"name\"\n");
+
+        Assert.True(log.Contains(LogLevel.Info, "Analytics: Key_Home_ClickPlay"));
+        Assert.False(File.Exists(path));
+        Assert.Equal(2, sink.WaitingCount);
+
+        Assert.True(sink.Flush());
+        World.SetEvent(World.Key_Result_ClickHome);
+        sink.Dispose();
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        string[] names = [World.Key_Home_ClickPlay, "odd \"name\"\n", World.Key_Result_ClickHome];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            using var line = JsonDocument.Parse(lines[i]);
+            Assert.Equal("2026-03-14T10:30:15.250Z", line.RootElement.GetProperty("time").GetString());
+            Assert.Equal(names[i], line.RootElement.GetProperty("event").GetString());
+        }
+    }
+
+    [Fact]
+    public void A_full_batch_is_written_without_waiting_and_later_runs_append()
+    {
+        var path = Path.Combine(folder, JsonLinesAnalyticsSink.FileName);
+        using (var first = new JsonLinesAnalyticsSink(path))
+        {
+            for (var i = 0; i < JsonLinesAnalyticsSink.FlushEveryEvents; i++)
+            {
+                first.Record(World.Key_Play_LaunchBall);
+            }
+
+            Assert.Equal(0, first.WaitingCount);
+            Assert.Equal(JsonLinesAnalyticsSink.FlushEveryEvents, File.ReadAllLines(path).Length);
+        }
+
+        using (var second = new JsonLinesAnalyticsSink(path))
+        {
+            second.Record(World.Key_Play_ClickPause);
+        }
+
+        Assert.Equal(JsonLinesAnalyticsSink.FlushEveryEvents + 1, File.ReadAllLines(path).Length);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_logged_once_and_the_events_are_kept_for_later()
+    {
+        // A folder where the file should be: every append fails.
+        var path = Path.Combine(folder, JsonLinesAnalyticsSink.FileName);
+        Directory.CreateDirectory(path);
+        using var sink = new JsonLinesAnalyticsSink(path);
+        using var log = Log.Capture();
+
+        sink.Record(World.Key_Play_ClickCollect);
+        Assert.False(sink.Flush());
+        sink.Record(World.Key_Play_ClickCollect);
+        Assert.False(sink.Flush());
+
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Analytics: events could not be written", StringComparison.Ordinal));
+        Assert.Equal(2, sink.WaitingCount);
+
+        Directory.Delete(path);
+        Assert.True(sink.Flush());
+        Assert.Equal(2, File.ReadAllLines(path).Length);
+    }
+
+    private sealed class PinnedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();
+    }
+}

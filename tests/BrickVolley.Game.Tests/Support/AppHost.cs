@@ -1,0 +1,81 @@
+using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Shell;
+
+namespace BrickVolley.Game.Tests.Support;
+
+/// <summary>Tests of the app-wide state share static state (settings store, singletons, config), so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AppStateCollection
+{
+    public const string Name = "App state";
+}
+
+/// <summary>
+/// A headless engine with the game's scenes (or only stand-ins), settings in a temporary file and a sound device
+/// that records what it is asked to play. Dispose it to close the engine and delete the file.
+/// </summary>
+public sealed class AppHost : IDisposable
+{
+    private readonly SettingsStore previousSettings;
+
+    /// <param name="gameScenes">Register the game's real scenes first; stand-ins registered later replace them.</param>
+    /// <param name="standIns">Names registered as empty scenes.</param>
+    public AppHost(bool gameScenes = false, params string[] standIns)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "brickvolley-app-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        previousSettings = Settings.Store;
+        Settings.UseFile(Path.Combine(Folder, "settings.json"));
+        Host = new HeadlessHost();
+        Host.Context.Audio.Backend = Audio;
+        if (gameScenes)
+        {
+            GameScenes.Register(Host.Context);
+        }
+
+        foreach (var name in standIns)
+        {
+            Host.Context.Scenes.Register(name, _ => { });
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public RecordingAudioBackend Audio { get; } = new();
+
+    /// <summary>A temporary folder deleted with the host.</summary>
+    public string Folder { get; }
+
+    public string ActiveSceneName => Host.Context.Scenes.ActiveScene.Name;
+
+    public PlayManager Manager => PlayManager.Instance ?? throw new InvalidOperationException("no play manager in " + ActiveSceneName);
+
+    /// <summary>Loads a scene at once, outside the play manager, and runs its first frame.</summary>
+    public void LoadNow(string name)
+    {
+        Host.Context.Scenes.LoadSceneImmediate(name);
+        Host.Step();
+    }
+
+    /// <summary>Loads through the play manager and steps until the load has finished.</summary>
+    public void LoadThroughManager(string name)
+    {
+        Manager.LoadScene(name, false);
+        Assert.True(Host.StepUntil(() => !Manager.isLoadScene, 120), "the load of " + name + " never finished");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Settings.Store = previousSettings;
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
