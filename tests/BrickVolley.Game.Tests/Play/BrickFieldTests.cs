@@ -122,7 +122,7 @@ public sealed class BrickFieldTests
         using var log = BrickVolley.Engine.Diagnostics.Log.Capture();
         using var play = PlayFixture.Load().Started();
         var row = play.Field.blockGroups[0];
-        var bricks = row.blockBases.OfType<Block>().ToList();
+        Assert.Contains(row.blockBases, static b => b is Block);
         for (var turn = 0; turn < 8 && !play.Game.isGameOver; turn++)
         {
             play.Game.NextTurn();
@@ -133,7 +133,9 @@ public sealed class BrickFieldTests
         Assert.Equal(1, log.Entries.Count(static e => e.Message == "GameOver"));
         Assert.Contains(log.Entries, static e => e.Message == "InTrigger");
         Assert.Equal(8, row.id);
-        Assert.All(bricks, static b => Assert.True(b.isDestory));
+
+        // Removed bricks go back to their pool and may already stand in the next row, so look at the row itself.
+        Assert.DoesNotContain(row.blockBases, static b => b is Block);
         Assert.True(play.Game.IsLock);
     }
 }
