@@ -13,11 +13,26 @@ public abstract class Singleton<T> : Component
     where T : Component, new()
 {
     private static readonly object _lock = new();
-    private static readonly List<T> Found = [];
+
+    // One engine runs per thread at a time, so the instance and the quitting flag are kept per thread: headless
+    // hosts side by side (tests, the autoplayer) each get their own managers.
+    [ThreadStatic]
+    private static List<T>? found;
+
+    [ThreadStatic]
     private static T? _instance;
+
+    [ThreadStatic]
     private static EngineContext? owner;
 
-    public static bool applicationIsQuitting { get; private set; }
+    [ThreadStatic]
+    private static bool quitting;
+
+    public static bool applicationIsQuitting
+    {
+        get => quitting;
+        private set => quitting = value;
+    }
 
     public static T? Instance
     {
@@ -39,10 +54,11 @@ public abstract class Singleton<T> : Component
 
                 var scenes = EngineContext.RequireCurrent().Scenes;
                 _instance = scenes.FindObjectOfType<T>();
-                Found.Clear();
-                scenes.FindObjectsOfType(Found);
-                var count = Found.Count;
-                Found.Clear();
+                var all = found ??= [];
+                all.Clear();
+                scenes.FindObjectsOfType(all);
+                var count = all.Count;
+                all.Clear();
                 if (count > 1)
                 {
                     Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
