@@ -1,18 +1,128 @@
 using System.Numerics;
+using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Ui;
+using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.Game.Play;
 
 /// <summary>Builds the launcher's aimed object with its guide line, markers and the aiming surface.</summary>
 public static class AimBuilder
 {
+    public const string LauncherName = "Launcher";
+    public const string GuideName = "Guide";
+    public const string AimSurfaceName = "Aim surface";
+
+    /// <summary>The guide's lines draw above the field and bricks and below the balls.</summary>
+    public const int LineSortingOrder = 6;
+
+    /// <summary>Bounce markers sit on top of the lines.</summary>
+    public const int DotSortingOrder = 7;
+
+    /// <summary>Below every other canvas, so the HUD's buttons take their presses first.</summary>
+    public const int AimSurfaceCanvasOrder = -100;
+
+    /// <summary>World units.</summary>
+    public const float LineWidth = 0.06f;
+
+    /// <summary>Diameter of a bounce marker, world units.</summary>
+    public const float DotSize = 0.16f;
+
+    private static readonly string[] RayLayerNames = [PlayLayout.RayLayerLeft, PlayLayout.RayLayerTop, PlayLayout.RayLayerRight];
+
     /// <summary>
     /// Creates the aimed object at <paramref name="launchPoint"/> (its position is the launch point, its up
     /// direction the aim), its guide lines and markers, and the surface that receives presses and drags.
     /// </summary>
     public static GuideLine Build(Vector3 launchPoint)
     {
-        var go = new Engine.Core.GameObject("Launcher");
-        go.Transform.Position = launchPoint;
-        return go.AddComponent<GuideLine>();
+        var launcher = new GameObject(LauncherName);
+        launcher.Transform.Position = launchPoint;
+
+        // Kept off while it is wired, so the guide wakes up with its lines and markers in place.
+        launcher.SetActive(false);
+        var guide = launcher.AddComponent<GuideLine>();
+        var colour = PlayPalette.BallWhite;
+        guide.lineMat = colour;
+
+        var holder = new GameObject(GuideName);
+        holder.Transform.SetParent(launcher.Transform, keepWorld: false);
+        // The whole path in one line is kept for readers of the path; the three fading segments show it.
+        guide.lr0 = Line(holder, colour, alpha: 0f);
+        guide.lr1 = Line(holder, colour, alpha: 1f);
+        guide.lr2 = Line(holder, colour, alpha: 1f);
+        guide.lr3 = Line(holder, colour, alpha: 1f);
+        guide.dots = [Dot(holder, "Dot 0", colour), Dot(holder, "Dot 1", colour)];
+
+        BuildAimSurface(launcher);
+        launcher.SetActive(true);
+        return guide;
+    }
+
+    /// <summary>
+    /// Names the three ray layers on free layers when the scene has not named them yet, so the guide's masks
+    /// always mean the walls.
+    /// </summary>
+    public static void EnsureRayLayers(LayerNames layers)
+    {
+        ArgumentNullException.ThrowIfNull(layers);
+        foreach (var name in RayLayerNames)
+        {
+            if (layers.NameToLayer(name) >= 0)
+            {
+                continue;
+            }
+
+            // Taken from the top, away from the low layers the scene numbers itself.
+            for (var layer = LayerNames.Count - 1; layer > 0; layer--)
+            {
+                if (layers.LayerToName(layer) is null)
+                {
+                    layers.Define(layer, name);
+                    break;
+                }
+            }
+        }
+    }
+
+    private static DragRotation BuildAimSurface(GameObject launcher)
+    {
+        var canvasObject = new GameObject(AimSurfaceName);
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>().SortingOrder = AimSurfaceCanvasOrder;
+
+        var surface = new GameObject("Aim area");
+        surface.Transform.SetParent(canvasObject.Transform, keepWorld: false);
+        surface.AddComponent<RectTransform>().Stretch();
+
+        // Invisible, but it still catches the pointer across the whole screen.
+        surface.AddComponent<Image>().Color = Color.Clear;
+        var drag = surface.AddComponent<DragRotation>();
+        drag.playerCenter = launcher;
+        return drag;
+    }
+
+    private static LineRenderer Line(GameObject holder, Color colour, float alpha)
+    {
+        var line = holder.AddComponent<LineRenderer>();
+        line.Width = LineWidth;
+        line.Color = colour;
+        line.Alpha = alpha;
+        line.UseWorldSpace = true;
+        line.SortingOrder = LineSortingOrder;
+        return line;
+    }
+
+    private static GameObject Dot(GameObject holder, string name, Color colour)
+    {
+        var dot = new GameObject(name);
+        dot.Transform.SetParent(holder.Transform, keepWorld: false);
+        var look = dot.AddComponent<SpriteRenderer>();
+        look.Sprite = Sprite.Circle;
+        look.Size = new Vector2(DotSize, DotSize);
+        look.Color = colour;
+        look.SortingOrder = DotSortingOrder;
+        dot.SetActive(false);
+        return dot;
     }
 }

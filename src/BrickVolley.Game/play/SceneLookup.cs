@@ -3,18 +3,37 @@ using BrickVolley.Engine.Core;
 
 namespace BrickVolley.Game.Play;
 
-/// <summary>The per-scene controller accessor: cached, and looked up again once the cached one is gone.</summary>
+/// <summary>
+/// The per-scene controller accessor: cached, and looked up again once the cached one is gone or belongs to
+/// another engine. The cache is per thread, since each thread runs at most one engine at a time (tests and
+/// headless runs side by side each see their own scene's controllers).
+/// </summary>
 public static class SceneLookup
 {
     public static T? Find<T>(ref T? cached)
         where T : Component
     {
-        if (cached is { IsDestroyed: false })
+        var context = EngineContext.Current;
+        if (Cache<T>.Value is { IsDestroyed: false } found && ReferenceEquals(Cache<T>.Context, context))
         {
-            return cached;
+            cached = found;
+            return found;
         }
 
-        cached = EngineContext.Current?.Scenes.FindObjectOfType<T>();
-        return cached;
+        found = context?.Scenes.FindObjectOfType<T>();
+        Cache<T>.Value = found;
+        Cache<T>.Context = context;
+        cached = found;
+        return found;
+    }
+
+    private static class Cache<T>
+        where T : Component
+    {
+        [ThreadStatic]
+        public static T? Value;
+
+        [ThreadStatic]
+        public static EngineContext? Context;
     }
 }
