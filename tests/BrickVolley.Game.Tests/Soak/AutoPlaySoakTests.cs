@@ -30,7 +30,12 @@ public sealed class AutoPlaySoakTests(ITestOutputHelper output)
         using var current = host.Context.MakeCurrent();
         var player = new AutoPlayer(host, new AutoPlayOptions(Seed: 20261223));
         var escapes = 0;
-        player.FrameStepped = () => escapes += CountEscapedBalls();
+        var largestBallPool = 0;
+        player.FrameStepped = () =>
+        {
+            escapes += CountEscapedBalls();
+            largestBallPool = Math.Max(largestBallPool, BallPoolSize());
+        };
 
         var games = new List<AutoPlayGame>();
         var volleys = 0;
@@ -40,10 +45,13 @@ public sealed class AutoPlaySoakTests(ITestOutputHelper output)
             var game = player.PlayGame();
             games.Add(game);
             volleys += game.Volleys;
-            if (BallPoolSize() > Math.Max(10, player.LargestVolley))
+            // Ten balls are made in advance; beyond that the pool may only grow to the largest volley so far.
+            if (largestBallPool > Math.Max(10, player.LargestVolley))
             {
                 poolGrewPastNeed++;
             }
+
+            largestBallPool = 0;
         }
 
         var summary = AutoPlayReport.Summarise(games, TimeSpan.Zero);
@@ -81,5 +89,6 @@ public sealed class AutoPlaySoakTests(ITestOutputHelper output)
         return escaped;
     }
 
-    private static int BallPoolSize() => 0;
+    private static int BallPoolSize() =>
+        CtrPool.instance?.pBall is { } template && PoolManager.Pools.TryGetValue(template, out var pool) ? pool.totalCount : 0;
 }
