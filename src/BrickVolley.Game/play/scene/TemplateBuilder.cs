@@ -1,0 +1,146 @@
+using System.Numerics;
+using BrickVolley.Engine.Bodies;
+using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Physics;
+using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.PlayUi;
+
+namespace BrickVolley.Game.Play.Scene;
+
+/// <summary>
+/// The eight pooled templates, kept under one switched-off holder: the templates themselves are switched on,
+/// so their copies come out ready, but nothing of them runs while they wait under the holder.
+/// </summary>
+internal static class TemplateBuilder
+{
+    public static CtrPool Build()
+    {
+        var go = new GameObject("CtrPool");
+        var holder = new GameObject("Templates");
+        holder.SetActive(false);
+        holder.Transform.SetParent(go.Transform, keepWorld: false);
+
+        var pool = go.AddComponent<CtrPool>();
+        pool.pBlockGroups = Keep(Row(), holder);
+        pool.pBlockDefault = Keep(Brick(), holder);
+        pool.pBlockAddBall = Keep(Pickup(), holder);
+        pool.pBall = Keep(Ball(), holder);
+        pool.pFxBlockHit = Keep(Burst("FxBlockHit", EffectLooks.Hit), holder);
+        pool.pFxBlockBoom = Keep(Burst("FxBlockBoom", EffectLooks.Boom), holder);
+        pool.pFxBallGet = Keep(Burst("FxBallGet", EffectLooks.BallGet), holder);
+        pool.pComboEffect = Keep(ComboEffectTemplate.Build(), holder);
+        return pool;
+    }
+
+    private static GameObject Keep(GameObject template, GameObject holder)
+    {
+        template.Transform.SetParent(holder.Transform, keepWorld: false);
+        template.SetActive(true);
+        return template;
+    }
+
+    private static GameObject Row()
+    {
+        var go = new GameObject("BlockGroup");
+        go.AddComponent<BlockGroup>();
+        return go;
+    }
+
+    private static GameObject Brick()
+    {
+        var go = new GameObject("Block") { Tag = PlayLayout.BlockTag, Layer = PlayLayout.BlockLayer };
+
+        // Kinematic, so the bottom volume notices a brick moved onto it; balls still bounce off it as off a wall.
+        go.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(PlayLayout.BrickSize, PlayLayout.BrickSize);
+
+        const float side = PlayLayout.BrickSize - 0.04f;
+        var shadow = PlayLook.Picture(PlayLook.Child("Shadow", go.Transform, new Vector3(0.04f, -0.07f, 0f)), Sprite.RoundedSquare, new Vector2(side, side), PlayLook.Shadow, PlayLook.OrderShadow);
+        var sprite = PlayLook.Picture(PlayLook.Child("Sprite", go.Transform, Vector3.Zero), Sprite.RoundedSquare, new Vector2(side, side), Color.White, PlayLook.OrderBrick);
+
+        // The number is a sibling of the picture, so the picture's squash on a hit leaves it alone.
+        var numberObject = PlayLook.Child("Number", go.Transform, Vector3.Zero);
+        numberObject.Transform.LocalScale = new Vector3(Block.LabelScale, Block.LabelScale, 1f);
+        var number = numberObject.AddComponent<TextRenderer>();
+        number.FontSize = 4.2f;
+        number.Color = Color.White;
+        number.HorizontalAlignment = HorizontalAlignment.Center;
+        number.VerticalAlignment = VerticalAlignment.Middle;
+        number.SortingOrder = PlayLook.OrderNumber;
+
+        var hit = PlayLook.Child("FxHit", go.Transform, Vector3.Zero).AddComponent<ParticleEmitter>();
+        EffectLooks.Hit(hit);
+
+        var block = go.AddComponent<Block>();
+        block.mySprite = sprite;
+        block.shadow = shadow;
+        block.textHealht = number;
+        block.fxHit = hit;
+        return go;
+    }
+
+    private static GameObject Pickup()
+    {
+        var go = new GameObject("BlockAddBall") { Layer = PlayLayout.PickupLayer };
+        go.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
+        var trigger = go.AddComponent<CircleCollider2D>();
+        trigger.Radius = 0.3f;
+        trigger.IsTrigger = true;
+
+        // The look grows in when the pickup is placed; inside it a second ring keeps pulsing outwards.
+        var lookObject = PlayLook.Child("Sprite", go.Transform, Vector3.Zero);
+        var ring = PlayLook.Picture(lookObject, PickupRing, new Vector2(0.5f, 0.5f), PlayLook.Pickup, PlayLook.OrderPickup);
+        var plus = PlayLook.Child("Plus", lookObject.Transform, Vector3.Zero);
+        PlayLook.Picture(plus, Sprite.RoundedSquare, new Vector2(0.24f, 0.06f), PlayLook.Pickup, PlayLook.OrderPickup);
+        PlayLook.Picture(PlayLook.Child("Plus bar", plus.Transform, Vector3.Zero), Sprite.RoundedSquare, new Vector2(0.06f, 0.24f), PlayLook.Pickup, PlayLook.OrderPickup);
+        var pulseObject = PlayLook.Child("Pulse", lookObject.Transform, Vector3.Zero);
+        var pulse = pulseObject.AddComponent<PickupPulse>();
+        pulse.ring = PlayLook.Picture(pulseObject, PickupRing, new Vector2(0.5f, 0.5f), PlayLook.Pickup, PlayLook.OrderPickup);
+
+        var loop = PlayLook.Child("FxLoop", go.Transform, Vector3.Zero).AddComponent<ParticleEmitter>();
+        EffectLooks.PickupWaiting(loop);
+        var get = PlayLook.Child("FxGet", go.Transform, Vector3.Zero).AddComponent<ParticleEmitter>();
+        EffectLooks.BallGet(get);
+        get.PlayOnEnable = false;
+
+        var pickup = go.AddComponent<BlockBall>();
+        pickup.isBall = true;
+        pickup.mySprite = ring;
+        pickup.fxLoop = loop;
+        pickup.fxGet = get;
+        return go;
+    }
+
+    private static GameObject Ball()
+    {
+        var go = new GameObject("Ball") { Tag = PlayLayout.BallTag, Layer = PlayLayout.BallLayer };
+        var body = go.AddComponent<Rigidbody2D>();
+        body.Mass = PlayLayout.BallMass;
+        body.GravityScale = 0f;
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.Radius = PlayLayout.BallRadius;
+        circle.Bounciness = 1f;
+
+        const float d = PlayLayout.BallRadius * 2f;
+        var normal = PlayLook.Child("Look", go.Transform, Vector3.Zero);
+        PlayLook.Picture(normal, Sprite.Circle, new Vector2(d, d), PlayLook.Ball, PlayLook.OrderBall);
+        var heavy = PlayLook.Child("Look x3", go.Transform, Vector3.Zero);
+        PlayLook.Picture(heavy, Sprite.Circle, new Vector2(d, d), PlayLook.HeavyBall, PlayLook.OrderBall);
+        heavy.SetActive(false);
+
+        var ball = go.AddComponent<Ball>();
+        ball.rb = body;
+        ball.ballSprite = [normal, heavy];
+        return go;
+    }
+
+    private static GameObject Burst(string name, Action<ParticleEmitter> look)
+    {
+        var go = new GameObject(name);
+        var emitter = go.AddComponent<ParticleEmitter>();
+        look(emitter);
+        return go;
+    }
+
+    private static readonly Sprite PickupRing = new("pickup_ring_placeholder", SpriteShape.Ring, ringThickness: 0.1f);
+}

@@ -1,0 +1,86 @@
+using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Play;
+using BrickVolley.Game.Shell;
+
+namespace BrickVolley.Game.Tests.Play;
+
+/// <summary>Play-scene tests share static state (singletons, the settings store, the pool registry), so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PlaySceneCollection
+{
+    public const string Name = "Play scene";
+}
+
+/// <summary>
+/// The play scene loaded in a headless host with settings in a temporary file. Dispose it to close the host
+/// and delete the file.
+/// </summary>
+public sealed class PlayFixture : IDisposable
+{
+    private readonly string settingsFolder;
+    private readonly SettingsStore previousSettings;
+
+    private PlayFixture(Action<HeadlessHost>? beforeLoad)
+    {
+        settingsFolder = Path.Combine(Path.GetTempPath(), "brickvolley-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(settingsFolder);
+        previousSettings = Settings.Store;
+        Settings.UseFile(Path.Combine(settingsFolder, "settings.json"));
+        Host = new HeadlessHost();
+        GameScenes.Register(Host.Context);
+        beforeLoad?.Invoke(Host);
+        Host.Context.Scenes.LoadSceneImmediate(PlayLayout.SceneName);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public CtrGame Game => Find<CtrGame>();
+
+    public Player Player => Find<Player>();
+
+    public CtrBlock Field => Find<CtrBlock>();
+
+    public CtrPool Pools => Find<CtrPool>();
+
+    /// <summary>Loads the scene; <paramref name="beforeLoad"/> runs first (stored records, the resume flag).</summary>
+    public static PlayFixture Load(Action<HeadlessHost>? beforeLoad = null) => new(beforeLoad);
+
+    /// <summary>Steps until the start routine has placed the first row and released the lock.</summary>
+    public PlayFixture Started()
+    {
+        Assert.True(Host.StepUntil(() => Game.isStart, 240), "the start routine never finished");
+        return this;
+    }
+
+    /// <summary>Aims at <paramref name="degrees"/> (0 straight up, positive to the left) and fires.</summary>
+    public void Fire(float degrees)
+    {
+        Player.guideLine!.Transform.Rotation = degrees;
+        Player.ShotBall();
+    }
+
+    /// <summary>Steps until the turn after the current one is ready to aim; false when it does not come.</summary>
+    public bool StepUntilAimable(int maxFrames = 60 * 60)
+    {
+        return Host.StepUntil(() => !Game.IsLock, maxFrames);
+    }
+
+    public T Find<T>()
+        where T : class => Host.Context.Scenes.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not in the scene");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Settings.Store = previousSettings;
+        try
+        {
+            Directory.Delete(settingsFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
