@@ -10,5 +10,9 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(context);
         context.Scenes.Register(new PlayScene());
+        if (!context.Scenes.HasScene(Storage.World.scene_result))
+        {
+            context.Scenes.Register(Storage.World.scene_result, _ => { });
+        }
     }
 }
