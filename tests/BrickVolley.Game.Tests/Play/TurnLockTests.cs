@@ -60,4 +60,25 @@ public sealed class TurnLockTests
         Assert.Equal(PlayLayout.LineY(1), firstRow.Transform.Position.Y, 3);
         Assert.Equal(0, play.Field.blockGroups[1].id);
     }
+
+    [Fact]
+    public void A_press_and_release_on_the_field_fires_a_volley_only_once_the_field_is_open()
+    {
+        using var play = PlayFixture.Load();
+        var camera = BrickVolley.Engine.Rendering.Camera.Main!;
+        var at = camera.WorldToScreenPoint(new System.Numerics.Vector2(-1f, 0f));
+        play.Host.PointerDown(at);
+        play.Host.Step();
+        play.Host.PointerUp();
+        play.Host.Step();
+        Assert.Empty(play.Player.activeBall);
+
+        play.Started();
+        play.Host.PointerDown(at);
+        play.Host.Step();
+        play.Host.PointerUp();
+        play.Host.Step(2);
+        Assert.NotEmpty(play.Player.activeBall);
+        Assert.True(play.Player.shotRot!.Transform.Rotation > 0f);
+    }
 }

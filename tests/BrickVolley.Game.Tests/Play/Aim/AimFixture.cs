@@ -26,6 +26,9 @@ internal sealed class AimFixture : IDisposable
         Host.Context.Scenes.Register(SceneName, _ => BuildField());
         Host.Context.Scenes.LoadSceneImmediate(SceneName);
         Game = Host.Context.Scenes.FindObjectOfType<CtrGame>()!;
+
+        // The referee starts locked until its start routine has run; these tests aim at once.
+        Game.isLock = false;
         Player = Host.Context.Scenes.FindObjectOfType<Player>()!;
         Guide = Player.guideLine!;
         Drag = Host.Context.Scenes.FindObjectOfType<DragRotation>()!;
