@@ -4,6 +4,7 @@ using BrickVolley.Engine.Hosting;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Autoplay;
 using BrickVolley.Game.Shell;
+using BrickVolley.Game.Tests.Play;
 using Xunit.Abstractions;
 
 namespace BrickVolley.Game.Tests.Soak;
@@ -13,6 +14,7 @@ namespace BrickVolley.Game.Tests.Soak;
 /// volley must end, no ball may leave the walls, nothing may be logged as an error, and the ball pool must stop
 /// growing once it holds the largest volley.
 /// </summary>
+[Collection(PlaySceneCollection.Name)]
 public sealed class AutoPlaySoakTests(ITestOutputHelper output)
 {
     /// <summary>Volleys to play; raise it with BRICKVOLLEY_SOAK_VOLLEYS for a longer run.</summary>
