@@ -76,11 +76,13 @@ public class PlayFrameBenchmark
 
     private void RemoveBottomLine()
     {
-        foreach (var root in host.Context.Scenes.ActiveScene.RootObjects)
+        var volumes = new List<SetTriggerPos>();
+        host.Context.Scenes.FindObjectsOfType(volumes);
+        foreach (var volume in volumes)
         {
-            if (root.CompareTag(PlayLayout.BottomTriggerTag))
+            if (volume.triggerType == SetTriggerPos.TriggerType.Bot)
             {
-                GameObject.Destroy(root);
+                GameObject.Destroy(volume.GameObject);
             }
         }
 
@@ -94,6 +96,9 @@ public class PlayFrameBenchmark
         player.ballCount = Balls;
         player.guideLine!.Transform.Rotation = 20f;
         player.ShotBall();
-        host.StepUntil(() => player.activeBall.Count >= Balls, 60 * 120);
+        if (!host.StepUntil(() => player.activeBall.Count >= Balls, 60 * 120))
+        {
+            throw new InvalidOperationException($"Only {player.activeBall.Count} of {Balls} balls are in flight.");
+        }
     }
 }

@@ -54,8 +54,11 @@ public sealed class AutoPlayer
     {
         frames = 0;
         var scenes = host.Context.Scenes;
+        var previous = CtrGame.instance;
         PlayManager.Instance!.LoadScene(World.scene_play, false);
-        Wait(() => scenes.ActiveScene.Name == World.scene_play && CtrGame.instance is { isStart: true }, "the play scene to start");
+        Wait(
+            () => scenes.ActiveScene.Name == World.scene_play && CtrGame.instance is { isStart: true } game && !ReferenceEquals(game, previous),
+            "the play scene to start");
 
         var volleys = 0;
         var stalled = 0;
