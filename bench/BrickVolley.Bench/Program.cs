@@ -12,6 +12,18 @@ public static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == Play.PlayQuickReport.Command)
+        {
+            Play.PlayQuickReport.Run();
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == Play.AllocationSampler.Command)
+        {
+            Play.AllocationSampler.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100_000);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -15,6 +15,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (SimulateCommand.TryRun(args, out var simulated))
+        {
+            return simulated;
+        }
+
         Log.OpenFile(UserDataPaths.LogFile);
         Log.Info("Brick Volley starting");
         Settings.UseFile();

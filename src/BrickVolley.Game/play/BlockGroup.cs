@@ -94,7 +94,7 @@ public sealed class BlockGroup : Component
 
     public int GetBlockCount()
     {
-        var random = CtrBlock.instance?.Random ?? Random.Shared;
+        var random = CtrBlock.instance?.Random ?? GameRandom.Current;
         return GetBlockCount(random.Next(100), CtrGame.instance?.turnCount ?? 1);
     }
 

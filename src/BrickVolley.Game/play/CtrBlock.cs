@@ -26,7 +26,7 @@ public sealed class CtrBlock : Component
     public static CtrBlock? instance => SceneLookup.Find(ref cached);
 
     /// <summary>Source of the slot shuffle and the cell-count draw; tests give it a seed.</summary>
-    public Random Random { get; set; } = Random.Shared;
+    public Random Random { get; set; } = GameRandom.Current;
 
     public void SpwanBlock(int numY, int health)
     {

@@ -53,7 +53,7 @@ public sealed class TiltCamera : Component
 
     private static Vector3 InsideUnitSphere()
     {
-        var random = Random.Shared;
+        var random = GameRandom.Current;
         while (true)
         {
             var point = new Vector3(

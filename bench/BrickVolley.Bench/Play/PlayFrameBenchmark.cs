@@ -1,0 +1,104 @@
+using BenchmarkDotNet.Attributes;
+using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Play;
+using BrickVolley.Game.Shell;
+using BrickVolley.Game.Storage;
+
+namespace BrickVolley.Bench.Play;
+
+/// <summary>
+/// One whole frame of the play scene (input, controllers, routines, physics, tweens, HUD, drawing) with a
+/// full field of six-brick rows and a volley of 100, 500 or 1,000 balls in flight. The bottom line is taken
+/// away, so the balls bounce among the bricks for ever and the frame stays in steady play.
+/// </summary>
+[MemoryDiagnoser]
+public class PlayFrameBenchmark
+{
+    /// <summary>High enough that no brick breaks during a run, low enough for the cached number labels.</summary>
+    private const int BrickHealth = 9_000;
+
+    private HeadlessHost host = null!;
+
+    [Params(100, 500, 1000)]
+    public int Balls { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Settings.Store = SettingsStore.InMemory();
+        host = new HeadlessHost();
+        GameScenes.Register(host.Context);
+        host.Context.Scenes.LoadSceneImmediate(World.scene_play);
+        host.StepUntil(() => CtrGame.instance is { isStart: true, IsLock: false }, 600);
+        for (var i = 0; i <= BrickHealth; i++)
+        {
+            _ = World.ChangeCountFormat(i);
+        }
+
+        FillField();
+        RemoveBottomLine();
+        Launch();
+
+        // Steady state: buffers grown, tweens and effects pooled, JIT warm.
+        for (var i = 0; i < 240; i++)
+        {
+            Frame();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public int Frame()
+    {
+        host.Step();
+        return host.BuildFrame().Count;
+    }
+
+    private static void FillField()
+    {
+        var game = CtrGame.instance!;
+        var field = CtrBlock.instance!;
+        var turn = game.turnCount;
+
+        // From turn 301 on every row has all six cells.
+        game.turnCount = 301;
+        for (var line = 1; line < field.transfomY.Length - 3; line++)
+        {
+            field.SpwanBlock(line, BrickHealth);
+        }
+
+        game.turnCount = turn;
+    }
+
+    private void RemoveBottomLine()
+    {
+        var volumes = new List<SetTriggerPos>();
+        host.Context.Scenes.FindObjectsOfType(volumes);
+        foreach (var volume in volumes)
+        {
+            if (volume.triggerType == SetTriggerPos.TriggerType.Bot)
+            {
+                GameObject.Destroy(volume.GameObject);
+            }
+        }
+
+        host.Step();
+    }
+
+    private void Launch()
+    {
+        var player = Player.instance!;
+        player.ballMaxCount = Balls;
+        player.ballCount = Balls;
+        player.guideLine!.Transform.Rotation = 20f;
+        player.ShotBall();
+        if (!host.StepUntil(() => player.activeBall.Count >= Balls, 60 * 120))
+        {
+            throw new InvalidOperationException($"Only {player.activeBall.Count} of {Balls} balls are in flight.");
+        }
+    }
+}

@@ -1,0 +1,19 @@
+namespace BrickVolley.Game;
+
+/// <summary>
+/// The one source of chance in the game's rules (row sizes, slot order, sound variants). Each thread has its
+/// own, so seeded headless runs side by side stay reproducible; until seeded it draws from the shared generator.
+/// </summary>
+public static class GameRandom
+{
+    [ThreadStatic]
+    private static Random? current;
+
+    public static Random Current => current ?? Random.Shared;
+
+    /// <summary>Makes every later draw on this thread follow <paramref name="seed"/>.</summary>
+    public static void Seed(int seed) => current = new Random(seed);
+
+    /// <summary>Back to the shared, unseeded generator.</summary>
+    public static void Unseed() => current = null;
+}
