@@ -67,8 +67,6 @@ public static class SoundCatalogue
         }
 
         clips.Add(ClipRecipe.Loop("sound_result_sfx_score", ClipRecipe.EffectRate, 1, 2, ResultSounds.ScoreCountUp));
-        clips.Add(ClipRecipe.Loop("slice_loop", ClipRecipe.MusicRate, 3.9, 4.1, DemoSounds.SliceLoop));
-        clips.Add(ClipRecipe.Effect("slice_hit", DemoSounds.SliceHit));
         return clips;
     }
 

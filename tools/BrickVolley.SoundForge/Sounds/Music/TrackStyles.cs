@@ -140,17 +140,4 @@ public static class TrackStyles
             Seed = 0x109,
         },
     ];
-
-    /// <summary>The engine demo scene's 4 s loop: two bars at 120 bpm, glass arpeggio over a warm pad.</summary>
-    public static readonly TrackStyle DemoLoop = new()
-    {
-        Name = "demo",
-        Bpm = 120,
-        Progression = "Cmaj7 Am7",
-        Arp = new ArpPart(Instrument.Glass, "0.2.1.3.", 2, 60, 0.22, EchoWet: 0.25),
-        Pad = new PadPart(Pads.Warm, 0.16),
-        Bass = new BassPart("R-------", 2, 0.2),
-        ReverbWet = 0.3,
-        Seed = 0xDE30,
-    };
 }
