@@ -25,18 +25,16 @@ public sealed class SoundManagerDeviceTests(AudioFixture fixture)
         host.Context.Scenes.Register("Quiet", _ => { });
         host.Context.Scenes.LoadSceneImmediate("Quiet");
         var sound = SoundManager.Instance!;
-        var pump = RealTimePump(host);
-
-        var effect = SinkRecorder.RecordRms(0.5, start: () => sound.PlayEffect(Sound.sound_home_btn_start), pump: pump);
+        var effect = SinkRecorder.RecordRms(0.5, start: () => sound.PlayEffect(Sound.sound_home_btn_start), pump: RealTimePump(host));
         Assert.True(effect > AudibleRms, $"the effect was not heard: RMS {effect:F4}");
         Assert.Equal(1, sound.playCount);
 
-        var music = SinkRecorder.RecordRms(1.0, start: () => sound.PlayBGM(Sound.sound_home_bgm), pump: pump);
+        var music = SinkRecorder.RecordRms(1.0, start: () => sound.PlayBGM(Sound.sound_home_bgm), pump: RealTimePump(host));
         Assert.True(music > AudibleRms, $"the music was not heard: RMS {music:F4}");
         Assert.True(sound.activeBGM!.IsPlaying);
 
         sound.StopBGM();
-        var after = SinkRecorder.RecordRms(0.5, start: () => { }, pump: pump);
+        var after = SinkRecorder.RecordRms(0.5, start: () => { }, pump: RealTimePump(host));
         Assert.Null(sound.activeBGM);
         Assert.True(after < SilentRms, $"the stopped music kept sounding: RMS {after:F4}");
     }
@@ -49,13 +47,18 @@ public sealed class SoundManagerDeviceTests(AudioFixture fixture)
         File.Copy(source, Path.Combine(fixture.AssetsRoot, "Sounds", name + ".wav"), overwrite: true);
     }
 
-    /// <summary>Steps the engine as many frames as real time has passed, so the sources' clocks keep pace with the device.</summary>
+    /// <summary>
+    /// Steps the engine as many frames as real time has passed since the recording went live, so the sources'
+    /// clocks keep pace with the device. The time the recorder takes to start is not counted: stepping through it
+    /// at once would end a short effect on the engine's clock before the device had played it.
+    /// </summary>
     private static Action RealTimePump(HeadlessHost host)
     {
-        var clock = Stopwatch.StartNew();
+        Stopwatch? clock = null;
         var frames = 0L;
         return () =>
         {
+            clock ??= Stopwatch.StartNew();
             var due = (long)(clock.Elapsed.TotalSeconds / host.FrameSeconds);
             while (frames < due)
             {
