@@ -19,8 +19,11 @@ internal static class EffectLooks
         e.PlayOnEnable = true;
     }
 
-    /// <summary>Soft motes drifting up from a pickup while it waits on the field.</summary>
-    public static void PickupWaiting(ParticleEmitter e) => OnTop(PlayEffects.PickupWaiting(e));
+    /// <summary>
+    /// Soft motes drifting up from a pickup while it waits on the field. They drift under the bricks, so a
+    /// pickup below a brick never speckles its number.
+    /// </summary>
+    public static void PickupWaiting(ParticleEmitter e) => PlayEffects.PickupWaiting(e).SortingOrder = PlayLook.OrderWaitingMotes;
 
     private static void OnTop(ParticleEmitter e) => e.SortingOrder = PlayLook.OrderEffect;
 }

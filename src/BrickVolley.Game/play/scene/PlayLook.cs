@@ -38,6 +38,7 @@ internal static class PlayLook
     public const int OrderField = -20;
     public const int OrderWall = -10;
     public const int OrderLine = -5;
+    public const int OrderWaitingMotes = -1;
     public const int OrderShadow = 0;
     public const int OrderBrick = 1;
     public const int OrderNumber = 3;
