@@ -1,11 +1,85 @@
+using System.Numerics;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Tweening;
+using BrickVolley.Game.Audio;
+using BrickVolley.Game.Play;
 
 namespace BrickVolley.Game.PlayUi;
 
 /// <summary>The combo picture, break sound, camera shake and points of one broken brick.</summary>
 public sealed class ComboEffect : Component
 {
+    /// <summary>Highest combo level with its own picture and sound.</summary>
+    public const int MaxCombo = 10;
+
+    /// <summary>Points per broken brick for each level of combo.</summary>
+    public const int PointsPerCombo = 10;
+
+    /// <summary>Camera shake radius per level of combo, world units.</summary>
+    public const float ShakePerCombo = 0.02f;
+
+    private const float BounceSeconds = 0.15f;
+    private const float FadeSeconds = 1f;
+
+    /// <summary>The picture starts fading this long after its overlay, seconds.</summary>
+    private const float PictureFadeDelay = 0.15f;
+
+    public SpriteRenderer? imageCombo;
+    public SpriteRenderer? imageCombo_overay;
+
+    private Action returnToPool = null!;
+
     public void SetCombo()
     {
+        var game = CtrGame.instance;
+        if (game is null || imageCombo is null || imageCombo_overay is null)
+        {
+            return;
+        }
+
+        var combo = Math.Clamp(game.comboCount, 1, MaxCombo);
+        var ui = CtrUI.instance;
+        var sprite = ui is not null && combo - 1 < ui.spriteCombo.Length ? ui.spriteCombo[combo - 1] : null;
+        imageCombo.Sprite = sprite;
+        imageCombo_overay.Sprite = sprite;
+
+        if (combo == MaxCombo)
+        {
+            ui?.LuckyBonus();
+        }
+
+        SoundManager.Instance?.PlayEffect(BreakSound(combo));
+
+        var picture = imageCombo.Transform;
+        imageCombo.KillTweens();
+        picture.KillTweens();
+        picture.LocalScale = new Vector3(combo + 0.5f);
+        game.tiltCamera?.Shaking(ShakePerCombo * combo);
+        picture.ScaleTo(1f, BounceSeconds).SetEase(Ease.OutBounce);
+
+        game.turnScore += PointsPerCombo * game.comboCount;
+
+        imageCombo.KillTweens();
+        imageCombo_overay.KillTweens();
+        imageCombo.Alpha = 1f;
+        imageCombo_overay.Alpha = 1f;
+        imageCombo_overay.FadeTo(0f, FadeSeconds).SetEase(Ease.Linear);
+        imageCombo.FadeTo(0f, FadeSeconds).SetEase(Ease.Linear).SetDelay(PictureFadeDelay).OnComplete(returnToPool);
     }
+
+    /// <summary>The break sound rises with the combo: one step for the first break, then a step for every two.</summary>
+    public static string BreakSound(int combo) => combo switch
+    {
+        <= 1 => Sound.sound_play_sfx_block1_destory,
+        <= 3 => Sound.sound_play_sfx_block2_destory,
+        <= 5 => Sound.sound_play_sfx_block3_destory,
+        <= 7 => Sound.sound_play_sfx_block4_destory,
+        <= 9 => Sound.sound_play_sfx_block5_destory,
+        _ => Sound.sound_play_sfx_block6_dsstory,
+    };
+
+    protected override void Awake() => returnToPool = ReturnToPool;
+
+    private void ReturnToPool() => PoolManager.Despawn(GameObject, 0f);
 }

@@ -1,16 +1,74 @@
+using System.Numerics;
+using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Play;
+using BrickVolley.Game.PlayUi.Art;
+using static BrickVolley.Game.PlayUi.HudWidgets;
 
 namespace BrickVolley.Game.PlayUi;
 
 /// <summary>Builds the play scene's HUD: labels, buttons, popups and the bonus presentations.</summary>
 public static class HudBuilder
 {
+    public const string CanvasName = "HUD";
+
+    /// <summary>Drawn over the world and over the aiming surface's canvas.</summary>
+    public const int CanvasSortingOrder = 10;
+
+    /// <summary>The ball-count label is drawn over the launcher.</summary>
+    public const int BallCountSortingOrder = 12;
+
     /// <summary>Creates the HUD canvas and everything on it, wired to a new <see cref="CtrUI"/>.</summary>
     public static CtrUI Build(Camera mainCamera)
     {
-        var go = new Engine.Core.GameObject("CtrUI");
-        var ui = go.AddComponent<CtrUI>();
+        // Wiring first, waking after: the HUD resets its popups and effects as it wakes.
+        var canvasObject = new GameObject(CanvasName);
+        canvasObject.SetActive(false);
+        canvasObject.AddComponent<RectTransform>();
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(720f, 1280f);
+        canvas.SortingOrder = CanvasSortingOrder;
+        canvasObject.AddComponent<HudCanvasFit>().canvas = canvas;
+        var ui = canvasObject.AddComponent<CtrUI>();
         ui.mainCamera = mainCamera;
+        var root = canvasObject.Transform;
+
+        BuildTopBar(root, ui);
+        ui.btnReturnBall = IconButton("Return all button", root, Centre, new Vector2(HudLayout.ReturnButtonX, HudLayout.ReturnButtonY), HudLayout.IconButtonSize, PlayArt.IconReturnAll, ui.Click_ReturnBall).GameObject;
+        ui.textBallCount = BuildBallCount();
+        ui.spriteCombo = PlayArt.ComboSprites();
+        ui._ComboEffectText = EffectTextBuilder.Build(root);
+        ui._PopupContinue = PopupBuilder.BuildContinue(root);
+        ui._PopupPause = PopupBuilder.BuildPause(root);
+        canvasObject.SetActive(true);
         return ui;
+    }
+
+    private static void BuildTopBar(Transform root, CtrUI ui)
+    {
+        var bar = Element("Top bar", root, Centre, new Vector2(0f, HudLayout.TopBarBottom + (HudLayout.TopBarHeight / 2f)), new Vector2(HudLayout.HalfWidth * 2f, HudLayout.TopBarHeight));
+        var t = bar.Transform;
+
+        Label("Turn caption", t, new Vector2(-250f, 26f), 160f, 22f, PlayPalette.TextDim, "TURN");
+        ui.textTurn = Label("Turn", t, new Vector2(-250f, -14f), 160f, 44f, PlayPalette.TextWhite, "1");
+
+        Label("Score caption", t, new Vector2(0f, 26f), 320f, 22f, PlayPalette.TextDim, "SCORE");
+        ui.textScore = Label("Score", t, new Vector2(0f, -16f), 360f, 56f, PlayPalette.TextWhite, "0");
+        ui.textScore.Shadow = true;
+
+        IconButton("Pause button", t, Centre, new Vector2(HudLayout.HalfWidth - (HudLayout.IconButtonSize / 2f), 0f), HudLayout.IconButtonSize, PlayArt.IconPause, ui.Click_Pause);
+    }
+
+    private static TextRenderer BuildBallCount()
+    {
+        var go = new GameObject("Ball count");
+        go.Transform.Position = new Vector3(0f, PlayLayout.BottomLine - HudLayout.BallCountBelowLine, 0f);
+        var label = go.AddComponent<TextRenderer>();
+        label.FontSize = 0.3f;
+        label.Color = PlayPalette.BallWhite;
+        label.SortingOrder = BallCountSortingOrder;
+        label.Text = "x1";
+        return label;
     }
 }

@@ -1,0 +1,101 @@
+using System.Numerics;
+using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Game.Play;
+using BrickVolley.Game.PlayUi;
+using BrickVolley.Game.Tests.Play;
+
+namespace BrickVolley.Game.Tests.PlayUi;
+
+[Collection(PlaySceneCollection.Name)]
+public sealed class ComboEffectTests
+{
+    private const string FirstStepSound = "sound_play_sfx_block1_destory";
+
+    // The tenth-combo sound shares the fifth step's clips.
+    private const string TopStepSound = "sound_play_sfx_block5_destory";
+
+    [Fact]
+    public void The_first_break_scores_ten_with_picture_one_from_scale_one_and_a_half()
+    {
+        using var hud = HudFixture.Start();
+        var tilt = hud.Game.tiltCamera!;
+
+        var effect = Break(hud, 1);
+
+        Assert.Equal(10, hud.Game.turnScore);
+        Assert.Same(hud.Ui.spriteCombo[0], effect.imageCombo!.Sprite);
+        Assert.Same(hud.Ui.spriteCombo[0], effect.imageCombo_overay!.Sprite);
+        Assert.Equal(1.5f, effect.imageCombo.Transform.LocalScale.X);
+        Assert.Equal(0.02f, tilt.shakePower);
+        Assert.True(tilt.isShaking);
+        Assert.Equal(1, hud.Audio.CountStartingWith("sound_play_sfx_block"));
+        Assert.Equal(1, hud.Audio.CountStartingWith(FirstStepSound));
+
+        hud.Host.RunFor(0.2f);
+        Assert.Equal(1f, effect.imageCombo.Transform.LocalScale.X, 3);
+        Assert.Equal(0.8f, effect.imageCombo_overay.Alpha, 1);
+        Assert.Equal(0.95f, effect.imageCombo.Alpha, 1);
+        hud.Host.RunFor(1f);
+        Assert.False(effect.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Ten_breaks_score_550_and_the_lucky_200_and_an_eleventh_scores_100_without_a_new_lucky()
+    {
+        using var hud = HudFixture.Start();
+        using var log = Log.Capture();
+
+        for (var combo = 1; combo <= 10; combo++)
+        {
+            Break(hud, combo);
+        }
+
+        hud.Host.Step(2);
+        Assert.Equal(550 + 200, hud.Game.turnScore);
+        Assert.Equal(1, hud.Audio.CountStartingWith(FirstStepSound));
+
+        var before = hud.Audio.CountStartingWith(TopStepSound);
+        var eleventh = Break(hud, 10);
+        Assert.Equal(10.5f, eleventh.imageCombo!.Transform.LocalScale.X);
+        hud.Host.Step(2);
+
+        Assert.Equal(550 + 200 + 100, hud.Game.turnScore);
+        Assert.Same(hud.Ui.spriteCombo[9], eleventh.imageCombo.Sprite);
+        Assert.Equal(before + 1, hud.Audio.CountStartingWith(TopStepSound));
+        Assert.Single(log.Entries, e => e.Message == "Lucky");
+    }
+
+    [Theory]
+    [InlineData(1, "sound_play_sfx_block1_destory")]
+    [InlineData(2, "sound_play_sfx_block2_destory")]
+    [InlineData(3, "sound_play_sfx_block2_destory")]
+    [InlineData(5, "sound_play_sfx_block3_destory")]
+    [InlineData(6, "sound_play_sfx_block4_destory")]
+    [InlineData(9, "sound_play_sfx_block5_destory")]
+    [InlineData(10, "sound_play_sfx_block5_destory")]
+    public void The_break_sound_rises_with_the_combo(int combo, string prefix) =>
+        Assert.StartsWith(prefix, ComboEffect.BreakSound(combo), StringComparison.Ordinal);
+
+    [Fact]
+    public void The_template_is_an_inactive_pair_of_brick_sized_pictures_over_the_bricks()
+    {
+        using var hud = HudFixture.Start();
+        var template = ComboEffectTemplate.Build();
+        var effect = template.GetComponent<ComboEffect>()!;
+
+        Assert.False(template.ActiveSelf);
+        Assert.Equal(new Vector2(PlayLayout.BrickSize), effect.imageCombo!.Size);
+        Assert.True(effect.imageCombo.SortingOrder > 3, "the picture must be drawn over the brick numbers");
+        Assert.True(effect.imageCombo_overay!.SortingOrder >= effect.imageCombo.SortingOrder);
+    }
+
+    /// <summary>What a brick does as it breaks: raises the combo, takes an effect from the pool and sets it.</summary>
+    private static ComboEffect Break(HudFixture hud, int combo)
+    {
+        hud.Game.comboCount = combo;
+        var copy = PoolManager.Spawn(hud.Play.Pools.pComboEffect, new Vector3(0f, 1f, 0f), 0f)!;
+        var effect = copy.GetComponent<ComboEffect>()!;
+        effect.SetCombo();
+        return effect;
+    }
+}

@@ -1,0 +1,56 @@
+using BrickVolley.Engine.Hosting;
+using BrickVolley.Game.Play;
+using BrickVolley.Game.PlayUi;
+using BrickVolley.Game.Storage;
+using BrickVolley.Game.Tests.Play;
+
+namespace BrickVolley.Game.Tests.PlayUi;
+
+/// <summary>
+/// The play scene with its HUD, started and waiting for aim, with every sound and analytics event recorded.
+/// Home and result stand in as empty scenes so the popups' buttons have somewhere to go.
+/// </summary>
+internal sealed class HudFixture : IDisposable
+{
+    private readonly PlayFixture play;
+
+    private HudFixture()
+    {
+        Analytics = new RecordingAnalytics();
+        play = PlayFixture.Load(host =>
+        {
+            host.Context.Audio.Backend = Audio;
+            host.Context.Scenes.Register(World.scene_home, _ => { });
+            host.Context.Scenes.Register(World.scene_result, _ => { });
+        }).Started();
+        Ui = play.Find<CtrUI>();
+    }
+
+    public RecordingAudio Audio { get; } = new();
+
+    public RecordingAnalytics Analytics { get; }
+
+    public PlayFixture Play => play;
+
+    public HeadlessHost Host => play.Host;
+
+    public CtrUI Ui { get; }
+
+    public CtrGame Game => play.Game;
+
+    public Player Player => play.Player;
+
+    public ComboEffectText Effects => Ui._ComboEffectText!;
+
+    public PopupContinue Continue => Ui._PopupContinue!;
+
+    public PopupPause Pause => Ui._PopupPause!;
+
+    public static HudFixture Start() => new();
+
+    public void Dispose()
+    {
+        play.Dispose();
+        Analytics.Dispose();
+    }
+}

@@ -1,0 +1,158 @@
+using BrickVolley.Engine;
+using BrickVolley.Engine.Timing;
+using BrickVolley.Game.Audio;
+using BrickVolley.Game.Shell;
+using BrickVolley.Game.Storage;
+using BrickVolley.Game.Tests.Play;
+
+namespace BrickVolley.Game.Tests.PlayUi;
+
+[Collection(PlaySceneCollection.Name)]
+public sealed class PopupTests
+{
+    [Theory]
+    [InlineData(12345)]
+    [InlineData(0)]
+    public void The_continue_popup_counts_the_score_up_in_half_a_second_and_shows_no_thanks_a_second_later(int score)
+    {
+        using var hud = HudFixture.Start();
+        PlayManager.Instance!.score = score;
+        Data.BestScore = 777;
+        var popup = hud.Continue;
+        var noThanks = popup.btnNoThanks!.Transform;
+
+        popup.Open();
+        Assert.True(hud.Game.isGameOver);
+        Assert.Equal("0", popup.textScore!.Content);
+        Assert.Equal("Turn 1", popup.textTurn!.Content);
+        Assert.Equal(World.ChangeCountFormat(777), popup.textBest!.Content);
+        Assert.Equal(1, hud.Audio.Count(Sound.sound_continue_sfx_default));
+        Assert.Equal(1, hud.Audio.Count(Sound.sound_result_sfx_score));
+
+        hud.Host.RunFor(0.25f);
+        if (score > 0)
+        {
+            var shown = int.Parse(popup.textScore.Content, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.CurrentCulture);
+            Assert.InRange(shown, 1, score - 1);
+        }
+
+        hud.Host.RunFor(0.3f);
+        Assert.Equal(World.ChangeCountFormat(score), popup.textScore.Content);
+        hud.Host.RunFor(0.2f);
+        Assert.Contains(Sound.sound_result_sfx_score, hud.Audio.Stopped);
+        Assert.Equal(1f, popup.canvasGroup!.Alpha);
+
+        hud.Host.RunFor(0.7f);
+        Assert.Equal(0f, noThanks.LocalScale.X);
+        hud.Host.RunFor(0.6f);
+        Assert.Equal(1f, noThanks.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Two_continue_presses_give_one_continue()
+    {
+        using var hud = HudFixture.Start();
+        hud.Continue.Open();
+        hud.Host.Step();
+
+        hud.Continue.Click_Continue();
+        Assert.True(hud.Game.isContinue);
+
+        // Were the second press to reach the referee, it would continue again.
+        hud.Game.isContinue = false;
+        hud.Continue.Click_Continue();
+
+        Assert.False(hud.Game.isContinue);
+        Assert.Equal(2, hud.Analytics.Count(World.Key_Continue_ClickContinue));
+        hud.Host.RunFor(0.3f);
+        Assert.False(hud.Continue.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pause_popup_freezes_game_time_while_its_own_fade_runs()
+    {
+        using var hud = HudFixture.Start();
+        var pause = hud.Pause;
+        var button = hud.Ui.btnReturnBall!.Transform;
+
+        hud.Ui.Click_Pause();
+        hud.Ui.SetReturnBallButton(true);
+        var gameTime = Time.GameTime;
+        hud.Host.RunFor(0.3f);
+
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(gameTime, Time.GameTime);
+        Assert.Equal(0f, button.LocalScale.X);
+        Assert.Equal(1f, pause.canvasGroup!.Alpha);
+        Assert.Equal(1f, pause.popupBg!.Transform.LocalScale.X, 3);
+
+        pause.Close();
+        hud.Host.RunFor(0.3f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Time.GameTime > gameTime);
+        Assert.False(pause.GameObject.ActiveSelf);
+        Assert.Equal(1f, button.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Opening_twice_records_one_event_and_closing_when_closed_does_nothing()
+    {
+        using var hud = HudFixture.Start();
+        var pause = hud.Pause;
+
+        pause.Close();
+        Assert.Equal(0, hud.Audio.Count(Sound.sound_common_btn_in));
+        Assert.Equal(0, hud.Analytics.Count(World.Key_Play_ClickResume));
+
+        pause.Open();
+        pause.Open();
+        Assert.True(pause.isOn);
+        Assert.Equal(1, hud.Analytics.Count(World.Key_Play_ClickPause));
+
+        pause.Close();
+        pause.Close();
+        Assert.Equal(1, hud.Analytics.Count(World.Key_Play_ClickResume));
+        Assert.Equal(1, hud.Audio.Count(Sound.sound_common_btn_in));
+    }
+
+    [Theory]
+    [InlineData(false, World.scene_home, World.Key_Pause_ClickHome)]
+    [InlineData(true, World.scene_play, World.Key_Play_ClickReplay)]
+    public void Home_and_replay_from_the_pause_load_the_next_scene_at_normal_speed(bool replay, string scene, string eventName)
+    {
+        using var hud = HudFixture.Start();
+        hud.Ui.Click_Pause();
+        hud.Host.Step();
+        Assert.Equal(0f, Time.TimeScale);
+
+        if (replay)
+        {
+            hud.Pause.Click_Again();
+            Assert.Equal(1, hud.Audio.Count(Sound.sound_play_sfx_in));
+        }
+        else
+        {
+            hud.Pause.Click_Home();
+        }
+
+        var scenes = EngineContext.RequireCurrent().Scenes;
+        var before = scenes.ActiveScene;
+        Assert.True(hud.Host.StepUntil(() => scenes.ActiveScene != before && !PlayManager.Instance!.isLoadScene, 600), "the scene never changed");
+        Assert.Equal(scene, scenes.ActiveScene.Name);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1, hud.Analytics.Count(eventName));
+    }
+
+    [Fact]
+    public void No_thanks_goes_to_the_result_scene()
+    {
+        using var hud = HudFixture.Start();
+        hud.Continue.Open();
+        hud.Continue.Click_NoThanks();
+        hud.Continue.Click_NoThanks();
+
+        var scenes = EngineContext.RequireCurrent().Scenes;
+        Assert.True(hud.Host.StepUntil(() => scenes.ActiveScene.Name == World.scene_result, 600), "the result scene never came");
+        Assert.Equal(2, hud.Analytics.Count(World.Key_Continue_ClickNothanks));
+    }
+}
