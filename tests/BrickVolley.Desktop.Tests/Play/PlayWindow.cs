@@ -16,6 +16,9 @@ internal sealed class PlayWindow : IDisposable
 {
     public static readonly string ScreenshotFolder = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
+    /// <summary>Seed of the brick field's draws, so each test sees the same first rows.</summary>
+    public const int FieldSeed = 20;
+
     private readonly string settingsFolder;
     private readonly SettingsStore previousSettings;
     private InputFrame input;
@@ -33,6 +36,9 @@ internal sealed class PlayWindow : IDisposable
         using (Host.Context.MakeCurrent())
         {
             Host.Context.Scenes.LoadSceneImmediate(PlayLayout.SceneName);
+
+            // The same rows every run: the slot shuffle and the cell counts come from this source.
+            Host.Context.Scenes.FindObjectOfType<CtrBlock>()!.Random = new Random(FieldSeed);
         }
     }
 

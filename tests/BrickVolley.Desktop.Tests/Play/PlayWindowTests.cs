@@ -5,7 +5,6 @@ using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Play;
-using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.PlayUi.Art;
 using BrickVolley.Game.Storage;
 
@@ -152,9 +151,12 @@ public sealed class PlayWindowTests(WindowFixture window, AudioFixture sound)
             var seen = 0;
             foreach (var brick in play.Bricks())
             {
+                // A narrow window shows less than the field's width; only bricks wholly in view are checked
+                // (a cut-off edge brick can sit under the HUD's corner buttons).
                 var centre = play.Read(() => brick.Transform.Position);
-                var face = play.Pixel(new Vector2(centre.X - 0.33f, centre.Y + 0.05f));
-                if (face.X >= 0 && face.X < width && face.Y >= 0 && face.Y < height)
+                var left = play.Pixel(new Vector2(centre.X - (PlayLayout.BrickSize / 2f), centre.Y));
+                var right = play.Pixel(new Vector2(centre.X + (PlayLayout.BrickSize / 2f), centre.Y));
+                if (left.X >= 0 && right.X < width && left.Y >= 0 && left.Y < height)
                 {
                     AssertBrickFace(play, frame, brick);
                     seen++;
@@ -200,9 +202,6 @@ public sealed class PlayWindowTests(WindowFixture window, AudioFixture sound)
 
         Assert.True(play.Read(() => target.isDestory), "the brick aimed at with one hit left did not break");
         Assert.NotEmpty(breakShot);
-        Skip.If(
-            typeof(ComboEffect).GetField("imageCombo") is null,
-            "the combo effect that plays the break sound is still the outline on this branch");
         var played = play.Read(() => SoundManager.Instance?.audioSource?.Clip?.Name) ?? "(nothing)";
         Assert.Contains("_destory", played, StringComparison.Ordinal);
         Assert.True(rms > AudibleRms, $"the break ({played}) was not heard on the sink: RMS {rms:F4}");
