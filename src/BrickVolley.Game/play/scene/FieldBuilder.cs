@@ -37,7 +37,7 @@ internal static class FieldBuilder
         // The bottom line as the player sees it: where a resting ball's lower edge sits.
         var line = new GameObject("Bottom line look");
         line.Transform.Position = new Vector3(0f, PlayLayout.BottomLine - PlayLayout.BallRadius, 0f);
-        PlayLook.Picture(line, Sprite.Square, new Vector2(hw * 2f, 0.03f), PlayLook.Line, PlayLook.OrderLine);
+        PlayLook.Picture(line, Sprite.Square, new Vector2(hw * 2f, PlayLook.BottomLineWidth), PlayLook.Line, PlayLook.OrderLine);
     }
 
     /// <summary>The four volumes framing the field; each moves a ball radius inwards when the scene starts.</summary>

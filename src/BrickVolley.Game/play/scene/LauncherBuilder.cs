@@ -1,6 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.Game.Play.Scene;
 
@@ -13,7 +14,7 @@ internal static class LauncherBuilder
 
         const float d = PlayLayout.BallRadius * 2f;
         var center = PlayLook.Child("Center", guide.Transform, Vector3.Zero);
-        PlayLook.Picture(center, Sprite.Circle, new Vector2(d, d), PlayLook.Ball, PlayLook.OrderLauncher);
+        PlayLook.Picture(center, PlayArt.Ball, new Vector2(d, d), PlayLook.Ball, PlayLook.OrderLauncher);
 
         var fx = PlayLook.Child("FxGet", guide.Transform, Vector3.Zero).AddComponent<ParticleEmitter>();
         EffectLooks.BallGet(fx);
@@ -25,7 +26,7 @@ internal static class LauncherBuilder
         gained.FontSize = 0.34f;
         gained.Color = PlayLook.Pickup;
         gained.Alpha = 0f;
-        gained.SortingOrder = PlayLook.OrderLauncher + 1;
+        gained.SortingOrder = PlayLook.OrderLauncherLabel;
 
         var go = new GameObject("Player");
         var player = go.AddComponent<Player>();

@@ -6,6 +6,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.PlayUi;
+using BrickVolley.Game.PlayUi.Art;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Play.Scene;
@@ -23,7 +24,7 @@ public sealed class PlayScene : ISceneDescription
         var camera = BuildCamera(out var tilt, out var fit);
         FieldBuilder.BuildWalls();
         FieldBuilder.BuildTriggers();
-        FieldBuilder.BuildBrickField(BrickPalette.Placeholder());
+        FieldBuilder.BuildBrickField(PlayArt.BlockSprites());
         LauncherBuilder.Build();
         LauncherBuilder.BuildBallSlots();
         TemplateBuilder.Build();

@@ -4,6 +4,7 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Physics;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.PlayUi;
+using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.Game.Play.Scene;
 
@@ -54,16 +55,19 @@ internal static class TemplateBuilder
         go.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
         go.AddComponent<BoxCollider2D>().Size = new Vector2(PlayLayout.BrickSize, PlayLayout.BrickSize);
 
-        const float side = PlayLayout.BrickSize - 0.04f;
-        var shadow = PlayLook.Picture(PlayLook.Child("Shadow", go.Transform, new Vector3(0.04f, -0.07f, 0f)), Sprite.RoundedSquare, new Vector2(side, side), PlayLook.Shadow, PlayLook.OrderShadow);
-        var sprite = PlayLook.Picture(PlayLook.Child("Sprite", go.Transform, Vector3.Zero), Sprite.RoundedSquare, new Vector2(side, side), Color.White, PlayLook.OrderBrick);
+        // The pictures carry their own colours: both draw with a white tint (the shadow's strength is in its texture).
+        var shadowSize = new Vector2(PlayLook.ShadowSide, PlayLook.ShadowSide);
+        var shadow = PlayLook.Picture(PlayLook.Child("Shadow", go.Transform, PlayLook.ShadowOffset), PlayArt.BlockShadow, shadowSize, Color.White, PlayLook.OrderShadow);
+        var side = new Vector2(PlayLook.BrickSide, PlayLook.BrickSide);
+        var sprite = PlayLook.Picture(PlayLook.Child("Sprite", go.Transform, Vector3.Zero), PlayArt.BlockSprites()[0], side, Color.White, PlayLook.OrderBrick);
 
-        // The number is a sibling of the picture, so the picture's squash on a hit leaves it alone.
+        // The number is a sibling of the picture, so the picture's squash on a hit leaves it alone. Its font size
+        // is set for the label's rest scale, so at rest it is NumberHeight units tall.
         var numberObject = PlayLook.Child("Number", go.Transform, Vector3.Zero);
         numberObject.Transform.LocalScale = new Vector3(Block.LabelScale, Block.LabelScale, 1f);
         var number = numberObject.AddComponent<TextRenderer>();
-        number.FontSize = 4.2f;
-        number.Color = Color.White;
+        number.FontSize = PlayLook.NumberHeight / Block.LabelScale;
+        number.Color = PlayPalette.TextWhite;
         number.HorizontalAlignment = HorizontalAlignment.Center;
         number.VerticalAlignment = VerticalAlignment.Middle;
         number.SortingOrder = PlayLook.OrderNumber;
@@ -87,15 +91,13 @@ internal static class TemplateBuilder
         trigger.Radius = 0.3f;
         trigger.IsTrigger = true;
 
-        // The look grows in when the pickup is placed; inside it a second ring keeps pulsing outwards.
+        // The look grows in when the pickup is placed; behind it a thin ring keeps swelling outwards and fading.
         var lookObject = PlayLook.Child("Sprite", go.Transform, Vector3.Zero);
-        var ring = PlayLook.Picture(lookObject, PickupRing, new Vector2(0.5f, 0.5f), PlayLook.Pickup, PlayLook.OrderPickup);
-        var plus = PlayLook.Child("Plus", lookObject.Transform, Vector3.Zero);
-        PlayLook.Picture(plus, Sprite.RoundedSquare, new Vector2(0.24f, 0.06f), PlayLook.Pickup, PlayLook.OrderPickup);
-        PlayLook.Picture(PlayLook.Child("Plus bar", plus.Transform, Vector3.Zero), Sprite.RoundedSquare, new Vector2(0.06f, 0.24f), PlayLook.Pickup, PlayLook.OrderPickup);
+        var size = new Vector2(PlayLook.PickupSide, PlayLook.PickupSide);
+        var look = PlayLook.Picture(lookObject, PlayArt.PickupPlus, size, PlayLook.Pickup, PlayLook.OrderPickup);
         var pulseObject = PlayLook.Child("Pulse", lookObject.Transform, Vector3.Zero);
         var pulse = pulseObject.AddComponent<PickupPulse>();
-        pulse.ring = PlayLook.Picture(pulseObject, PickupRing, new Vector2(0.5f, 0.5f), PlayLook.Pickup, PlayLook.OrderPickup);
+        pulse.ring = PlayLook.Picture(pulseObject, PlayArt.PickupRing, size, PlayLook.Pickup, PlayLook.OrderPickup - 1);
 
         var loop = PlayLook.Child("FxLoop", go.Transform, Vector3.Zero).AddComponent<ParticleEmitter>();
         EffectLooks.PickupWaiting(loop);
@@ -105,7 +107,7 @@ internal static class TemplateBuilder
 
         var pickup = go.AddComponent<BlockBall>();
         pickup.isBall = true;
-        pickup.mySprite = ring;
+        pickup.mySprite = look;
         pickup.fxLoop = loop;
         pickup.fxGet = get;
         return go;
@@ -123,9 +125,9 @@ internal static class TemplateBuilder
 
         const float d = PlayLayout.BallRadius * 2f;
         var normal = PlayLook.Child("Look", go.Transform, Vector3.Zero);
-        PlayLook.Picture(normal, Sprite.Circle, new Vector2(d, d), PlayLook.Ball, PlayLook.OrderBall);
+        PlayLook.Picture(normal, PlayArt.Ball, new Vector2(d, d), PlayLook.Ball, PlayLook.OrderBall);
         var heavy = PlayLook.Child("Look x3", go.Transform, Vector3.Zero);
-        PlayLook.Picture(heavy, Sprite.Circle, new Vector2(d, d), PlayLook.HeavyBall, PlayLook.OrderBall);
+        PlayLook.Picture(heavy, PlayArt.Ball, new Vector2(d, d), PlayLook.HeavyBall, PlayLook.OrderBall);
         heavy.SetActive(false);
 
         var ball = go.AddComponent<Ball>();
@@ -141,6 +143,4 @@ internal static class TemplateBuilder
         look(emitter);
         return go;
     }
-
-    private static readonly Sprite PickupRing = new("pickup_ring_placeholder", SpriteShape.Ring, ringThickness: 0.1f);
 }

@@ -1,0 +1,159 @@
+using System.Numerics;
+using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Play;
+using BrickVolley.Game.Shell;
+
+namespace BrickVolley.Desktop.Tests.Play;
+
+/// <summary>
+/// The real game's play scene in the shared window, with settings in a temporary file, driven one frame at a
+/// time with injected pointer input. Dispose it to leave the window and the user's settings as they were.
+/// </summary>
+internal sealed class PlayWindow : IDisposable
+{
+    public static readonly string ScreenshotFolder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    /// <summary>Seed of the brick field's draws, so each test sees the same first rows.</summary>
+    public const int FieldSeed = 20;
+
+    private readonly string settingsFolder;
+    private readonly SettingsStore previousSettings;
+    private InputFrame input;
+
+    public PlayWindow(RaylibPlatform platform, Action<DesktopHost>? beforeLoad = null)
+    {
+        settingsFolder = Path.Combine(Path.GetTempPath(), "brickvolley-playwindow-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(settingsFolder);
+        previousSettings = Settings.Store;
+        Settings.UseFile(Path.Combine(settingsFolder, "settings.json"));
+
+        Host = new DesktopHost(platform);
+        beforeLoad?.Invoke(Host);
+        GameScenes.Register(Host.Context);
+        using (Host.Context.MakeCurrent())
+        {
+            Host.Context.Scenes.LoadSceneImmediate(PlayLayout.SceneName);
+
+            // The same rows every run: the slot shuffle and the cell counts come from this source.
+            Host.Context.Scenes.FindObjectOfType<CtrBlock>()!.Random = new Random(FieldSeed);
+        }
+    }
+
+    public DesktopHost Host { get; }
+
+    public CtrGame Game => Find<CtrGame>();
+
+    public Player Player => Find<Player>();
+
+    public CtrBlock Field => Find<CtrBlock>();
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Host.RunFrame(input);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it still does not after <paramref name="maxFrames"/>.</summary>
+    public bool FramesUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            using (Host.Context.MakeCurrent())
+            {
+                if (condition())
+                {
+                    return true;
+                }
+            }
+
+            Host.RunFrame(input);
+        }
+
+        using (Host.Context.MakeCurrent())
+        {
+            return condition();
+        }
+    }
+
+    public void Press(Vector2 world)
+    {
+        input.PointerPosition = ToScreen(world);
+        input.PointerHeld = true;
+        Host.RunFrame(input);
+    }
+
+    public void DragTo(Vector2 world, int frames = 1)
+    {
+        input.PointerPosition = ToScreen(world);
+        input.PointerHeld = true;
+        Frames(frames);
+    }
+
+    public void Release()
+    {
+        input.PointerHeld = false;
+        Host.RunFrame(input);
+    }
+
+    public Vector2 ToScreen(Vector2 world)
+    {
+        using var current = Host.Context.MakeCurrent();
+        return Camera.Main!.WorldToScreenPoint(world);
+    }
+
+    public (int X, int Y) Pixel(Vector2 world)
+    {
+        var p = ToScreen(world);
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+    }
+
+    /// <summary>Runs <paramref name="read"/> with this host's engine current (scene objects are looked up per engine).</summary>
+    public T Read<T>(Func<T> read)
+    {
+        using var current = Host.Context.MakeCurrent();
+        return read();
+    }
+
+    public T Find<T>()
+        where T : class
+    {
+        using var current = Host.Context.MakeCurrent();
+        return Host.Context.Scenes.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not in the scene");
+    }
+
+    public List<Block> Bricks()
+    {
+        using var current = Host.Context.MakeCurrent();
+        var all = new List<Block>();
+        Host.Context.Scenes.FindObjectsOfType(all);
+        all.RemoveAll(b => b.isDestory || !b.GameObject.ActiveInHierarchy);
+        return all;
+    }
+
+    public string Save(string name)
+    {
+        Directory.CreateDirectory(ScreenshotFolder);
+        var path = Path.Combine(ScreenshotFolder, name);
+        Host.Screenshot(path);
+        return path;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Settings.Store = previousSettings;
+        try
+        {
+            Directory.Delete(settingsFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
