@@ -142,7 +142,7 @@ public sealed class CtrUI : Component
         Log.Info(band.Label + ratio.ToString(CultureInfo.InvariantCulture));
         if (mainCamera is not null)
         {
-            mainCamera.OrthographicSize = band.OrthographicSize;
+            mainCamera.OrthographicSize = ScreenBands.FittedSize(ratio);
         }
     }
 

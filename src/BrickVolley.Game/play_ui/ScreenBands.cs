@@ -12,6 +12,26 @@ internal static class ScreenBands
     private static readonly ScreenBand Wide18 = new("<color=red>9:18</color> : ", 7.2f);
     private static readonly ScreenBand Classic = new("<color=red>9:16</color> : ", 6.4f);
 
+    /// <summary>
+    /// Half the width every band shows at least: the field and a strip of its walls. The least falls at the
+    /// narrow edge of the 9:16 band, 6.4 × 0.55 = 3.52 units.
+    /// </summary>
+    public const float VisibleHalfWidth = 3.52f;
+
+    /// <summary>
+    /// The band's size, raised for windows narrower than the narrowest phone band so the field's width still
+    /// fits: a desktop window can be any shape down to its minimum size, and 7.8 shows that width only down to
+    /// about 0.45.
+    /// </summary>
+    public static float FittedSize(float ratio)
+    {
+        var size = For(ratio).OrthographicSize;
+        var needed = ratio > 0f ? VisibleHalfWidth / ratio : size;
+
+        // The narrowest band itself fits exactly; only a clearly narrower window raises the size.
+        return needed > size + 0.001f ? needed : size;
+    }
+
     public static ScreenBand For(float ratio) => ratio switch
     {
         < 0.47f => Tallest,

@@ -28,11 +28,17 @@ public sealed class PlayFixture : IDisposable
         previousSettings = Settings.Store;
         Settings.UseFile(Path.Combine(settingsFolder, "settings.json"));
         Host = new HeadlessHost();
+
+        // The same rows and slots on every run, so a test's outcome never depends on the draw.
+        GameRandom.Seed(PlaySeed);
         GameScenes.Register(Host.Context);
         beforeLoad?.Invoke(Host);
         Host.Context.Scenes.LoadSceneImmediate(PlayLayout.SceneName);
         Host.Step();
     }
+
+    /// <summary>Seed of the game's chance in every play-scene test.</summary>
+    public const int PlaySeed = 1234;
 
     public HeadlessHost Host { get; }
 
@@ -72,6 +78,7 @@ public sealed class PlayFixture : IDisposable
 
     public void Dispose()
     {
+        GameRandom.Unseed();
         Host.Dispose();
         Settings.Store = previousSettings;
         try

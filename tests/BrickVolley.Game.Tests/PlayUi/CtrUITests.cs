@@ -33,6 +33,22 @@ public sealed class CtrUITests
     }
 
     [Fact]
+    public void A_window_narrower_than_every_phone_band_still_shows_the_whole_field_width()
+    {
+        using var hud = HudFixture.Start();
+        hud.Host.Window.Width = 360;
+        hud.Host.Window.Height = 960;
+        using var log = Log.Capture();
+
+        hud.Ui.SetResolutionScreen();
+
+        var camera = hud.Ui.mainCamera!;
+        Assert.Contains(log.Entries, e => e.Message == "<color=red>9:19.5</color> : 0.375");
+        Assert.True(camera.OrthographicSize > 7.8f);
+        Assert.Equal(3.52f, camera.OrthographicSize * 0.375f, 3);
+    }
+
+    [Fact]
     public void A_resized_window_fits_the_camera_again()
     {
         using var hud = HudFixture.Start();
