@@ -23,7 +23,7 @@ internal sealed class PlayWindow : IDisposable
     private readonly SettingsStore previousSettings;
     private InputFrame input;
 
-    public PlayWindow(RaylibPlatform platform, Action<DesktopHost>? beforeLoad = null)
+    public PlayWindow(RaylibPlatform platform, Action<DesktopHost>? beforeLoad = null, string firstScene = PlayLayout.SceneName)
     {
         settingsFolder = Path.Combine(Path.GetTempPath(), "brickvolley-playwindow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(settingsFolder);
@@ -35,10 +35,13 @@ internal sealed class PlayWindow : IDisposable
         GameScenes.Register(Host.Context);
         using (Host.Context.MakeCurrent())
         {
-            Host.Context.Scenes.LoadSceneImmediate(PlayLayout.SceneName);
+            Host.Context.Scenes.LoadSceneImmediate(firstScene);
 
             // The same rows every run: the slot shuffle and the cell counts come from this source.
-            Host.Context.Scenes.FindObjectOfType<CtrBlock>()!.Random = new Random(FieldSeed);
+            if (Host.Context.Scenes.FindObjectOfType<CtrBlock>() is { } field)
+            {
+                field.Random = new Random(FieldSeed);
+            }
         }
     }
 
@@ -92,6 +95,16 @@ internal sealed class PlayWindow : IDisposable
         input.PointerPosition = ToScreen(world);
         input.PointerHeld = true;
         Frames(frames);
+    }
+
+    /// <summary>Presses and releases at a window pixel, a frame each (a tap on an interface button).</summary>
+    public void Tap(Vector2 screen)
+    {
+        input.PointerPosition = screen;
+        input.PointerHeld = true;
+        Host.RunFrame(input);
+        input.PointerHeld = false;
+        Host.RunFrame(input);
     }
 
     public void Release()

@@ -14,7 +14,8 @@ namespace BrickVolley.Desktop.Tests.Play;
 /// The real play scene in its window: bricks, numbers, the guide line and balls are drawn where the scene puts
 /// them, a brick set to break on the first hit breaks under a volley aimed at it, and the break is heard.
 /// </summary>
-/// <remarks>The splash and home scenes are not registered yet, so the tests load the play scene directly.</remarks>
+/// <remarks>One test starts the game on its splash and plays in through the home screen; the others load the
+/// play scene directly with a seeded field.</remarks>
 [Collection(RaylibCollection.Name)]
 public sealed class PlayWindowTests(WindowFixture window, AudioFixture sound)
 {
@@ -49,6 +50,26 @@ public sealed class PlayWindowTests(WindowFixture window, AudioFixture sound)
         }
 
         return false;
+    }
+
+    [SkippableFact]
+    public void The_game_starts_on_the_splash_and_the_home_play_button_leads_to_a_volley()
+    {
+        using var play = new PlayWindow(window.Platform, firstScene: World.scene_splash);
+        Assert.True(play.FramesUntil(() => play.Host.Context.Scenes.ActiveScene.Name == World.scene_home, 600), "the splash never led home");
+        play.Frames(30);
+        var button = play.Read(() => play.Host.Context.Scenes.FindObjectOfType<BrickVolley.Game.Shell.Scenes.HomeScreen>()!.playButton!.GetComponent<BrickVolley.Engine.Ui.RectTransform>()!.ScreenRect);
+        play.Tap(new Vector2(button.X + (button.Width / 2f), button.Y + (button.Height / 2f)));
+        Assert.True(play.FramesUntil(() => play.Host.Context.Scenes.ActiveScene.Name == World.scene_play, 120), "the play button did not open the play field");
+        Started(play);
+
+        var launcher = play.Read(() => play.Player.guideLine!.Transform.Position);
+        play.Press(new Vector2(launcher.X + 1f, launcher.Y + 3f));
+        play.DragTo(new Vector2(launcher.X + 1.5f, launcher.Y + 3f), 3);
+        play.Release();
+        play.Frames(10);
+        Assert.True(play.Read(() => play.Player.activeBall.Count) > 0, "the release fired no volley");
+        play.Save("play-from-home.png");
     }
 
     private static PlayWindow Started(PlayWindow play)
