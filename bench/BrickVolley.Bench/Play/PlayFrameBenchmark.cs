@@ -11,7 +11,8 @@ namespace BrickVolley.Bench.Play;
 /// <summary>
 /// One whole frame of the play scene (input, controllers, routines, physics, tweens, HUD, drawing) with a
 /// full field of six-brick rows and a volley of 100, 500 or 1,000 balls in flight. The bottom line is taken
-/// away, so the balls bounce among the bricks for ever and the frame stays in steady play.
+/// away, so the balls bounce among the bricks for ever, and the bricks' numbers are topped up now and then so
+/// none breaks: the frame stays in steady play.
 /// </summary>
 [MemoryDiagnoser]
 public class PlayFrameBenchmark
@@ -19,7 +20,12 @@ public class PlayFrameBenchmark
     /// <summary>High enough that no brick breaks during a run, low enough for the cached number labels.</summary>
     private const int BrickHealth = 9_000;
 
+    /// <summary>Frames between top-ups; far fewer hits than the brick's number land on one brick in that time.</summary>
+    private const int TopUpFrames = 30;
+
+    private readonly List<BlockBase> bricks = [];
     private HeadlessHost host = null!;
+    private int frames;
 
     [Params(100, 500, 1000)]
     public int Balls { get; set; }
@@ -54,11 +60,24 @@ public class PlayFrameBenchmark
     [Benchmark]
     public int Frame()
     {
+        if (++frames % TopUpFrames == 0)
+        {
+            TopUp();
+        }
+
         host.Step();
         return host.BuildFrame().Count;
     }
 
-    private static void FillField()
+    private void TopUp()
+    {
+        for (var i = 0; i < bricks.Count; i++)
+        {
+            bricks[i].blockHealth = BrickHealth;
+        }
+    }
+
+    private void FillField()
     {
         var game = CtrGame.instance!;
         var field = CtrBlock.instance!;
@@ -69,6 +88,13 @@ public class PlayFrameBenchmark
         for (var line = 1; line < field.transfomY.Length - 3; line++)
         {
             field.SpwanBlock(line, BrickHealth);
+            foreach (var cell in field.blockGroups[^1].blockBases)
+            {
+                if (cell is Block)
+                {
+                    bricks.Add(cell);
+                }
+            }
         }
 
         game.turnCount = turn;
