@@ -40,6 +40,7 @@ public sealed class AutoPlaySoakTests(ITestOutputHelper output)
         };
 
         var games = new List<AutoPlayGame>();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var volleys = 0;
         var poolGrewPastNeed = 0;
         while (volleys < VolleyTarget)
@@ -56,7 +57,7 @@ public sealed class AutoPlaySoakTests(ITestOutputHelper output)
             largestBallPool = 0;
         }
 
-        var summary = AutoPlayReport.Summarise(games, TimeSpan.Zero);
+        var summary = AutoPlayReport.Summarise(games, watch.Elapsed);
         output.WriteLine(summary);
         Assert.Equal(0, escapes);
         Assert.Equal(0, poolGrewPastNeed);
