@@ -10,7 +10,7 @@ namespace BrickVolley.Engine.Raylib;
 /// <summary>
 /// Draws a <see cref="DrawList"/> with raylib, command by command in list order. Shapes get their smooth
 /// edges from the window's 4x multisampling and enough segments per curve; text comes from the bundled
-/// TrueType font. Steady frames allocate nothing.
+/// TrueType font, regular or bold as each text command asks. Steady frames allocate nothing.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -30,6 +30,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>False when the bundled font was missing and raylib's bitmap font stands in.</summary>
     public bool HasBundledFont => fonts.IsBundledFont;
+
+    /// <summary>False when the bold face was missing and bold text is drawn in the regular face.</summary>
+    public bool HasBoldFont => fonts.HasBoldFace;
 
     public void Render(DrawList frame)
     {
@@ -75,7 +78,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             case DrawKind.Text:
                 if (c.Text is not null)
                 {
-                    fonts.Draw(c.Text, c.Position, c.FontSize, color);
+                    fonts.Draw(c.Text, c.Position, c.FontSize, c.Bold, color);
                 }
 
                 break;

@@ -12,4 +12,6 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
     internal RaylibTextMeasurer(FontSet fonts) => this.fonts = fonts;
 
     public Vector2 Measure(string text, float fontSize) => fonts.Measure(text, fontSize);
+
+    public Vector2 Measure(string text, float fontSize, bool bold) => fonts.Measure(text, fontSize, bold);
 }

@@ -68,6 +68,9 @@ public struct DrawCommand
     /// <summary>Font size of a text run (pixels, line height).</summary>
     public float FontSize;
 
+    /// <summary>Whether a text run is drawn in the bold face.</summary>
+    public bool Bold;
+
     /// <summary>Resource name of a texture (for example "Images/logo").</summary>
     public string? Texture;
 }

@@ -69,13 +69,14 @@ public sealed class DrawList
         c.Color2 = endColor;
     }
 
-    public void Text(string text, Vector2 topLeft, float fontSize, Color color)
+    public void Text(string text, Vector2 topLeft, float fontSize, Color color, bool bold = false)
     {
         ref var c = ref Add(DrawKind.Text);
         c.Text = text;
         c.Position = topLeft;
         c.FontSize = fontSize;
         c.Color = color;
+        c.Bold = bold;
     }
 
     public void Texture(string texture, Vector2 center, Vector2 size, Color tint, float rotation = 0f)

@@ -21,6 +21,7 @@ internal sealed class TextLayout
     private Vector2 laidOutBox;
     private HorizontalAlignment laidOutHorizontal;
     private VerticalAlignment laidOutVertical;
+    private bool laidOutBold;
     private ITextMeasurer? laidOutMeasurer;
 
     public IReadOnlyList<RichTextRun> Runs => runs;
@@ -41,6 +42,9 @@ internal sealed class TextLayout
 
     /// <summary>Whether size and colour tags are read (else they show as typed).</summary>
     public bool Rich { get; private set; } = true;
+
+    /// <summary>Whether every run is measured and drawn in the bold face; the next layout measures again when it changes.</summary>
+    public bool Bold { get; set; }
 
     /// <summary>Parses the text again only when it or the tag setting changed; the next layout then measures again.</summary>
     public void SetText(string? text, bool rich)
@@ -69,6 +73,7 @@ internal sealed class TextLayout
     {
         var copy = new TextLayout();
         copy.SetText(Text, Rich);
+        copy.Bold = Bold;
         return copy;
     }
 
@@ -76,7 +81,7 @@ internal sealed class TextLayout
     public void Layout(float sizePixels, Vector2 boxPixels, HorizontalAlignment horizontal, VerticalAlignment vertical, ITextMeasurer measurer)
     {
         if (valid && sizePixels == laidOutSize && boxPixels == laidOutBox && horizontal == laidOutHorizontal
-            && vertical == laidOutVertical && ReferenceEquals(measurer, laidOutMeasurer))
+            && vertical == laidOutVertical && Bold == laidOutBold && ReferenceEquals(measurer, laidOutMeasurer))
         {
             return;
         }
@@ -86,6 +91,7 @@ internal sealed class TextLayout
         laidOutBox = boxPixels;
         laidOutHorizontal = horizontal;
         laidOutVertical = vertical;
+        laidOutBold = Bold;
         laidOutMeasurer = measurer;
         Place(sizePixels, boxPixels, horizontal, vertical, measurer);
     }
@@ -117,7 +123,7 @@ internal sealed class TextLayout
 
             if (color.A > 0f)
             {
-                frame.Text(run.Text, boxTopLeft + p.Offset, p.SizePixels, color);
+                frame.Text(run.Text, boxTopLeft + p.Offset, p.SizePixels, color, Bold);
             }
         }
     }
@@ -131,7 +137,7 @@ internal sealed class TextLayout
         {
             var run = runs[i];
             var size = run.Size.Resolve(sizePixels);
-            var measured = measurer.Measure(run.Text, size);
+            var measured = measurer.Measure(run.Text, size, Bold);
             placed.Add(new PlacedRun(i, new Vector2(lineWidths[run.Line], 0f), size, measured));
             lineWidths[run.Line] += measured.X;
             lineHeights[run.Line] = MathF.Max(lineHeights[run.Line], measured.Y);

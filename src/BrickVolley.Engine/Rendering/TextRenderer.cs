@@ -27,6 +27,13 @@ public sealed class TextRenderer : Renderer, IAlphaTarget, IColorTarget
         set => layout.SetText(layout.Text, value);
     }
 
+    /// <summary>Draws the whole label in the bold face.</summary>
+    public bool Bold
+    {
+        get => layout.Bold;
+        set => layout.Bold = value;
+    }
+
     /// <summary>Line height in world units.</summary>
     public float FontSize { get; set; } = 0.5f;
 

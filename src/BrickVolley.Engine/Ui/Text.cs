@@ -33,6 +33,13 @@ public sealed class Text : Graphic
         set => layout.SetText(layout.Text, value);
     }
 
+    /// <summary>Draws the whole label in the bold face.</summary>
+    public bool Bold
+    {
+        get => layout.Bold;
+        set => layout.Bold = value;
+    }
+
     /// <summary>Line height in canvas units.</summary>
     public float FontSize { get; set; } = 36f;
 

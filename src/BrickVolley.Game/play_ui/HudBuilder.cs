@@ -52,10 +52,12 @@ public static class HudBuilder
 
         Label("Turn caption", t, new Vector2(-250f, 26f), 160f, 22f, PlayPalette.TextDim, "TURN");
         ui.textTurn = Label("Turn", t, new Vector2(-250f, -14f), 160f, 44f, PlayPalette.TextWhite, "1");
+        ui.textTurn.Bold = true;
 
         Label("Score caption", t, new Vector2(0f, 26f), 320f, 22f, PlayPalette.TextDim, "SCORE");
         ui.textScore = Label("Score", t, new Vector2(0f, -16f), 360f, 56f, PlayPalette.TextWhite, "0");
         ui.textScore.Shadow = true;
+        ui.textScore.Bold = true;
 
         IconButton("Pause button", t, Centre, new Vector2(HudLayout.HalfWidth - (HudLayout.IconButtonSize / 2f), 0f), HudLayout.IconButtonSize, PlayArt.IconPause, ui.Click_Pause);
     }
@@ -67,6 +69,7 @@ public static class HudBuilder
         var label = go.AddComponent<TextRenderer>();
         label.FontSize = 0.3f;
         label.Color = PlayPalette.BallWhite;
+        label.Bold = true;
         label.SortingOrder = BallCountSortingOrder;
         label.Text = "x1";
         return label;

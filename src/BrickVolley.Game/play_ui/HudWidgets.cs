@@ -61,6 +61,7 @@ internal static class HudWidgets
         button.OnClick.AddListener(onClick);
         var label = Label(name + " caption", go.Transform, Vector2.Zero, size.X, fontSize, PlayPalette.TextWhite, caption);
         label.Shadow = true;
+        label.Bold = true;
         label.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
         return button;
     }

@@ -19,7 +19,7 @@ internal static class PopupBuilder
 
         var panel = Panel("Panel", root.Transform, new Vector2(0f, 50f), new Vector2(HudLayout.PopupWidth, 600f));
         var face = panel.Transform;
-        Label("Title", face, new Vector2(0f, 232f), 500f, 50f, PlayPalette.Accent, "CONTINUE?");
+        Label("Title", face, new Vector2(0f, 232f), 500f, 50f, PlayPalette.Accent, "CONTINUE?").Bold = true;
         popup.textTurn = Label("Turn", face, new Vector2(0f, 172f), 500f, 30f, PlayPalette.TextDim, "Turn 1");
         Label("Score caption", face, new Vector2(0f, 104f), 500f, 24f, PlayPalette.TextDim, "SCORE");
         popup.textScore = Label("Score", face, new Vector2(0f, 52f), 520f, 76f, PlayPalette.TextWhite, "0");
@@ -45,7 +45,7 @@ internal static class PopupBuilder
 
         var panel = Panel("Panel", root.Transform, new Vector2(0f, 20f), new Vector2(HudLayout.PopupWidth, 500f));
         var face = panel.Transform;
-        Label("Title", face, new Vector2(0f, 178f), 400f, 50f, PlayPalette.TextWhite, "PAUSED");
+        Label("Title", face, new Vector2(0f, 178f), 400f, 50f, PlayPalette.TextWhite, "PAUSED").Bold = true;
         var sound = IconButton("Sound button", face, Centre, new Vector2(206f, 178f), 76f, PlayArt.IconSoundOn, popup.Click_Sound);
         popup.soundButton = sound.Transform.GetChild(0).GameObject.GetComponent<Image>();
         popup.spriteSoundButton = PlayArt.SoundIcons();

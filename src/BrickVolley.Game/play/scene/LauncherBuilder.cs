@@ -25,6 +25,7 @@ internal static class LauncherBuilder
         var gained = gainedObject.AddComponent<TextRenderer>();
         gained.FontSize = 0.34f;
         gained.Color = PlayLook.Pickup;
+        gained.Bold = true;
         gained.Alpha = 0f;
         gained.SortingOrder = PlayLook.OrderLauncherLabel;
 

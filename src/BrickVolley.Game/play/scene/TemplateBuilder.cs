@@ -68,6 +68,7 @@ internal static class TemplateBuilder
         var number = numberObject.AddComponent<TextRenderer>();
         number.FontSize = PlayLook.NumberHeight / Block.LabelScale;
         number.Color = PlayPalette.TextWhite;
+        number.Bold = true;
         number.HorizontalAlignment = HorizontalAlignment.Center;
         number.VerticalAlignment = VerticalAlignment.Middle;
         number.SortingOrder = PlayLook.OrderNumber;

@@ -13,7 +13,7 @@ public sealed class HomeScene : ISceneDescription
     {
         ShellUi.AddCamera();
         var canvas = ShellUi.AddCanvas("Home");
-        ShellUi.Label(canvas, "Title", 340f, 96f, ShellUi.Title, "BRICK VOLLEY");
+        ShellUi.Label(canvas, "Title", 340f, 96f, ShellUi.Title, "BRICK VOLLEY").Bold = true;
         ShellUi.Card(canvas, "Best card", 60f, new Vector2(440f, 220f));
         ShellUi.Label(canvas, "Best caption", 120f, 34f, ShellUi.Caption, "BEST");
         var best = ShellUi.Label(canvas, "Best score", 40f, 80f, ShellUi.Value);

@@ -13,7 +13,7 @@ public sealed class ResultScene : ISceneDescription
     {
         ShellUi.AddCamera();
         var canvas = ShellUi.AddCanvas("Result");
-        ShellUi.Label(canvas, "Title", 420f, 88f, ShellUi.Title, "GAME OVER");
+        ShellUi.Label(canvas, "Title", 420f, 88f, ShellUi.Title, "GAME OVER").Bold = true;
         ShellUi.Card(canvas, "Score card", 130f, new Vector2(560f, 380f));
         ShellUi.Label(canvas, "Score caption", 270f, 34f, ShellUi.Caption, "SCORE");
         var score = ShellUi.Label(canvas, "Score", 200f, 96f, ShellUi.Value);
