@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Desktop.Tests.Support;
+using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Rendering;
 
 namespace BrickVolley.Desktop.Tests.Rendering;
@@ -176,6 +177,55 @@ public sealed class FrameDrawingTests(WindowFixture fixture)
         }
 
         Assert.True(platform.Screenshot(Path.Combine(ArtifactFolder(), "text.png")));
+    }
+
+    [SkippableTheory]
+    [InlineData(18f)]
+    [InlineData(40f)]
+    [InlineData(96f)]
+    public void Bold_text_draws_more_ink_and_measures_as_it_draws(float size)
+    {
+        const string sample = "Hit 24";
+        var platform = fixture.Platform;
+        Assert.True(platform.Renderer.HasBoldFont, "the bundled bold face did not load");
+        var measurer = platform.TextMeasurer;
+        var regularSize = measurer.Measure(sample, size, bold: false);
+        var boldSize = measurer.Measure(sample, size, bold: true);
+        Assert.Equal(size, boldSize.Y);
+        Assert.InRange(boldSize.X, regularSize.X * 1.03f, regularSize.X * 1.3f);
+
+        var frame = new DrawList { Background = Color.Black };
+        const int regularTop = 100;
+        const int boldTop = 500;
+        frame.Text(sample, new Vector2(20, regularTop), size, Color.White);
+        frame.Text(sample, new Vector2(20, boldTop), size, Color.White, bold: true);
+        platform.Present(frame);
+        var pixels = platform.CaptureFrame();
+
+        var regularInk = Ink(pixels, regularTop, size);
+        var boldInk = Ink(pixels, boldTop, size);
+        Assert.True(boldInk > regularInk * 1.2, $"bold ink {boldInk} is not clearly more than regular {regularInk} at {size} px");
+
+        // The bold run ends where the bold metrics say, so centred and right-aligned bold labels sit right.
+        var ink = PixelAssert.InkBounds(pixels, (0, 0, 0), 0, boldTop, 540, boldTop + (int)size);
+        Assert.NotNull(ink);
+        Assert.InRange(ink.Value.Right, 20 + boldSize.X - (size * 0.3f), 20 + boldSize.X + 1);
+        Assert.True(platform.Screenshot(Path.Combine(ArtifactFolder(), $"bold-{size}.png")));
+    }
+
+    /// <summary>Summed brightness (0..255 per pixel) of the band one line tall below <paramref name="top"/>.</summary>
+    private static long Ink(FrameCapture pixels, int top, float size)
+    {
+        long sum = 0;
+        for (var y = top; y < top + (int)MathF.Ceiling(size); y++)
+        {
+            for (var x = 0; x < pixels.Width; x++)
+            {
+                sum += pixels.GetPixel(x, y).R;
+            }
+        }
+
+        return sum;
     }
 
     internal static string ArtifactFolder()

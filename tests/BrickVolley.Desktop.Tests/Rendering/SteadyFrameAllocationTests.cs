@@ -24,6 +24,7 @@ public sealed class SteadyFrameAllocationTests(WindowFixture fixture)
 
         frame.Text("Score 12345 — ×…", new Vector2(20, 600), 33, Color.White);
         frame.Text("Level 7", new Vector2(20, 700), 120, Color.White);
+        frame.Text("x12 +3", new Vector2(20, 840), 40, Color.White, bold: true);
         frame.Texture("Images/not_there", new Vector2(100, 900), new Vector2(50, 50), Color.White);
         var input = default(InputFrame);
 
