@@ -1,3 +1,4 @@
+using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Audio;
@@ -60,7 +61,15 @@ public static class Sound
         get
         {
             var count = Data.BgmCount;
-            var name = count >= 0 && count < PlayTrackCount ? PlayTracks[count] : "sound_play_bgm" + count;
+            if (count < 0 || count >= PlayTrackCount)
+            {
+                // Only a damaged settings file holds such a count; without this a play scene would have no music.
+                Log.Warning("Stored play-music counter " + count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is out of range; starting again from the first track");
+                Data.BgmCount = 0;
+                count = 0;
+            }
+
+            var name = PlayTracks[count];
             Data.BgmCount = count + 1;
             return name;
         }

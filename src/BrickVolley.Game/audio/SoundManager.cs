@@ -32,6 +32,10 @@ public sealed class SoundManager : Singleton<SoundManager>
     private readonly float[] countDeadlines = new float[PlayCountLimit + 1];
     private int deadlineCount;
 
+    // Resource path of each sound name asked for, built once: effects play on every contact of a volley, and
+    // joining the folder and the name on each play would make garbage at that rate. The names form a fixed catalogue.
+    private readonly Dictionary<string, string> resourcePaths = new(StringComparer.Ordinal);
+
     protected override void Awake()
     {
         base.Awake();
@@ -213,9 +217,15 @@ public sealed class SoundManager : Singleton<SoundManager>
         source.Volume = volume;
     }
 
-    private static AudioClip? LoadClip(string soundName)
+    private AudioClip? LoadClip(string soundName)
     {
-        var clip = EngineContext.RequireCurrent().Audio.LoadClip(World.path_sound + soundName);
+        if (!resourcePaths.TryGetValue(soundName, out var path))
+        {
+            path = World.path_sound + soundName;
+            resourcePaths[soundName] = path;
+        }
+
+        var clip = EngineContext.RequireCurrent().Audio.LoadClip(path);
         if (clip is null)
         {
             Log.Warning("Null Sound : " + soundName);

@@ -23,12 +23,18 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
     public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(5);
 
+    /// <summary>Most distinct event names whose log lines are kept; the game's catalogue has twenty.</summary>
+    private const int MaxCachedLogLines = 256;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
     private readonly Lock gate = new();
     private readonly TimeProvider clock;
     private readonly ArrayBufferWriter<byte> waiting = new(4096);
     private readonly ITimer timer;
+
+    // The log line of each event name, built once: brick breaks are recorded on every break of a volley.
+    private readonly Dictionary<string, string> logLines = new(StringComparer.Ordinal);
     private Utf8JsonWriter? json;
     private int waitingCount;
     private bool failureLogged;
@@ -60,7 +66,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     public void Record(string eventName)
     {
         ArgumentNullException.ThrowIfNull(eventName);
-        Log.Info("Analytics: " + eventName);
+        Log.Info(LogLine(eventName));
         bool full;
         lock (gate)
         {
@@ -136,6 +142,25 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             disposed = true;
             json?.Dispose();
             json = null;
+        }
+    }
+
+    private string LogLine(string eventName)
+    {
+        lock (gate)
+        {
+            if (logLines.TryGetValue(eventName, out var line))
+            {
+                return line;
+            }
+
+            line = "Analytics: " + eventName;
+            if (logLines.Count < MaxCachedLogLines)
+            {
+                logLines[eventName] = line;
+            }
+
+            return line;
         }
     }
 

@@ -89,6 +89,22 @@ public sealed class SoundCatalogueTests
         Assert.Equal(10, names["sound_play_bgm"].Count);
     }
 
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(10)]
+    [InlineData(1000)]
+    public void A_stored_music_counter_out_of_range_starts_again_from_the_first_track(int stored)
+    {
+        using var app = new AppHost();
+        Engine.Storage.Settings.SetInt("BgmCount", stored);
+        using var log = Engine.Diagnostics.Log.Capture();
+
+        Assert.Equal("sound_play_bgm0", Sound.sound_play_bgm);
+        Assert.Equal(1, Data.BgmCount);
+        Assert.Equal("sound_play_bgm1", Sound.sound_play_bgm);
+        Assert.Contains(log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning);
+    }
+
     [Fact]
     public void The_break_sound_variants_come_up_about_equally_often()
     {

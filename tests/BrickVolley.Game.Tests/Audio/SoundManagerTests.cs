@@ -85,6 +85,32 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void Playing_an_effect_allocates_nothing_once_its_clip_is_known()
+    {
+        // Break, return and hit sounds play on every contact of a volley; a string built per play is garbage per contact.
+        var length = ClipLength(ShortEffect);
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                sound.PlayEffect(ShortEffect);
+            }
+
+            app.Host.RunFor(length + (2f * app.Host.FrameSeconds));
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            sound.PlayEffect(ShortEffect);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(51, sound.playCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Effects_play_at_the_stored_effect_volume_or_the_one_given()
     {
         World.VolumeEffect = 0.4f;

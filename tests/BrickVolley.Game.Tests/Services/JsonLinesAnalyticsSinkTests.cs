@@ -23,6 +23,28 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
     }
 
     [Fact]
+    public void Recording_a_brick_break_between_flushes_allocates_nothing()
+    {
+        // A brick break is recorded on every break of a volley, so the record path must not make garbage.
+        var path = Path.Combine(folder, JsonLinesAnalyticsSink.FileName);
+        using var sink = new JsonLinesAnalyticsSink(path, new PinnedClock(Noon));
+        for (var i = 0; i < JsonLinesAnalyticsSink.FlushEveryEvents; i++)
+        {
+            sink.Record(World.Key_Play_DestroyBricks);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < JsonLinesAnalyticsSink.FlushEveryEvents - 1; i++)
+        {
+            sink.Record(World.Key_Play_DestroyBricks);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(JsonLinesAnalyticsSink.FlushEveryEvents - 1, sink.WaitingCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Events_are_logged_at_once_and_written_as_one_json_object_per_line_when_flushed()
     {
         var path = Path.Combine(folder, "nested", JsonLinesAnalyticsSink.FileName);
