@@ -16,6 +16,10 @@ public sealed class TiltCamera : Component
     private int firstEnd;
     private int endCount;
 
+    // The shake is only a look: it draws from its own generator, so a seeded game's rows do not depend on how
+    // many frames the camera happened to shake for.
+    private readonly Random shakeRandom = new();
+
     public bool isShaking;
 
     /// <summary>Radius of the random offset, world units.</summary>
@@ -40,6 +44,13 @@ public sealed class TiltCamera : Component
 
     protected override void Update()
     {
+        // Paused, the shake's end in game time never comes; rest the camera instead of jittering behind the popup.
+        if (Time.TimeScale <= 0f)
+        {
+            Transform.LocalPosition = initialPosition;
+            return;
+        }
+
         var now = Time.GameTime;
         while (endCount > 0 && shakeEnds[firstEnd] <= now + 1e-5f)
         {
@@ -51,9 +62,9 @@ public sealed class TiltCamera : Component
         Transform.LocalPosition = isShaking ? initialPosition + (InsideUnitSphere() * shakePower) : initialPosition;
     }
 
-    private static Vector3 InsideUnitSphere()
+    private Vector3 InsideUnitSphere()
     {
-        var random = GameRandom.Current;
+        var random = shakeRandom;
         while (true)
         {
             var point = new Vector3(

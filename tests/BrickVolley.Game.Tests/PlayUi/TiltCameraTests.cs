@@ -30,4 +30,25 @@ public sealed class TiltCameraTests
         hud.Host.Step(10);
         Assert.Equal(rest, tilt.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_shake_caught_by_the_pause_rests_the_camera_and_finishes_after_the_pause()
+    {
+        using var hud = HudFixture.Start();
+        var tilt = hud.Game.tiltCamera!;
+        var rest = tilt.initialPosition;
+        tilt.Shaking(0.5f);
+        hud.Host.Step(3);
+
+        BrickVolley.Engine.Timing.Time.TimeScale = 0f;
+        hud.Host.Step(30);
+        Assert.Equal(rest, tilt.Transform.LocalPosition);
+
+        BrickVolley.Engine.Timing.Time.TimeScale = 1f;
+        hud.Host.Step();
+        Assert.True(tilt.isShaking, "the shake still has most of its 0.2 s to run");
+        hud.Host.Step(12);
+        Assert.False(tilt.isShaking);
+        Assert.Equal(rest, tilt.Transform.LocalPosition);
+    }
 }
