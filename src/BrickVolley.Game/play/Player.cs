@@ -192,7 +192,7 @@ public sealed class Player : Component
             text.Transform.Position = nextPosition;
             text.Alpha = 1f;
             text.Transform.LocalMoveYTo(0.5f, 0.2f).SetRelative().SetEase(Ease.OutCubic);
-            text.FadeTo(0f, 1f).SetDelay(0.2f);
+            text.FadeTo(0f, 1f).SetDelay(0.2f).SetEase(Ease.Linear);
         }
 
         foreach (var pickup in addBallBlock)
