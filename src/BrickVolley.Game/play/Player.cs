@@ -38,6 +38,9 @@ public sealed class Player : Component
 
     public static Player? instance => SceneLookup.Find(ref cached);
 
+    /// <summary>Lets go of the unloaded scene behind this controller.</summary>
+    protected override void OnDestroy() => SceneLookup.Forget(this, ref cached);
+
     public void SetData()
     {
         shotRot = new GameObject("ShotRot");
