@@ -145,6 +145,10 @@ public sealed class BlockGroup : Component
 
         blockBases.Clear();
         CtrBlock.instance?.blockGroups.Remove(this);
+
+        // A row taken away mid-move (a continue during the turn's move) must not glide on in its pool and
+        // be given back again when that move ends.
+        Transform.KillTweens();
         PoolManager.Despawn(GameObject, 0f);
     }
 

@@ -14,6 +14,9 @@ public sealed class CtrBallSlot : Component
 
     public static CtrBallSlot? instance => SceneLookup.Find(ref cached);
 
+    /// <summary>Lets go of the unloaded scene behind this controller.</summary>
+    protected override void OnDestroy() => SceneLookup.Forget(this, ref cached);
+
     public void SetData()
     {
         ballMaxCount[0] = 1;

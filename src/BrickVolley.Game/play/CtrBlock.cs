@@ -25,6 +25,9 @@ public sealed class CtrBlock : Component
 
     public static CtrBlock? instance => SceneLookup.Find(ref cached);
 
+    /// <summary>Lets go of the unloaded scene behind this controller.</summary>
+    protected override void OnDestroy() => SceneLookup.Forget(this, ref cached);
+
     /// <summary>Source of the slot shuffle and the cell-count draw; tests give it a seed.</summary>
     public Random Random { get; set; } = GameRandom.Current;
 

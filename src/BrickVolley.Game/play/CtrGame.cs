@@ -46,6 +46,9 @@ public sealed class CtrGame : Component
 
     public static CtrGame? instance => SceneLookup.Find(ref cached);
 
+    /// <summary>Lets go of the unloaded scene behind this controller.</summary>
+    protected override void OnDestroy() => SceneLookup.Forget(this, ref cached);
+
     public bool IsLock
     {
         get => !isStart || (Player.instance?.activeBall.Count ?? 0) > 0 || isGameOver || isLock;

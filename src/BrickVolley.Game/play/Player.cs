@@ -38,6 +38,9 @@ public sealed class Player : Component
 
     public static Player? instance => SceneLookup.Find(ref cached);
 
+    /// <summary>Lets go of the unloaded scene behind this controller.</summary>
+    protected override void OnDestroy() => SceneLookup.Forget(this, ref cached);
+
     public void SetData()
     {
         shotRot = new GameObject("ShotRot");
@@ -192,7 +195,7 @@ public sealed class Player : Component
             text.Transform.Position = nextPosition;
             text.Alpha = 1f;
             text.Transform.LocalMoveYTo(0.5f, 0.2f).SetRelative().SetEase(Ease.OutCubic);
-            text.FadeTo(0f, 1f).SetDelay(0.2f);
+            text.FadeTo(0f, 1f).SetDelay(0.2f).SetEase(Ease.Linear);
         }
 
         foreach (var pickup in addBallBlock)

@@ -27,6 +27,25 @@ public static class SceneLookup
         return found;
     }
 
+    /// <summary>
+    /// Lets go of <paramref name="component"/> when its scene goes, so the static caches do not keep a whole
+    /// unloaded scene (and its engine) alive until the next lookup. Call it from the controller's OnDestroy.
+    /// </summary>
+    public static void Forget<T>(T component, ref T? cached)
+        where T : Component
+    {
+        if (ReferenceEquals(cached, component))
+        {
+            cached = null;
+        }
+
+        if (ReferenceEquals(Cache<T>.Value, component))
+        {
+            Cache<T>.Value = null;
+            Cache<T>.Context = null;
+        }
+    }
+
     private static class Cache<T>
         where T : Component
     {

@@ -46,6 +46,9 @@ public sealed class CtrUI : Component
 
     public static CtrUI? instance => SceneLookup.Find(ref _instance);
 
+    /// <summary>Lets go of the unloaded scene behind this controller.</summary>
+    protected override void OnDestroy() => SceneLookup.Forget(this, ref _instance);
+
     /// <summary>The lucky bonus has been given in the current volley.</summary>
     public bool IsLuckyGiven => isLucky;
 

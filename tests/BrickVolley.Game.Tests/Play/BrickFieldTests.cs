@@ -138,4 +138,25 @@ public sealed class BrickFieldTests
         Assert.DoesNotContain(row.blockBases, static b => b is Block);
         Assert.True(play.Game.IsLock);
     }
+
+    [Fact]
+    public void A_row_removed_while_it_moves_stays_put_in_its_pool_and_is_given_back_only_once()
+    {
+        using var log = BrickVolley.Engine.Diagnostics.Log.Capture();
+        using var play = PlayFixture.Load().Started();
+        var field = play.Field;
+        var row = field.blockGroups[0];
+
+        // The row heads for the removal line and is taken away on its way, as a continue does to the lowest rows.
+        row.id = field.transfomY.Length - 2;
+        row.Move(0.2f);
+        play.Host.RunFor(0.1f);
+        row.Destory();
+        var atRest = row.Transform.Position;
+        play.Host.RunFor(0.3f);
+
+        Assert.False(row.GameObject.ActiveSelf);
+        Assert.Equal(atRest, row.Transform.Position);
+        Assert.DoesNotContain(log.Entries, static e => e.Level >= BrickVolley.Engine.Diagnostics.LogLevel.Warning);
+    }
 }

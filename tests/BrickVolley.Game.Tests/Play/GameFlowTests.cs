@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using BrickVolley.Game.Play;
+using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
@@ -77,5 +80,45 @@ public sealed class GameFlowTests
         Assert.Equal(0, PlayManager.Instance!.score);
         Assert.Equal(1, play.Game.turnCount);
         Assert.Equal(1, play.Player.ballMaxCount);
+    }
+
+    [Fact]
+    public void Leaving_the_play_scene_lets_go_of_its_controllers()
+    {
+        using var play = PlayFixture.Load(static host =>
+        {
+            if (!host.Context.Scenes.HasScene(World.scene_result))
+            {
+                host.Context.Scenes.Register(World.scene_result, static _ => { });
+            }
+        }).Started();
+        var left = WatchControllers();
+        play.Host.Context.Scenes.LoadSceneImmediate(World.scene_result);
+        play.Host.Step(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.All(left, static kept => Assert.False(kept.Reference.IsAlive, kept.Name + " outlived its scene"));
+    }
+
+    // Apart, so no local of the test keeps the scene's objects alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<(string Name, WeakReference Reference)> WatchControllers()
+    {
+        // Looked up through the controllers' own accessors, which cache what they find.
+        (string, object?)[] found =
+        [
+            ("CtrGame", CtrGame.instance), ("Player", Player.instance), ("CtrBlock", CtrBlock.instance),
+            ("CtrBallSlot", CtrBallSlot.instance), ("CtrUI", CtrUI.instance),
+        ];
+        var watched = new List<(string Name, WeakReference Reference)>();
+        foreach (var (name, target) in found)
+        {
+            Assert.NotNull(target);
+            watched.Add((name, new WeakReference(target)));
+        }
+
+        return watched;
     }
 }

@@ -155,4 +155,23 @@ public sealed class VolleyTests
         play.Host.Step(6);
         Assert.Equal(0, play.Player.ballCount);
     }
+
+    [Fact]
+    public void The_gained_balls_label_rises_half_a_unit_and_then_fades_out_evenly_over_a_second()
+    {
+        using var play = PlayFixture.Load().Started();
+        var pickup = play.Field.blockGroups[0].blockBases.OfType<BlockBall>().Single();
+        play.Host.RunFor(0.3f);
+        play.Fire(AimMath.Towards(play.Player.guideLine!.Transform.Position, pickup.Transform.Position));
+        var label = play.Player.textGetBallCount!;
+        Assert.True(play.Host.StepUntil(() => label.Alpha >= 1f, 60 * 20), "the gained-balls label never showed");
+        var shownAt = play.Player.nextPosition.Y;
+
+        // The rise takes 0.2 s; the fade starts 0.2 s after the label shows and runs linearly for 1 s.
+        play.Host.RunFor(0.2f + 0.5f);
+        Assert.Equal(shownAt + 0.5f, label.Transform.Position.Y, 3);
+        Assert.InRange(label.Alpha, 0.45f, 0.55f);
+        play.Host.RunFor(0.25f);
+        Assert.InRange(label.Alpha, 0.2f, 0.3f);
+    }
 }
