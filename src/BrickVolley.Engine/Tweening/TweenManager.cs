@@ -77,6 +77,7 @@ public sealed class TweenManager
             }
             else
             {
+                tween.Release();
                 pool.Push(tween);
             }
         }

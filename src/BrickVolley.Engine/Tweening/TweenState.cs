@@ -105,6 +105,15 @@ internal sealed class TweenState
         IsActive = false;
     }
 
+    /// <summary>Lets go of the target and callbacks once the tween is over, so a pooled state keeps nothing alive.</summary>
+    internal void Release()
+    {
+        Target = null;
+        Completed = null;
+        floatSetter = null;
+        intSetter = null;
+    }
+
     internal void Setup(object? target, TweenProperty property, TweenAxes axes, Vector4 endValue, float duration)
     {
         Target = target;

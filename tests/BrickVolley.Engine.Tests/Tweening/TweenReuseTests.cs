@@ -12,6 +12,35 @@ public sealed class TweenReuseTests
     }
 
     [Fact]
+    public void A_finished_tween_keeps_neither_its_target_nor_its_callbacks_alive()
+    {
+        using var host = new HeadlessHost();
+        var gone = StartAndForget();
+        host.Step(3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // The pooled state would otherwise pin the object (and, through it, a whole unloaded scene).
+        Assert.False(gone.target.IsAlive, "the tween's target is still reachable");
+        Assert.False(gone.callback.IsAlive, "the tween's completion is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference target, WeakReference callback) StartAndForget()
+    {
+        var target = new GameObject("short-lived").Transform;
+        var holder = new object();
+        Action done = () => GC.KeepAlive(holder);
+        target.ScaleTo(2f, 0.1f).OnComplete(done);
+
+        // The object leaves its scene at once, as a whole scene's objects do when it unloads.
+        GameObject.Destroy(target.GameObject);
+        return (new WeakReference(target), new WeakReference(done));
+    }
+
+    [Fact]
     public void A_kept_reference_to_a_finished_tween_cannot_reach_the_tween_that_reuses_it()
     {
         using var host = new HeadlessHost();
