@@ -51,6 +51,9 @@ public sealed class PopupPause : Component
         isOn = true;
         World.SetEvent(World.Key_Play_ClickPause);
         Time.TimeScale = 0f;
+
+        // A score count-up caught by the pause stops with the clock; its looping tick must not go on alone.
+        SoundManager.Instance?.PauseVoice();
         if (textBest is not null)
         {
             textBest.Content = BestScore.Text();
@@ -83,6 +86,7 @@ public sealed class PopupPause : Component
         World.SetEvent(World.Key_Play_ClickResume);
         SoundManager.Instance?.PlayEffect(Sound.sound_common_btn_in);
         Time.TimeScale = 1f;
+        SoundManager.Instance?.ResumeVoice();
         if (canvasGroup is null)
         {
             GameObject.SetActive(false);

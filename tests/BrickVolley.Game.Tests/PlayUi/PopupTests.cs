@@ -49,6 +49,27 @@ public sealed class PopupTests
     }
 
     [Fact]
+    public void A_pause_during_the_continue_count_pauses_its_tick_and_resuming_lets_it_finish()
+    {
+        using var hud = HudFixture.Start();
+        PlayManager.Instance!.score = 500;
+        hud.Continue.Open();
+        hud.Host.RunFor(0.2f);
+        var tick = SoundManager.Instance!.activeVoice!;
+        Assert.True(tick.IsPlaying);
+
+        hud.Ui._PopupPause!.Open();
+        hud.Host.RunFor(1f);
+        Assert.True(tick.IsPaused);
+        Assert.NotEqual(World.ChangeCountFormat(500), hud.Continue.textScore!.Content);
+
+        hud.Ui._PopupPause.Close();
+        hud.Host.RunFor(0.5f);
+        Assert.Equal(World.ChangeCountFormat(500), hud.Continue.textScore.Content);
+        Assert.Contains(Sound.sound_result_sfx_score, hud.Audio.Stopped);
+    }
+
+    [Fact]
     public void Two_continue_presses_give_one_continue()
     {
         using var hud = HudFixture.Start();
