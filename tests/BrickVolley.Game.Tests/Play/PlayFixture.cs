@@ -1,7 +1,7 @@
 using BrickVolley.Engine.Hosting;
-using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Shell;
+using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Play;
 
@@ -18,15 +18,10 @@ public sealed class PlaySceneCollection
 /// </summary>
 public sealed class PlayFixture : IDisposable
 {
-    private readonly string settingsFolder;
-    private readonly SettingsStore previousSettings;
+    private readonly TempSettings settings = new();
 
     private PlayFixture(Action<HeadlessHost>? beforeLoad)
     {
-        settingsFolder = Path.Combine(Path.GetTempPath(), "brickvolley-play-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(settingsFolder);
-        previousSettings = Settings.Store;
-        Settings.UseFile(Path.Combine(settingsFolder, "settings.json"));
         Host = new HeadlessHost();
 
         // The same rows and slots on every run, so a test's outcome never depends on the draw.
@@ -80,14 +75,6 @@ public sealed class PlayFixture : IDisposable
     {
         GameRandom.Unseed();
         Host.Dispose();
-        Settings.Store = previousSettings;
-        try
-        {
-            Directory.Delete(settingsFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
+        settings.Dispose();
     }
 }

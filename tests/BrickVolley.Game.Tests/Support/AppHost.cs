@@ -1,5 +1,4 @@
 using BrickVolley.Engine.Hosting;
-using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Shell;
 
 namespace BrickVolley.Game.Tests.Support;
@@ -17,16 +16,12 @@ public sealed class AppStateCollection
 /// </summary>
 public sealed class AppHost : IDisposable
 {
-    private readonly SettingsStore previousSettings;
+    private readonly TempSettings settings = new();
 
     /// <param name="gameScenes">Register the game's real scenes first; stand-ins registered later replace them.</param>
     /// <param name="standIns">Names registered as empty scenes.</param>
     public AppHost(bool gameScenes = false, params string[] standIns)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "brickvolley-app-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
-        previousSettings = Settings.Store;
-        Settings.UseFile(Path.Combine(Folder, "settings.json"));
         Host = new HeadlessHost();
         Host.Context.Audio.Backend = Audio;
         if (gameScenes)
@@ -45,7 +40,7 @@ public sealed class AppHost : IDisposable
     public RecordingAudioBackend Audio { get; } = new();
 
     /// <summary>A temporary folder deleted with the host.</summary>
-    public string Folder { get; }
+    public string Folder => settings.Folder;
 
     public string ActiveSceneName => Host.Context.Scenes.ActiveScene.Name;
 
@@ -68,14 +63,6 @@ public sealed class AppHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Settings.Store = previousSettings;
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
+        settings.Dispose();
     }
 }
