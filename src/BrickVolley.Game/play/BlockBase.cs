@@ -13,6 +13,12 @@ public abstract class BlockBase : Component
     /// <summary>Seconds a break effect stays before it goes back to its pool.</summary>
     public const float EffectLife = 1f;
 
+    /// <summary>Characters of a number that fit a brick at the label's full size ("999"); longer ones shrink.</summary>
+    private const float FullSizeCharacters = 3.8f;
+
+    // The label's own size, taken on first use, before any long number shrank it.
+    private float numberSize;
+
     public BlockGroup? blockGroup;
     public SpriteRenderer? mySprite;
     public TextRenderer? textHealht;
@@ -25,9 +31,22 @@ public abstract class BlockBase : Component
         isDestory = false;
         if (textHealht is not null)
         {
-            textHealht.Text = World.ChangeCountFormat(health);
+            ShowNumber(textHealht, health);
             blockHealth = health;
         }
+    }
+
+    /// <summary>Shows the number, shrunk to stay inside the brick once it has more than three digits ("1,000" and up).</summary>
+    private void ShowNumber(TextRenderer label, int value)
+    {
+        if (numberSize <= 0f)
+        {
+            numberSize = label.FontSize;
+        }
+
+        var text = World.ChangeCountFormat(value);
+        label.Text = text;
+        label.FontSize = numberSize * MathF.Min(1f, FullSizeCharacters / text.Length);
     }
 
     public virtual void InDamage(Collision2D contact) => TakeHit(contact.GameObject.GetComponent<Ball>()?.damage ?? 1);
@@ -39,7 +58,7 @@ public abstract class BlockBase : Component
         blockHealth -= damage;
         if (textHealht is not null)
         {
-            textHealht.Text = World.ChangeCountFormat(Math.Max(blockHealth, 0));
+            ShowNumber(textHealht, Math.Max(blockHealth, 0));
         }
 
         if (blockHealth > 0)

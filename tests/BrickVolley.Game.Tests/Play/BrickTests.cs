@@ -69,6 +69,27 @@ public sealed class BrickTests
         Assert.Equal(1, play.Game.comboCount);
     }
 
+    [Fact]
+    public void Long_numbers_shrink_to_stay_inside_the_brick_and_grow_back_as_they_fall()
+    {
+        using var play = PlayFixture.Load().Started();
+        var brick = SpawnBrick(play, 99_999);
+        var label = brick.textHealht!;
+        Assert.Equal("99,999", label.Text);
+        var shrunk = label.FontSize;
+
+        brick.SetData(999);
+        var full = label.FontSize;
+        Assert.True(shrunk < full * 0.7f, $"a six-character number keeps size {shrunk} of {full}");
+
+        // The same shrink for the same length: width stays within what three digits take.
+        brick.SetData(1_000);
+        Assert.True(label.FontSize * label.Text!.Length <= full * 3.8f + 1e-4f);
+        brick.TakeHit(1);
+        Assert.Equal("999", label.Text);
+        Assert.Equal(full, label.FontSize);
+    }
+
     private static Block SpawnBrick(PlayFixture play, int health)
     {
         play.Field.SpwanBlock(0, health);
