@@ -23,6 +23,12 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
     public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Size at which the file is set aside as "analytics.jsonl.1" (replacing an older one) and a new one begun:
+    /// every brick break is an event, so an unbounded file would grow by megabytes over a few hundred games.
+    /// </summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
     /// <summary>Most distinct event names whose log lines are kept; the game's catalogue has twenty.</summary>
     private const int MaxCachedLogLines = 256;
 
@@ -109,6 +115,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
                     Directory.CreateDirectory(folder);
                 }
 
+                RotateIfFull(waiting.WrittenCount);
                 using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
                 {
                     stream.Write(waiting.WrittenSpan);
@@ -129,6 +136,15 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
                 return false;
             }
+        }
+    }
+
+    private void RotateIfFull(int adding)
+    {
+        var file = new FileInfo(FilePath);
+        if (file.Exists && file.Length + adding > MaxFileBytes)
+        {
+            File.Move(FilePath, FilePath + ".1", overwrite: true);
         }
     }
 

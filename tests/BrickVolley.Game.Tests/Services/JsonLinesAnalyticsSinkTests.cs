@@ -98,6 +98,25 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_full_file_is_set_aside_once_and_a_new_one_begun()
+    {
+        var path = Path.Combine(folder, JsonLinesAnalyticsSink.FileName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(path + ".1", "oldest\n");
+        File.WriteAllText(path, new string('x', (int)JsonLinesAnalyticsSink.MaxFileBytes - 10) + "\n");
+
+        using (var sink = new JsonLinesAnalyticsSink(path))
+        {
+            sink.Record(World.Key_Play_ClickPause);
+        }
+
+        Assert.StartsWith("xxxx", File.ReadAllText(path + ".1"), StringComparison.Ordinal);
+        var lines = File.ReadAllLines(path);
+        Assert.Single(lines);
+        Assert.Contains(World.Key_Play_ClickPause, lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_written_is_logged_once_and_the_events_are_kept_for_later()
     {
         // A folder where the file should be: every append fails.
