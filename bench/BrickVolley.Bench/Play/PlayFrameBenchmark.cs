@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;
@@ -77,51 +76,18 @@ public class PlayFrameBenchmark
         }
     }
 
-    private void FillField()
-    {
-        var game = CtrGame.instance!;
-        var field = CtrBlock.instance!;
-        var turn = game.turnCount;
-
-        // From turn 301 on every row has all six cells.
-        game.turnCount = 301;
-        for (var line = 1; line < field.transfomY.Length - 3; line++)
-        {
-            field.SpwanBlock(line, BrickHealth);
-            foreach (var cell in field.blockGroups[^1].blockBases)
-            {
-                if (cell is Block)
-                {
-                    bricks.Add(cell);
-                }
-            }
-        }
-
-        game.turnCount = turn;
-    }
+    private void FillField() => bricks.AddRange(EndlessVolley.FillField(BrickHealth));
 
     private void RemoveBottomLine()
     {
-        var volumes = new List<SetTriggerPos>();
-        host.Context.Scenes.FindObjectsOfType(volumes);
-        foreach (var volume in volumes)
-        {
-            if (volume.triggerType == SetTriggerPos.TriggerType.Bot)
-            {
-                GameObject.Destroy(volume.GameObject);
-            }
-        }
-
+        EndlessVolley.RemoveBottomLine(host.Context.Scenes);
         host.Step();
     }
 
     private void Launch()
     {
+        EndlessVolley.Fire(Balls, 20f);
         var player = Player.instance!;
-        player.ballMaxCount = Balls;
-        player.ballCount = Balls;
-        player.guideLine!.Transform.Rotation = 20f;
-        player.ShotBall();
         if (!host.StepUntil(() => player.activeBall.Count >= Balls, 60 * 120))
         {
             throw new InvalidOperationException($"Only {player.activeBall.Count} of {Balls} balls are in flight.");

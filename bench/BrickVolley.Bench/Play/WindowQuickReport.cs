@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Storage;
@@ -57,29 +56,9 @@ internal static class WindowQuickReport
 
     private static void Launch(DesktopHost host, int balls)
     {
-        var game = CtrGame.instance!;
-        var field = CtrBlock.instance!;
-        game.turnCount = 301;
-        for (var line = 1; line < 7; line++)
-        {
-            field.SpwanBlock(line, 5_000);
-        }
-
-        game.turnCount = 1;
-        var volumes = new List<SetTriggerPos>();
-        host.Context.Scenes.FindObjectsOfType(volumes);
-        foreach (var volume in volumes)
-        {
-            if (volume.triggerType == SetTriggerPos.TriggerType.Bot)
-            {
-                GameObject.Destroy(volume.GameObject);
-            }
-        }
-
-        var player = Player.instance!;
-        player.ballMaxCount = player.ballCount = balls;
-        player.guideLine!.Transform.Rotation = 12f;
-        player.ShotBall();
+        EndlessVolley.FillField(5_000);
+        EndlessVolley.RemoveBottomLine(host.Context.Scenes);
+        EndlessVolley.Fire(balls, 12f);
     }
 
     private static void RunUntil(DesktopHost host, InputFrame input, Func<bool> done)

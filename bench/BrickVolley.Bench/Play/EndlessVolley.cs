@@ -1,0 +1,61 @@
+using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Scenes;
+using BrickVolley.Game.Play;
+
+namespace BrickVolley.Bench.Play;
+
+/// <summary>
+/// Turns a started play scene into steady play for measuring: a full field of six-cell rows, no bottom line
+/// (so the balls bounce for ever), and a volley fired. Call with the scene's engine current.
+/// </summary>
+internal static class EndlessVolley
+{
+    /// <summary>Fills lines 1 to 6 with rows whose bricks carry <paramref name="health"/>, and returns those bricks.</summary>
+    public static List<BlockBase> FillField(int health)
+    {
+        var game = CtrGame.instance!;
+        var field = CtrBlock.instance!;
+        var turn = game.turnCount;
+        var bricks = new List<BlockBase>();
+
+        // From turn 301 on every row has all six cells.
+        game.turnCount = 301;
+        for (var line = 1; line < field.transfomY.Length - 3; line++)
+        {
+            field.SpwanBlock(line, health);
+            foreach (var cell in field.blockGroups[^1].blockBases)
+            {
+                if (cell is Block)
+                {
+                    bricks.Add(cell);
+                }
+            }
+        }
+
+        game.turnCount = turn;
+        return bricks;
+    }
+
+    public static void RemoveBottomLine(SceneManager scenes)
+    {
+        var volumes = new List<SetTriggerPos>();
+        scenes.FindObjectsOfType(volumes);
+        foreach (var volume in volumes)
+        {
+            if (volume.triggerType == SetTriggerPos.TriggerType.Bot)
+            {
+                GameObject.Destroy(volume.GameObject);
+            }
+        }
+    }
+
+    /// <summary>Fires a volley of <paramref name="balls"/> at <paramref name="degrees"/> from straight up.</summary>
+    public static void Fire(int balls, float degrees)
+    {
+        var player = Player.instance!;
+        player.ballMaxCount = balls;
+        player.ballCount = balls;
+        player.guideLine!.Transform.Rotation = degrees;
+        player.ShotBall();
+    }
+}
