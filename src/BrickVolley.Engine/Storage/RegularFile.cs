@@ -15,7 +15,7 @@ public enum RegularFileStatus
     /// <summary>A FIFO, device, socket or folder: nothing the game wrote, so it is never read.</summary>
     NotRegular,
 
-    /// <summary>Larger than the caller's cap; not read.</summary>
+    /// <summary>Larger than the caller's cap; not read (or not read to the end).</summary>
     TooLarge,
 
     /// <summary>The system refused (permissions, I/O error).</summary>
@@ -126,7 +126,7 @@ public static class RegularFile
         return new RegularFileRead(RegularFileStatus.Read, buffer, string.Empty);
     }
 
+    // Callers add what kind of file it should have been ("more than a settings file can be").
     private static RegularFileRead TooLarge(long size, int maxBytes) =>
-        new(RegularFileStatus.TooLarge, [], "it is " + size.ToString(CultureInfo.InvariantCulture) + " bytes, more than the "
-            + maxBytes.ToString(CultureInfo.InvariantCulture) + " such a file can hold");
+        new(RegularFileStatus.TooLarge, [], "it is " + (size > maxBytes ? size : maxBytes + 1L).ToString(CultureInfo.InvariantCulture) + " bytes");
 }
