@@ -1,3 +1,4 @@
+using System.Globalization;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Storage;
@@ -9,10 +10,17 @@ namespace BrickVolley;
 
 /// <summary>
 /// Opens the game in a desktop window, starting on the splash screen. Options: --frames N (quit after N frames),
-/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks).
+/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks). Exit codes: 0 after a
+/// normal close, 1 when no window can be opened or the display is lost, 2 after an error that escaped the engine,
+/// 3 when the game is already running on the same data folder.
 /// </summary>
 public static class Program
 {
+    public const int ExitAlreadyRunning = 3;
+
+    private static JsonLinesAnalyticsSink? analytics;
+    private static int savedOnce;
+
     public static int Main(string[] args)
     {
         if (SimulateCommand.TryRun(args, out var simulated))
@@ -20,18 +28,40 @@ public static class Program
             return simulated;
         }
 
+        // Before the log is opened: a second start must not set the running game's log aside.
+        var dataFolder = UserDataPaths.DataDirectory;
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, out var heldByAnother, out var holder, out var lockProblem);
+        if (heldByAnother)
+        {
+            Log.AppendToFile(UserDataPaths.LogFile);
+            var who = holder > 0 ? " (process " + holder.ToString(CultureInfo.InvariantCulture) + ")" : string.Empty;
+            Log.Error("Brick Volley is already running" + who + " with the data folder " + dataFolder
+                + "; this start exits without touching its records");
+            Log.CloseFile();
+            return ExitAlreadyRunning;
+        }
+
         Log.OpenFile(UserDataPaths.LogFile);
         Log.Info("Brick Volley starting");
+        if (folderLock is null)
+        {
+            Log.Warning("The data folder " + dataFolder + " could not be locked (" + lockProblem + "); a second game on it would not be noticed");
+        }
+
         Settings.UseFile();
         var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
         GameConfig.Load();
-        using var analytics = new JsonLinesAnalyticsSink();
+        analytics = new JsonLinesAnalyticsSink();
         Analytics.Sink = analytics;
+
+        // If the display fails under the game, what the player earned is saved before the process ends.
+        FatalExit.SetLastWords(() => SaveAndCloseLog(" after a display failure"));
+        DesktopHost? host = null;
         try
         {
-            using var host = new DesktopHost();
+            host = new DesktopHost();
             GameScenes.Register(host.Context);
             using (host.Context.MakeCurrent())
             {
@@ -65,12 +95,33 @@ public static class Program
         }
         finally
         {
-            Analytics.Sink = null;
-            analytics.Flush();
-            Settings.Save();
-            Log.Info("Brick Volley closed");
-            Log.CloseFile();
+            // Records, analytics and the log are safe before the window and the sound device close: closing a
+            // device whose sound server died can take long, and nothing may be lost if it never ends.
+            SaveRecords();
+            FatalExit.SetLastWords(null);
+            host?.Dispose();
+            SaveAndCloseLog(string.Empty);
         }
+    }
+
+    /// <summary>Stops analytics (writing what waits) and saves the settings; later calls do nothing.</summary>
+    private static void SaveRecords()
+    {
+        if (Interlocked.Exchange(ref savedOnce, 1) != 0)
+        {
+            return;
+        }
+
+        Analytics.Sink = null;
+        analytics?.Dispose();
+        Settings.Save();
+    }
+
+    private static void SaveAndCloseLog(string how)
+    {
+        SaveRecords();
+        Log.Info("Brick Volley closed" + how);
+        Log.CloseFile();
     }
 
     private static string? ReadText(string[] args, string name)

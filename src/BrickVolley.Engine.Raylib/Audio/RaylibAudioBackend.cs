@@ -241,6 +241,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// Longest the close waits for the device. A healthy device closes in tens of milliseconds; one whose sound
+    /// server died mid-play never does (its audio thread is stuck in the server's main loop and the device's
+    /// shutdown waits for that thread for ever), and the game must still end.
+    /// </summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// Stops every voice, frees the clips and closes the device, giving up after <see cref="CloseTimeout"/>: then
+    /// the device is left to the operating system, which frees it when the process ends. Everything the player
+    /// earned is saved before this runs, so giving up loses nothing.
+    /// </summary>
     public void Dispose()
     {
         if (disposed)
@@ -254,6 +266,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
+        // A background thread: if it never returns it must not keep the process alive.
+        var close = new Thread(CloseDevice) { IsBackground = true, Name = "Audio device close" };
+        close.Start();
+        if (!close.Join(CloseTimeout))
+        {
+            BackendLog.Warning(
+                $"Audio device did not close within {CloseTimeout.TotalSeconds:0.0} s (the sound server may have gone away); leaving it to the system");
+        }
+    }
+
+    private void CloseDevice()
+    {
         foreach (var voice in voices.Values)
         {
             Release(voice);

@@ -124,8 +124,11 @@ public sealed class RaylibPlatform : IDisposable
         }
 
         disposed = true;
-        device?.Dispose();
+
+        // The window goes first, so a closed game is gone from the screen at once; the sound device closes after
+        // it, within a bounded wait (see RaylibAudioBackend.Dispose).
         Renderer.Dispose();
         Window.Dispose();
+        device?.Dispose();
     }
 }

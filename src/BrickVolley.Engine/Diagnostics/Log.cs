@@ -140,12 +140,18 @@ public static class Log
     /// </summary>
     public static void OpenFile(string path) => OpenFile(path, LogFileLimits.Default);
 
-    internal static void OpenFile(string path, LogFileLimits limits)
+    /// <summary>
+    /// Appends to <paramref name="path"/> without setting anything aside: a start that finds the game already
+    /// running adds its line to that game's log and leaves the earlier files alone.
+    /// </summary>
+    public static void AppendToFile(string path) => OpenFile(path, LogFileLimits.Default, shift: false);
+
+    internal static void OpenFile(string path, LogFileLimits limits, bool shift = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         CloseFile();
 
-        var file = LogFileWriter.TryOpen(path, limits, out var error);
+        var file = LogFileWriter.TryOpen(path, limits, shift, out var error);
         if (file is null)
         {
             Warning("Log file " + path + " could not be opened, logging to the console only: " + error);

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using BrickVolley.Engine.Storage;
+using Microsoft.Win32.SafeHandles;
 
 namespace BrickVolley.Engine.Diagnostics;
 
@@ -29,7 +31,10 @@ internal sealed class LogFileWriter : IDisposable
     public bool IsFull => _stream.Position >= _limits.MaxFileBytes;
 
     /// <summary>Shifts the files and opens; on failure returns null and says why in <paramref name="error"/>.</summary>
-    public static LogFileWriter? TryOpen(string path, LogFileLimits limits, out string? error)
+    public static LogFileWriter? TryOpen(string path, LogFileLimits limits, out string? error) => TryOpen(path, limits, shift: true, out error);
+
+    /// <summary>Opens for appending; with <paramref name="shift"/> false nothing is set aside first.</summary>
+    public static LogFileWriter? TryOpen(string path, LogFileLimits limits, bool shift, out string? error)
     {
         try
         {
@@ -40,7 +45,7 @@ internal sealed class LogFileWriter : IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            var (stream, writer) = OpenShifted(fullPath, limits);
+            var (stream, writer) = shift ? OpenShifted(fullPath, limits) : OpenAppending(fullPath);
             error = null;
             return new LogFileWriter(fullPath, limits, stream, writer);
         }
@@ -136,8 +141,31 @@ internal sealed class LogFileWriter : IDisposable
             }
         }
 
-        var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        return OpenAppending(fullPath);
+    }
+
+    private static (FileStream Stream, StreamWriter Writer) OpenAppending(string fullPath)
+    {
+        var stream = Posix.IsSupported ? OpenAppendOnly(fullPath) : new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         return (stream, new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)));
+    }
+
+    /// <summary>
+    /// Opens with O_APPEND, so every write lands at the end of the file whoever else writes to it: a second start
+    /// that finds the game running adds its line to this file, and the running game's next line goes after it
+    /// instead of over it (.NET's append mode only seeks to the end once, at open). The stream's position then
+    /// counts the bytes this writer wrote, which is what the size limit needs.
+    /// </summary>
+    private static FileStream OpenAppendOnly(string fullPath)
+    {
+        new FileStream(fullPath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite).Dispose();
+        var fd = Posix.Open(fullPath, Posix.O_WRONLY | Posix.O_APPEND | Posix.O_CLOEXEC, out var errno);
+        if (fd < 0)
+        {
+            throw new IOException("the log file could not be opened for appending (error " + errno.ToString(CultureInfo.InvariantCulture) + ")");
+        }
+
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write);
     }
 
     private static string Numbered(string fullPath, int n) => fullPath + "." + n.ToString(CultureInfo.InvariantCulture);

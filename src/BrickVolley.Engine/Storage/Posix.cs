@@ -9,6 +9,8 @@ namespace BrickVolley.Engine.Storage;
 internal static class Posix
 {
     public const int O_RDONLY = 0x0;
+    public const int O_WRONLY = 0x1;
+    public const int O_APPEND = 0x400;
     public const int O_NOCTTY = 0x100;
     public const int O_NONBLOCK = 0x800;
     public const int O_DIRECTORY = 0x10000;
