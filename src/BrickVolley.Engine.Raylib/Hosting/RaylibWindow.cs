@@ -72,23 +72,16 @@ public sealed class RaylibWindow : IWindow, IDisposable
             throw new DesktopUnavailableException("No display: set DISPLAY or run under xvfb-run.");
         }
 
-        // The probe's connection is held until the window has its own, so the X server never sees its last client leave.
-        IDisposable? probe = null;
         if (OperatingSystem.IsLinux()
             && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && !X11Display.TryConnect(out probe))
+            && !X11Display.Answers())
         {
             throw new DesktopUnavailableException(
                 $"No X server answers on DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}; start one or run under xvfb-run.");
         }
 
-        using (probe)
-        {
-            Rl.SetConfigFlags(Flags(options));
-            RaylibTraceLog.WithStartupInfo(() => Rl.InitWindow(options.Width, options.Height, options.Title));
-        }
-
-        X11IoErrors.Install();
+        Rl.SetConfigFlags(Flags(options));
+        RaylibTraceLog.WithStartupInfo(() => Rl.InitWindow(options.Width, options.Height, options.Title));
         if (!Rl.IsWindowReady())
         {
             throw new DesktopUnavailableException(

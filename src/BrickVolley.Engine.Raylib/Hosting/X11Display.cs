@@ -5,18 +5,18 @@ namespace BrickVolley.Engine.Raylib;
 /// <summary>
 /// Checks that the X server named by DISPLAY answers before raylib tries it: raylib's window set-up does not
 /// survive a failed connection (it carries on and crashes), so a stale DISPLAY must be caught here. The probe's
-/// connection stays open until the window is up: an X server resets when its last client leaves, and a window
-/// library connecting during that reset fails, so closing the probe first turned a good display into a crash.
+/// connection stays open until <see cref="ReleaseProbe"/>, called once the window is up: an X server resets when
+/// its last client leaves, and a window library connecting during that reset fails, so closing the probe first
+/// turned a good display into a crash.
 /// </summary>
 internal static partial class X11Display
 {
-    /// <summary>
-    /// Opens a connection to DISPLAY. False when no server answers. True with <paramref name="connection"/> set
-    /// (dispose it once the window is open); also true, with none, when the X library is missing (then GLFW decides).
-    /// </summary>
-    public static bool TryConnect(out IDisposable? connection)
+    private static readonly Lock Gate = new();
+    private static IntPtr probe;
+
+    /// <summary>True when an X connection opens; also true when the X library is missing (then GLFW decides).</summary>
+    public static bool Answers()
     {
-        connection = null;
         IntPtr display;
         try
         {
@@ -36,8 +36,30 @@ internal static partial class X11Display
             return false;
         }
 
-        connection = new Connection(display);
+        lock (Gate)
+        {
+            if (probe != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(probe);
+            }
+
+            probe = display;
+        }
+
         return true;
+    }
+
+    /// <summary>Closes the probe's connection (the window holds its own by now, so the server keeps a client).</summary>
+    public static void ReleaseProbe()
+    {
+        lock (Gate)
+        {
+            if (probe != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(probe);
+                probe = IntPtr.Zero;
+            }
+        }
     }
 
     [LibraryImport("libX11.so.6")]
@@ -45,18 +67,4 @@ internal static partial class X11Display
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
-
-    private sealed class Connection(IntPtr display) : IDisposable
-    {
-        private IntPtr display = display;
-
-        public void Dispose()
-        {
-            if (display != IntPtr.Zero)
-            {
-                _ = XCloseDisplay(display);
-                display = IntPtr.Zero;
-            }
-        }
-    }
 }

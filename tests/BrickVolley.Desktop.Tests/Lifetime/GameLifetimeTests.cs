@@ -31,7 +31,7 @@ public sealed class GameLifetimeTests
         RequireLinuxDesktopTools();
         using var x = new PrivateXServer("-noreset");
         using var pulse = new PrivatePulseServer();
-        using var game = new GameProcess(x.Display, pulse.Environment, null, "--scene", "3_Play");
+        using var game = new GameRun(x.Display, pulse.Environment, null, "--scene", "3_Play");
         game.WaitForLog("Audio device opened");
         game.WaitForLog("Scene loaded: 3_Play");
         FireVolleys(x.Display);
@@ -58,7 +58,7 @@ public sealed class GameLifetimeTests
         // -terminate makes the server quit at its first reset instead of coming back: a start that lets the
         // server reset under it can then never open its window, every time rather than now and then.
         using var x = new PrivateXServer("-terminate");
-        using var game = new GameProcess(x.Display, null, null, "--frames", "30");
+        using var game = new GameRun(x.Display, null, null, "--frames", "30");
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not finish its 30 frames:\n" + game.Printed);
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{game.Printed}");
@@ -73,7 +73,7 @@ public sealed class GameLifetimeTests
         RequireLinuxDesktopTools();
         using var x = new PrivateXServer("-noreset", "-extension", "GLX");
         var name = display == "no X server" ? ":" + (9000 + Random.Shared.Next(900)).ToString(System.Globalization.CultureInfo.InvariantCulture) : x.Display;
-        using var game = new GameProcess(name, null, null, "--frames", "30");
+        using var game = new GameRun(name, null, null, "--frames", "30");
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end:\n" + game.Printed);
         Assert.True(game.ExitCode == 1, $"exit code {game.ExitCode} (139 is a crash):\n{game.Printed}");
@@ -87,7 +87,7 @@ public sealed class GameLifetimeTests
     {
         RequireLinuxDesktopTools();
         using var x = new PrivateXServer("-noreset");
-        using var first = new GameProcess(x.Display, null, null);
+        using var first = new GameRun(x.Display, null, null);
         var settings = Path.Combine(first.DataFolder, "settings.json");
         first.WaitForLog("Scene loaded: 1_Splash");
         first.Signal(SigTerm);
@@ -96,10 +96,10 @@ public sealed class GameLifetimeTests
         // A best of 1000 on disk, and a game running on it (its log is fresh, so waiting on it waits for this run).
         File.WriteAllText(settings, """{"version":1,"ints":{"BestScore":1000}}""");
         Directory.Delete(Path.Combine(first.DataFolder, "logs"), recursive: true);
-        using var running = new GameProcess(x.Display, null, first.DataFolder);
+        using var running = new GameRun(x.Display, null, first.DataFolder);
         running.WaitForLog("Scene loaded: 1_Splash");
 
-        using (var second = new GameProcess(x.Display, null, first.DataFolder, "--frames", "30"))
+        using (var second = new GameRun(x.Display, null, first.DataFolder, "--frames", "30"))
         {
             Assert.True(second.WaitForExit(TimeSpan.FromSeconds(60)), "the second start did not end:\n" + second.Printed);
             Assert.True(second.ExitCode == 3, $"exit code {second.ExitCode}:\n{second.Printed}");
@@ -114,7 +114,7 @@ public sealed class GameLifetimeTests
         Assert.Equal(1000, BestScore(settings));
 
         // Once the first has closed, the folder is free again.
-        using var later = new GameProcess(x.Display, null, first.DataFolder, "--frames", "30");
+        using var later = new GameRun(x.Display, null, first.DataFolder, "--frames", "30");
         Assert.True(later.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.True(later.ExitCode == 0, $"exit code {later.ExitCode}:\n{later.Printed}");
     }
@@ -124,7 +124,7 @@ public sealed class GameLifetimeTests
     {
         RequireLinuxDesktopTools();
         using var x = new PrivateXServer("-noreset");
-        using var game = new GameProcess(x.Display, null, null, "--scene", "3_Play");
+        using var game = new GameRun(x.Display, null, null, "--scene", "3_Play");
         game.WaitForLog("Scene loaded: 3_Play");
         var window = FireVolleys(x.Display);
 

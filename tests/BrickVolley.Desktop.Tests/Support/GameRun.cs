@@ -9,7 +9,7 @@ namespace BrickVolley.Desktop.Tests.Support;
 /// a data folder of its own (deleted on dispose unless another test owns it). What it printed, its log file and
 /// its data files are there to look at afterwards.
 /// </summary>
-internal sealed class GameProcess : IDisposable
+internal sealed class GameRun : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
@@ -21,7 +21,7 @@ internal sealed class GameProcess : IDisposable
     /// <param name="display">DISPLAY for the game.</param>
     /// <param name="sound">How to reach a sound server; null runs with none (the game is silent).</param>
     /// <param name="dataFolder">The data folder; null makes a fresh one.</param>
-    public GameProcess(string display, IReadOnlyDictionary<string, string>? sound, string? dataFolder, params string[] arguments)
+    public GameRun(string display, IReadOnlyDictionary<string, string>? sound, string? dataFolder, params string[] arguments)
     {
         ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "brickvolley-game-" + Guid.NewGuid().ToString("N"));
