@@ -18,9 +18,6 @@ public static class Program
 {
     public const int ExitAlreadyRunning = 3;
 
-    private static JsonLinesAnalyticsSink? analytics;
-    private static int savedOnce;
-
     public static int Main(string[] args)
     {
         if (SimulateCommand.TryRun(args, out var simulated))
@@ -53,15 +50,19 @@ public static class Program
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
         GameConfig.Load();
-        analytics = new JsonLinesAnalyticsSink();
+        using var analytics = new JsonLinesAnalyticsSink();
         Analytics.Sink = analytics;
 
-        // If the display fails under the game, what the player earned is saved before the process ends.
-        FatalExit.SetLastWords(() => SaveAndCloseLog(" after a display failure"));
-        DesktopHost? host = null;
+        // If the display fails under the game (see FatalExit), what the player earned is saved before the process ends.
+        FatalExit.SetLastWords(() =>
+        {
+            SaveRecords(analytics);
+            Log.Info("Brick Volley closed after a display failure");
+            Log.CloseFile();
+        });
         try
         {
-            host = new DesktopHost();
+            using var host = new DesktopHost();
             GameScenes.Register(host.Context);
             using (host.Context.MakeCurrent())
             {
@@ -80,6 +81,9 @@ public static class Program
                 Log.Warning("Screenshot could not be written: " + screenshot);
             }
 
+            // Saved before the window and the sound device close (at the end of this block): closing a device
+            // whose sound server died can take long, and nothing may be lost if it never ends.
+            SaveRecords(analytics);
             return 0;
         }
         catch (DesktopUnavailableException ex)
@@ -95,33 +99,21 @@ public static class Program
         }
         finally
         {
-            // Records, analytics and the log are safe before the window and the sound device close: closing a
-            // device whose sound server died can take long, and nothing may be lost if it never ends.
-            SaveRecords();
-            FatalExit.SetLastWords(null);
-            host?.Dispose();
-            SaveAndCloseLog(string.Empty);
+            Analytics.Sink = null;
+            analytics.Flush();
+            Settings.Save();
+            Log.Info("Brick Volley closed");
+            Log.CloseFile();
         }
     }
 
-    /// <summary>Stops analytics (writing what waits) and saves the settings; later calls do nothing.</summary>
-    private static void SaveRecords()
+    /// <summary>Stops analytics, writing what waits, and saves the settings; the normal close does the same again, harmlessly.</summary>
+    private static void SaveRecords(JsonLinesAnalyticsSink analytics)
     {
-        if (Interlocked.Exchange(ref savedOnce, 1) != 0)
-        {
-            return;
-        }
-
+        FatalExit.SetLastWords(null);
         Analytics.Sink = null;
-        analytics?.Dispose();
+        analytics.Flush();
         Settings.Save();
-    }
-
-    private static void SaveAndCloseLog(string how)
-    {
-        SaveRecords();
-        Log.Info("Brick Volley closed" + how);
-        Log.CloseFile();
     }
 
     private static string? ReadText(string[] args, string name)
