@@ -298,17 +298,27 @@ public sealed class SettingsStore
         keptAs = path + ".corrupt-" + stamp;
         try
         {
-            if (!File.Exists(path))
+            // A folder in the file's place is moved aside too, or no save could ever replace it.
+            var isFolder = Directory.Exists(path);
+            if (!isFolder && !File.Exists(path))
             {
                 return true;
             }
 
-            for (var attempt = 2; File.Exists(keptAs); attempt++)
+            for (var attempt = 2; File.Exists(keptAs) || Directory.Exists(keptAs); attempt++)
             {
                 keptAs = path + ".corrupt-" + stamp + "-" + attempt.ToString(CultureInfo.InvariantCulture);
             }
 
-            File.Move(path, keptAs, overwrite: false);
+            if (isFolder)
+            {
+                Directory.Move(path, keptAs);
+            }
+            else
+            {
+                File.Move(path, keptAs, overwrite: false);
+            }
+
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

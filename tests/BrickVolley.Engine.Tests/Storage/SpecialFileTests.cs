@@ -30,11 +30,6 @@ public sealed class SpecialFileTests : IDisposable
 
         Assert.Equal(0, store.Count);
         Assert.True(capture.Contains(LogLevel.Warning, path), kind + ": no warning naming the file");
-        if (kind == SpecialFile.Folder)
-        {
-            return;
-        }
-
         Assert.Single(Directory.GetFileSystemEntries(_folder.Path, "settings.json.corrupt-*"));
         store.SetInt("BestScore", 5);
         Assert.True(store.Flush());
