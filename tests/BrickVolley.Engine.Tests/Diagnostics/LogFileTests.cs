@@ -93,10 +93,23 @@ public sealed partial class LogFileTests : IDisposable
         using var capture = Log.Capture();
         Log.OpenFile(path);
 
-        for (var play = 0; play < 1000; play++)
+        Log.WarningOnce("Null Sound : ", "sound_play_sfx_hit");
+        capture.Dispose();
+
+        // Repeats come every frame or play, so once the first is written they cost no garbage.
+        for (var warm = 1; warm < 100; warm++)
         {
             Log.WarningOnce("Null Sound : ", "sound_play_sfx_hit");
         }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var play = 100; play < 1000; play++)
+        {
+            Log.WarningOnce("Null Sound : ", "sound_play_sfx_hit");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        using var later = Log.Capture();
 
         Log.WarningOnce("Null Sound : ", "sound_play_bgm3");
         Log.Info("GameOver");
@@ -111,7 +124,9 @@ public sealed partial class LogFileTests : IDisposable
             line => Assert.Matches(LinePattern("WARN ", "Null Sound : sound_play_sfx_hit (1000 times in this run)"), line));
 
         // What the code asked for still reaches a capture in full, and the next run starts counting afresh.
-        Assert.Equal(1001, capture.Entries.Count(entry => entry.Message.StartsWith("Null Sound : sound_play_", StringComparison.Ordinal) && !entry.Message.EndsWith(" run)", StringComparison.Ordinal)));
+        Assert.Equal(["Null Sound : sound_play_bgm3"], later.Entries.Where(entry => entry.Level == LogLevel.Warning && !entry.Message.EndsWith(" run)", StringComparison.Ordinal)).Select(entry => entry.Message));
+        Log.WarningOnce("Null Sound : ", "sound_play_bgm3");
+        Assert.Equal(2, later.Entries.Count(entry => entry.Message == "Null Sound : sound_play_bgm3"));
         Log.OpenFile(path);
         Log.WarningOnce("Null Sound : ", "sound_play_sfx_hit");
         Log.CloseFile();
