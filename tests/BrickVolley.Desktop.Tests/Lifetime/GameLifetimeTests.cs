@@ -145,11 +145,14 @@ public sealed class GameLifetimeTests
         ToolRun.Require("Xvfb", "xdotool");
     }
 
-    /// <summary>Drags up from the middle of the window a few times: the first drag after the field unlocks fires a volley.</summary>
+    /// <summary>
+    /// Drags up from the middle of the window a few times, half a second apart: the first drag after the field
+    /// unlocks fires a volley and the others land while it flies (ignored), so a slow start still gets its volley.
+    /// </summary>
     private static string FireVolleys(string display)
     {
         var window = Xdo(display, "search", "--sync", "--name", "^Brick Volley$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 5; i++)
         {
             Xdo(display, "mousemove", "--window", window, "270", "500", "mousedown", "1", "mousemove", "--window", window, "200", "400", "sleep", "0.2", "mouseup", "1", "sleep", "0.5");
         }
