@@ -181,7 +181,7 @@ public sealed class CtrGame : Component
         num += 1;
         if (audio is not null)
         {
-            audio.Volume = World.VolumeEffect;
+            audio.Volume = SoundManager.Instance?.EffectVolume ?? World.VolumeEffect;
             audio.PlayOneShot(clip);
         }
     }

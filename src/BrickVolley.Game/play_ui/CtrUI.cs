@@ -169,6 +169,13 @@ public sealed class CtrUI : Component
             return;
         }
 
+        // Once the game is over (the crossing brick's moment, then the continue offer) the key does nothing:
+        // a pause opened there would sit on top of the offer and its resume would lead back to it.
+        if (!_PopupPause.isOn && CtrGame.instance is { isGameOver: true })
+        {
+            return;
+        }
+
         if (_PopupPause.isOn)
         {
             _PopupPause.Close();

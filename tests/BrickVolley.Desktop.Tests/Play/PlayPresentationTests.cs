@@ -1,0 +1,97 @@
+using System.Numerics;
+using BrickVolley.Desktop.Tests.Support;
+
+namespace BrickVolley.Desktop.Tests.Play;
+
+/// <summary>
+/// How the play scene looks and sounds in the real window: a busy field at every window shape the game allows,
+/// the moment a brick reaches the bottom line, and the popups over it.
+/// </summary>
+[Collection(RaylibCollection.Name)]
+public sealed class PlayPresentationTests(WindowFixture window)
+{
+    private const int StartFrames = 600;
+
+    public static TheoryData<int, int> WindowSizes => new()
+    {
+        { 360, 900 },
+        { 540, 960 },
+        { 540, 500 },
+        { 1200, 700 },
+        { 1600, 900 },
+    };
+
+    private static PlayWindow Started(PlayWindow play)
+    {
+        Assert.True(play.FramesUntil(() => !play.Game.IsLock, StartFrames), "the field never unlocked after the start routine");
+        play.Frames(2);
+        return play;
+    }
+
+    /// <summary>Fills the field with rows of a late turn, so bricks of several colour steps and numbers show.</summary>
+    private static void LateField(PlayWindow play, int turn, int rows)
+    {
+        for (var i = 0; i < rows; i++)
+        {
+            play.Read(() =>
+            {
+                play.Game.turnCount = turn - ((rows - i) * 4);
+                play.Field.NextTurn(0f);
+                return 0;
+            });
+            play.Frames(3);
+        }
+
+        play.Read(() => play.Game.turnCount = turn);
+        play.Frames(40);
+    }
+
+    /// <summary>Fires a volley at <paramref name="target"/> (world units) and runs <paramref name="frames"/> frames of it.</summary>
+    private static void Volley(PlayWindow play, Vector2 target, int frames)
+    {
+        play.Press(target);
+        play.DragTo(target, 2);
+        play.Release();
+        play.Frames(frames);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(WindowSizes))]
+    public void A_busy_volley_is_drawn_at_every_window_shape(int width, int height)
+    {
+        var platform = window.Platform;
+        try
+        {
+            Assert.True(platform.Window.SetSize(width, height));
+            using var play = Started(new PlayWindow(platform));
+            LateField(play, turn: 40, rows: 5);
+            play.Read(() => play.Player.ballCount = play.Player.ballMaxCount = 30);
+            Volley(play, new Vector2(-1.2f, 2f), 50);
+            play.Save($"presentation-volley-{width}x{height}.png");
+        }
+        finally
+        {
+            Assert.True(platform.Window.SetSize(540, 960));
+        }
+    }
+
+    [SkippableFact]
+    public void The_brick_that_reaches_the_bottom_line_is_seen_before_the_continue_offer()
+    {
+        using var play = Started(new PlayWindow(window.Platform));
+        LateField(play, turn: 12, rows: 8);
+        play.Read(() =>
+        {
+            play.Game.NextTurn();
+            return 0;
+        });
+        for (var i = 0; i < 8; i++)
+        {
+            play.Frames(5);
+            play.Save($"presentation-gameover-{i:D2}.png");
+        }
+
+        play.Frames(90);
+        play.Save("presentation-continue.png");
+    }
+}
