@@ -38,6 +38,9 @@ public sealed class CtrUI : Component
     public ComboEffectText? _ComboEffectText;
     public Camera? mainCamera;
 
+    /// <summary>The combo picture on the field now, if any; a newer one replaces it at once.</summary>
+    internal ComboEffect? shownCombo;
+
     private bool isLucky;
     private bool isScoreAnim;
     private int scoreCount;
