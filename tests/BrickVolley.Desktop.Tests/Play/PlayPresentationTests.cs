@@ -35,7 +35,7 @@ public sealed class PlayPresentationTests(WindowFixture window)
         {
             play.Read(() =>
             {
-                play.Game.turnCount = turn - ((rows - i) * 4);
+                play.Game.turnCount = Math.Max(1, turn - ((rows - i) * 4));
                 play.Field.NextTurn(0f);
                 return 0;
             });
@@ -79,9 +79,10 @@ public sealed class PlayPresentationTests(WindowFixture window)
     public void The_brick_that_reaches_the_bottom_line_is_seen_before_the_continue_offer()
     {
         using var play = Started(new PlayWindow(window.Platform));
-        LateField(play, turn: 12, rows: 8);
+        LateField(play, turn: 30, rows: 7);
         play.Read(() =>
         {
+            play.Game.turnScore = 480;
             play.Game.NextTurn();
             return 0;
         });
