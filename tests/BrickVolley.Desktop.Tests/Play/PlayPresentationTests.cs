@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Desktop.Tests.Support;
+using BrickVolley.Engine.Content;
 
 namespace BrickVolley.Desktop.Tests.Play;
 
@@ -8,7 +9,7 @@ namespace BrickVolley.Desktop.Tests.Play;
 /// the moment a brick reaches the bottom line, and the popups over it.
 /// </summary>
 [Collection(RaylibCollection.Name)]
-public sealed class PlayPresentationTests(WindowFixture window)
+public sealed class PlayPresentationTests(WindowFixture window, AudioFixture sound)
 {
     private const int StartFrames = 600;
 
@@ -73,6 +74,69 @@ public sealed class PlayPresentationTests(WindowFixture window)
         {
             Assert.True(platform.Window.SetSize(540, 960));
         }
+    }
+
+    [SkippableFact]
+    public void A_busy_volley_over_the_music_never_reaches_full_scale_on_the_sink()
+    {
+        var audio = sound.Audio;
+        var added = CopyGameSounds(sound.AssetsRoot);
+        try
+        {
+            using var play = Started(new PlayWindow(window.Platform, host => host.Context.Audio.Backend = audio));
+
+            // Rows of one-hit bricks under a volley of 80 balls: breaks, combo steps, the lucky and all-clear
+            // bonuses and hit sounds pile up on the play music, the densest mix the game makes.
+            LateField(play, turn: 1, rows: 6);
+            play.Read(() => play.Player.ballCount = play.Player.ballMaxCount = 80);
+            var aim = new Vector2(0.4f, 2f);
+            play.Press(aim);
+            play.DragTo(aim, 2);
+            var samples = SinkRecorder.RecordSamples(5.0, channels: 2, start: play.Release, pump: () => play.Frames(1));
+
+            var fullScale = 0;
+            var peak = 0;
+            foreach (var s in samples)
+            {
+                var level = Math.Abs((int)s);
+                peak = Math.Max(peak, level);
+                if (level >= short.MaxValue)
+                {
+                    fullScale++;
+                }
+            }
+
+            Assert.True(peak > short.MaxValue / 4, $"the volley was hardly heard: peak {peak / 32768.0:F3} of full scale");
+            Assert.True(fullScale == 0, $"{fullScale} samples of {samples.Length} hit full scale (peak {peak / 32768.0:F3})");
+        }
+        finally
+        {
+            foreach (var file in added)
+            {
+                File.Delete(file);
+            }
+        }
+    }
+
+    /// <summary>Gives the sound device every clip of the game; returns the files added, to take away afterwards.</summary>
+    private static List<string> CopyGameSounds(string assetsRoot)
+    {
+        var source = Path.Combine(AssetLocator.Default.Root, "Sounds");
+        var target = Path.Combine(assetsRoot, "Sounds");
+        Directory.CreateDirectory(target);
+        var added = new List<string>();
+        foreach (var clip in Directory.GetFiles(source, "*.wav"))
+        {
+            var copy = Path.Combine(target, Path.GetFileName(clip));
+            if (!File.Exists(copy))
+            {
+                File.Copy(clip, copy);
+                added.Add(copy);
+            }
+        }
+
+        Assert.NotEmpty(added);
+        return added;
     }
 
     [SkippableFact]
