@@ -1,8 +1,8 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BrickVolley.Engine.Audio;
 using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Raylib.Diagnostics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib;
