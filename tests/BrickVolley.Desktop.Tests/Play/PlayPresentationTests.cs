@@ -140,22 +140,51 @@ public sealed class PlayPresentationTests(WindowFixture window, AudioFixture sou
     }
 
     [SkippableFact]
-    public void The_brick_that_reaches_the_bottom_line_is_seen_before_the_continue_offer()
+    public void The_brick_that_reaches_the_bottom_line_is_seen_flashing_red_before_the_continue_offer()
     {
         using var play = Started(new PlayWindow(window.Platform));
         LateField(play, turn: 30, rows: 7);
-        play.Read(() =>
+        for (var turn = 0; turn < 4 && !play.Read(() => play.Game.isGameOver); turn++)
         {
-            play.Game.turnScore = 480;
-            play.Game.NextTurn();
-            return 0;
-        });
-        for (var i = 0; i < 8; i++)
-        {
-            play.Frames(5);
-            play.Save($"presentation-gameover-{i:D2}.png");
+            play.Read(() =>
+            {
+                play.Game.turnScore = 480;
+                play.Game.NextTurn();
+                return 0;
+            });
+            play.FramesUntil(() => play.Game.isGameOver || !play.Game.IsLock, 300);
         }
 
+        Assert.True(play.Read(() => play.Game.isGameOver), "no row reached the bottom line");
+        var marks = play.Read(() => play.Game.crossingMarks!);
+        Assert.True(play.Read(() => marks.Shown) > 0, "no crossing brick is kept in view");
+        var at = play.Read(() => marks.marks[0].Transform.Position);
+
+        // Beside the number, on the brick's face: red at the top of a flash, while the offer still waits.
+        // The window's frames follow the real clock, so the beat is measured on the game's clock.
+        var face = play.Pixel(new Vector2(at.X - 0.3f, at.Y + 0.2f));
+        var over = play.Read(() => BrickVolley.Engine.Timing.Time.GameTime);
+        var reddest = 0;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            play.Frames(1);
+            var (offered, since) = play.Read(() => (play.Find<BrickVolley.Game.PlayUi.CtrUI>()._PopupContinue!.GameObject.ActiveSelf, BrickVolley.Engine.Timing.Time.GameTime - over));
+            Assert.False(offered && since < BrickVolley.Game.Play.CrossingMarks.BeatSeconds, $"the continue offer opened {since:F2} s after the game over");
+            if (offered)
+            {
+                break;
+            }
+
+            var (r, g, b, _) = window.Platform.CaptureFrame().GetPixel(face.X, face.Y);
+            reddest = Math.Max(reddest, r - Math.Max(g, b));
+            if (frame % 8 == 0)
+            {
+                play.Save($"presentation-gameover-{frame:D2}.png");
+            }
+        }
+
+        Assert.True(reddest > 80, $"the crossing brick never showed red: at most {reddest} more red than green or blue");
+        Assert.True(play.FramesUntil(() => play.Find<BrickVolley.Game.PlayUi.CtrUI>()._PopupContinue!.GameObject.ActiveSelf, 240), "the continue offer never opened");
         play.Frames(90);
         play.Save("presentation-continue.png");
     }

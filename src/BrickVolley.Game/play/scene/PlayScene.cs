@@ -25,11 +25,11 @@ public sealed class PlayScene : ISceneDescription
         FieldBuilder.BuildWalls();
         FieldBuilder.BuildTriggers();
         FieldBuilder.BuildBrickField(PlayArt.BlockSprites());
-        LauncherBuilder.Build();
+        var player = LauncherBuilder.Build();
         LauncherBuilder.BuildBallSlots();
         TemplateBuilder.Build();
         BuildReferee(context, tilt);
-        fit.ui = HudBuilder.Build(camera);
+        fit.ui = HudBuilder.Build(camera, player.textGetBallCount);
     }
 
     private static void DefineLayers(LayerNames layers)

@@ -20,6 +20,12 @@ public static class PlayPalette
     public static readonly Color BallWhite = Color.FromRgba32(0xF5F7FFFF);
     public static readonly Color TextWhite = Color.FromRgba32(0xFFFFFFFF);
 
+    /// <summary>The HUD's captions over the field: light, a little cool, clearly under the white of the values.</summary>
+    public static readonly Color TextCaption = Color.FromRgba32(0xC2C9F2FF);
+
+    /// <summary>The "+n" of balls gained: the pickup's mint lifted towards white, so it reads over the launcher.</summary>
+    public static readonly Color TextGained = Color.FromRgba32(0xB2FAD6FF);
+
     /// <summary>Captions and secondary text on the dark background.</summary>
     public static readonly Color TextDim = Color.FromRgba32(0x9AA3D6FF);
     public static readonly Color PopupPanel = Color.FromRgba32(0x232850FF);
