@@ -140,6 +140,37 @@ public sealed class PlayPresentationTests(WindowFixture window, AudioFixture sou
     }
 
     [SkippableFact]
+    public void Escape_does_nothing_while_the_continue_offer_is_shown_and_pauses_again_once_play_goes_on()
+    {
+        Xdotool.Require();
+        using var play = Started(new PlayWindow(window.Platform));
+        var ui = play.Find<BrickVolley.Game.PlayUi.CtrUI>();
+        play.Read(() =>
+        {
+            play.Game.GameOver();
+            return 0;
+        });
+        Assert.True(play.FramesUntil(() => ui._PopupContinue!.GameObject.ActiveSelf, 600), "the continue offer never opened");
+        var id = Xdotool.Run("search", "--name", "^Brick Volley$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Xdotool.Run("windowfocus", "--sync", id);
+
+        Xdotool.Run("key", "Escape");
+        Assert.False(play.RealFramesUntil(() => ui._PopupPause!.isOn, 30), "Escape opened the pause popup over the continue offer");
+        play.Save("presentation-continue-escape.png");
+
+        // The same key, once the continue is taken, pauses as usual: the press above did reach the game.
+        play.Read(() =>
+        {
+            ui._PopupContinue!.Click_Continue();
+            return 0;
+        });
+        Assert.True(play.FramesUntil(() => !play.Game.isGameOver, 120));
+        Xdotool.Run("key", "Escape");
+        Assert.True(play.RealFramesUntil(() => ui._PopupPause!.isOn, 60), "Escape did not pause the game after the continue");
+        play.Save("presentation-pause.png");
+    }
+
+    [SkippableFact]
     public void The_brick_that_reaches_the_bottom_line_is_seen_flashing_red_before_the_continue_offer()
     {
         using var play = Started(new PlayWindow(window.Platform));
