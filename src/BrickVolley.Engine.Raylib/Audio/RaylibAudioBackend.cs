@@ -23,7 +23,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     // The mixer's output goes through this before it leaves for the device, so overlapping effects over the music
     // never clip. raylib calls it on its audio thread; nothing else touches it. Its release is counted at 44.1 kHz,
     // the sound server's usual rate; at 48 kHz it only recovers a little faster.
-    private static readonly MixLimiter Limiter = new(44100);
+    private static readonly MixLimiter Limiter = new(44100, MixChannels);
 
     private readonly AssetLocator assets;
     private readonly NullAudioBackend? silent;
@@ -297,7 +297,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>raylib's mixed-output processor: limits the interleaved float frames in place.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void LimitMix(void* buffer, uint frames) =>
-        Limiter.Process(new Span<float>(buffer, (int)frames * MixChannels), MixChannels);
+        Limiter.Process(new Span<float>(buffer, (int)frames * MixChannels));
 
     private void Release(Voice voice)
     {
