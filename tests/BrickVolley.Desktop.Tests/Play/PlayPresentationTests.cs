@@ -92,7 +92,15 @@ public sealed class PlayPresentationTests(WindowFixture window, AudioFixture sou
             var aim = new Vector2(0.4f, 2f);
             play.Press(aim);
             play.DragTo(aim, 2);
-            var samples = SinkRecorder.RecordSamples(5.0, channels: 2, start: play.Release, pump: () => play.Frames(1));
+            var frames = 0;
+            var samples = SinkRecorder.RecordSamples(5.0, channels: 2, start: play.Release, pump: () =>
+            {
+                play.Frames(1);
+                if (++frames == 45)
+                {
+                    play.Save("presentation-busy-volley.png");
+                }
+            });
 
             var fullScale = 0;
             var peak = 0;
