@@ -175,7 +175,17 @@ public sealed class PlayPresentationTests(WindowFixture window, AudioFixture sou
         Assert.True(play.FramesUntil(() => !play.Game.isGameOver, 120));
         Xdotool.Run("key", "Escape");
         Assert.True(play.RealFramesUntil(() => ui._PopupPause!.isOn, 60), "Escape did not pause the game after the continue");
+        play.Frames(20);
         play.Save("presentation-pause.png");
+
+        // A press on the panel's sound button mutes, and its picture says so.
+        var pause = ui._PopupPause!;
+        var button = play.Read(() => pause.soundButton!.GameObject.Transform.Parent!.GameObject.GetComponent<BrickVolley.Engine.Ui.RectTransform>()!.ScreenRect);
+        play.Tap(new Vector2(button.X + (button.Width / 2f), button.Y + (button.Height / 2f)));
+        play.Frames(2);
+        Assert.True(play.Read(() => BrickVolley.Game.Audio.SoundManager.Instance!.isMute), "the sound button did not mute");
+        Assert.Same(pause.spriteSoundButton[1], play.Read(() => pause.soundButton!.Sprite));
+        play.Save("presentation-pause-muted.png");
     }
 
     [SkippableFact]
