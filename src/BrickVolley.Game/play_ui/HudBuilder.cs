@@ -22,11 +22,8 @@ public static class HudBuilder
     /// <summary>The ball-count label is drawn over the launcher.</summary>
     public const int BallCountSortingOrder = 12;
 
-    /// <summary>
-    /// Creates the HUD canvas and everything on it, wired to a new <see cref="CtrUI"/>. <paramref name="gainedLabel"/>
-    /// is the launcher's "+n" label, kept readable with the HUD's own text.
-    /// </summary>
-    public static CtrUI Build(Camera mainCamera, TextRenderer? gainedLabel = null)
+    /// <summary>Creates the HUD canvas and everything on it, wired to a new <see cref="CtrUI"/>.</summary>
+    public static CtrUI Build(Camera mainCamera)
     {
         // Wiring first, waking after: the HUD resets its popups and effects as it wakes.
         var canvasObject = new GameObject(CanvasName);
@@ -51,7 +48,7 @@ public static class HudBuilder
         ui._PopupPause = PopupBuilder.BuildPause(root);
 
         fit.floor = canvasObject.AddComponent<HudTextFloor>();
-        fit.floor.worldLabels = gainedLabel is null ? [ui.textBallCount] : [ui.textBallCount, gainedLabel];
+        fit.floor.worldLabels = [ui.textBallCount];
         fit.floor.Collect(canvasObject);
         canvasObject.SetActive(true);
         return ui;

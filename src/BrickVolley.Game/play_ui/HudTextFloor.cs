@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Play;
 
 namespace BrickVolley.Game.PlayUi;
 
@@ -22,6 +23,7 @@ public sealed class HudTextFloor : Component
     private float[] worldSizes = [];
     private float lastCanvasScale = float.NaN;
     private float lastPixelsPerUnit = float.NaN;
+    private bool launcherLabelTaken;
 
     /// <summary>Takes the designed sizes of every label under <paramref name="root"/> and of the world labels.</summary>
     public void Collect(GameObject root)
@@ -49,6 +51,15 @@ public sealed class HudTextFloor : Component
     /// </summary>
     public void Apply(float canvasScale, float pixelsPerUnit)
     {
+        // The launcher's "+n" label belongs to the field; it is taken in once the launcher is found.
+        if (!launcherLabelTaken && Player.instance is { textGetBallCount: { } gained })
+        {
+            launcherLabelTaken = true;
+            worldLabels = [.. worldLabels, gained];
+            worldSizes = [.. worldSizes, gained.FontSize];
+            lastCanvasScale = float.NaN;
+        }
+
         if (canvasScale <= 0f || pixelsPerUnit <= 0f || (canvasScale == lastCanvasScale && pixelsPerUnit == lastPixelsPerUnit))
         {
             return;

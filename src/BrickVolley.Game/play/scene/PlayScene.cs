@@ -25,11 +25,11 @@ public sealed class PlayScene : ISceneDescription
         FieldBuilder.BuildWalls();
         FieldBuilder.BuildTriggers();
         FieldBuilder.BuildBrickField(PlayArt.BlockSprites());
-        var player = LauncherBuilder.Build();
+        LauncherBuilder.Build();
         LauncherBuilder.BuildBallSlots();
         TemplateBuilder.Build();
         BuildReferee(context, tilt);
-        fit.ui = HudBuilder.Build(camera, player.textGetBallCount);
+        fit.ui = HudBuilder.Build(camera);
     }
 
     private static void DefineLayers(LayerNames layers)
