@@ -40,11 +40,6 @@ public static class Program
 
         Log.OpenFile(UserDataPaths.LogFile);
         Log.Info("Brick Volley starting");
-        if (folderLock is null)
-        {
-            Log.Warning("The data folder " + dataFolder + " could not be locked (" + lockProblem + "); a second game on it would not be noticed");
-        }
-
         Settings.UseFile();
         var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
         var screenshot = ReadText(args, "--screenshot");
@@ -52,6 +47,10 @@ public static class Program
         GameConfig.Load();
         using var analytics = new JsonLinesAnalyticsSink();
         Analytics.Sink = analytics;
+        if (folderLock is null)
+        {
+            Log.Warning("The data folder " + dataFolder + " could not be locked (" + lockProblem + "); a second game on it would not be noticed");
+        }
 
         // If the display fails under the game (see FatalExit), what the player earned is saved before the process ends.
         FatalExit.SetLastWords(() =>
