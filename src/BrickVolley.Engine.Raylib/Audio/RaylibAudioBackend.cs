@@ -257,11 +257,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>
-    /// Longest the close waits for the device. A healthy device closes in tens of milliseconds; one whose sound
-    /// server died mid-play never does (its audio thread is stuck in the server's main loop and the device's
-    /// shutdown waits for that thread for ever), and the game must still end.
+    /// Longest the close waits for the device. A healthy device closes in tens of milliseconds on a PulseAudio
+    /// null sink and has been seen to take up to 1.7 s elsewhere; one whose sound server died mid-play never
+    /// closes (its audio thread is stuck in the server's main loop and the device's shutdown waits for that
+    /// thread for ever), and the game must still end. The window is gone before this wait starts.
     /// </summary>
-    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1.5);
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2.5);
 
     /// <summary>
     /// Stops every voice, frees the clips and closes the device, giving up after <see cref="CloseTimeout"/>: then
