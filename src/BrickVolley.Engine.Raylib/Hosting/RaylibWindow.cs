@@ -92,6 +92,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Rl.SetTargetFPS(options.TargetFps);
 
         WindowIcon.Apply();
+        ButtonEventQueue.Install();
 
         // raylib closes the window on Escape by default; here Escape is the phone's back key.
         Rl.SetExitKey(KeyboardKey.Null);
@@ -174,6 +175,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
         }
 
         backBuffer.Dispose();
+        ButtonEventQueue.Uninstall();
         Rl.CloseWindow();
         openWindow = null;
     }

@@ -20,7 +20,10 @@ public sealed class InputSystem
     private Component? upTarget;
     private Component? clickTarget;
     private Component? dragTarget;
+    private readonly DefaultButtons defaultButtons = new();
     private bool pressActive;
+    private KeySet keysHeld;
+    private KeySet keysPressed;
 
     internal InputSystem(EngineContext context) => Context = context;
 
@@ -53,32 +56,86 @@ public sealed class InputSystem
     /// <summary>The object of the topmost interface element under a window pixel that catches the pointer, or null.</summary>
     public GameObject? RaycastUi(Vector2 screenPoint) => Context.Rendering.RaycastUi(screenPoint, out _)?.GameObject;
 
+    /// <summary>The secondary button (right-click) was pressed this frame.</summary>
+    public bool SecondaryPressed { get; private set; }
+
+    /// <summary>Enter was pressed this frame and neither a text field nor a default button took it.</summary>
+    public bool SubmitPressed { get; private set; }
+
+    /// <summary>The window has lost the keyboard focus or is minimised.</summary>
+    public bool InBackground { get; private set; }
+
+    /// <summary><see cref="InBackground"/> changed this frame.</summary>
+    public bool FocusChanged { get; private set; }
+
+    /// <summary>The key is held down this frame.</summary>
+    public bool GetKey(Key key) => keysHeld.Contains(key);
+
+    /// <summary>The key was pressed this frame and nothing has taken the press yet (see <see cref="UseKey"/>).</summary>
+    public bool GetKeyDown(Key key) => keysPressed.Contains(key);
+
+    /// <summary>Takes this frame's press of <paramref name="key"/>, so later readers this frame do not act on it too.</summary>
+    public void UseKey(Key key) => keysPressed.Remove(key);
+
+    /// <summary>
+    /// Ends the press in progress without a release or click: the handlers found at the press get
+    /// <see cref="IPointerCancelHandler.OnPointerCancel"/>, and the button's later release does nothing.
+    /// False when no press was in progress.
+    /// </summary>
+    public bool CancelPress()
+    {
+        if (!pressActive)
+        {
+            return false;
+        }
+
+        pressActive = false;
+        var cancel = downTarget is null || eventData.PressedObject is not { } pressed ? null : FindHandler<IPointerCancelHandler>(pressed);
+        downTarget = upTarget = clickTarget = dragTarget = null;
+        if (IsLive(cancel))
+        {
+            ((IPointerCancelHandler)cancel!).OnPointerCancel(eventData);
+        }
+
+        return true;
+    }
+
     /// <summary>Called once per frame before any Update.</summary>
     internal void Process(in InputFrame frame)
     {
-        var wasHeld = PointerHeld;
-        var previous = PointerPosition;
-        var position = frame.PointerPosition;
-        PointerPosition = position;
-        PointerHeld = frame.PointerHeld;
-        PointerPressed = PointerHeld && !wasHeld;
-        PointerReleased = !PointerHeld && wasHeld;
+        keysHeld = frame.KeysHeld;
+        keysPressed = frame.KeysPressed;
         BackPressed = frame.BackPressed;
+        SecondaryPressed = frame.SecondaryPressed;
+        FocusChanged = frame.InBackground != InBackground;
+        InBackground = frame.InBackground;
+        PointerPressed = false;
+        PointerReleased = false;
+        var heldBefore = pressActive;
 
-        if (PointerPressed)
+        ProcessPointer(frame);
+
+        // A press going on while the window goes away would otherwise end, unseen, wherever it is released.
+        if (FocusChanged && InBackground)
         {
-            Press(position);
-        }
-        else if (pressActive && position != previous)
-        {
-            Drag(position, previous);
+            CancelPress();
         }
 
-        if (PointerReleased && pressActive)
+        // Right-click or Escape takes back a press held since an earlier frame; that Escape is then not the back key.
+        var held = heldBefore && pressActive && !PointerPressed;
+        if (held && SecondaryPressed)
         {
-            Release(position);
+            CancelPress();
+        }
+        else if (held && (BackPressed || GetKeyDown(Key.Escape)))
+        {
+            CancelPress();
+            BackPressed = false;
+            UseKey(Key.Escape);
         }
 
+        var submit = frame.Submit || GetKeyDown(Key.Enter);
+        SubmitPressed = false;
         if (FocusedField is { } field)
         {
             if (!field.IsActiveAndEnabled)
@@ -88,6 +145,81 @@ public sealed class InputSystem
             else if (!string.IsNullOrEmpty(frame.TypedText) || frame.Backspace || frame.Submit)
             {
                 field.ApplyKeys(frame.TypedText, frame.Backspace, frame.Submit);
+                if (frame.Submit)
+                {
+                    submit = false;
+                    UseKey(Key.Enter);
+                }
+            }
+        }
+
+        if (submit && FocusedField is null && defaultButtons.PressTopmost(Context.Rendering))
+        {
+            submit = false;
+            UseKey(Key.Enter);
+        }
+
+        SubmitPressed = submit;
+    }
+
+    internal void AddDefaultButton(DefaultButton button) => defaultButtons.Add(button);
+
+    internal void RemoveDefaultButton(DefaultButton button) => defaultButtons.Remove(button);
+
+    /// <summary>
+    /// Replays the frame's button transitions in order (each press and release once, however short), then
+    /// lets the held state have the last word, which also covers hosts that report no transitions.
+    /// </summary>
+    private void ProcessPointer(in InputFrame frame)
+    {
+        var held = PointerHeld;
+        var at = PointerPosition;
+        if (frame.PointerTransitions is { } transitions)
+        {
+            for (var i = 0; i < transitions.Count; i++)
+            {
+                var transition = transitions[i];
+                Transition(ref held, ref at, transition.Down, transition.Position);
+            }
+        }
+
+        Transition(ref held, ref at, frame.PointerHeld, frame.PointerPosition);
+        if (pressActive && frame.PointerPosition != at)
+        {
+            Drag(frame.PointerPosition, at);
+        }
+
+        PointerPosition = frame.PointerPosition;
+        PointerHeld = frame.PointerHeld;
+    }
+
+    private void Transition(ref bool held, ref Vector2 at, bool down, Vector2 position)
+    {
+        // A repeat of the state already known (the queue's last entry and the held state agree) is no change.
+        if (down == held)
+        {
+            return;
+        }
+
+        if (pressActive && position != at)
+        {
+            Drag(position, at);
+        }
+
+        held = down;
+        at = position;
+        PointerPosition = position;
+        if (down)
+        {
+            PointerPressed = true;
+            Press(position);
+        }
+        else
+        {
+            PointerReleased = true;
+            if (pressActive)
+            {
+                Release(position);
             }
         }
     }
