@@ -100,6 +100,7 @@ public static class AimBuilder
         var drag = surface.AddComponent<DragRotation>();
         drag.playerCenter = launcher;
         surface.AddComponent<KeyboardPlay>().drag = drag;
+        surface.AddComponent<PlayUi.FocusPause>();
         return drag;
     }
 
