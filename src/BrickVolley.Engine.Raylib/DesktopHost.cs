@@ -62,10 +62,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Makes <see cref="Run"/> return after the frame in progress. Safe to call from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
-    /// <summary>Runs one frame with the mouse and keyboard as input.</summary>
+    /// <summary>Runs one frame with the mouse and keyboard as input (F11 and Alt+Enter toggle fullscreen first).</summary>
     public void RunFrame()
     {
         Platform.ReadInput(ref input);
+        WindowKeys.Apply(ref input, Platform.Window);
         Advance();
     }
 

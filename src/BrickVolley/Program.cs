@@ -31,7 +31,8 @@ public static class Program
         Analytics.Sink = analytics;
         try
         {
-            using var host = new DesktopHost();
+            var window = new WindowOptions { PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json") };
+            using var host = new DesktopHost(new PlatformOptions { Window = window });
             GameScenes.Register(host.Context);
             using (host.Context.MakeCurrent())
             {
