@@ -129,6 +129,17 @@ public sealed class RaylibWindow : IWindow, IDisposable
         return window;
     }
 
+    /// <summary>The desktop resolution of the monitor the window is on (what fullscreen fills).</summary>
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            ThrowIfClosed();
+            var monitor = Rl.GetCurrentMonitor();
+            return (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        }
+    }
+
     /// <summary>The window shows the whole desktop without borders (see <see cref="ToggleFullscreen"/>).</summary>
     public bool IsFullscreen => IsOpen && Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

@@ -8,7 +8,9 @@ internal static class WindowKeys
     /// <summary>Acts on the window keys in <paramref name="input"/> and takes them out of it, so Alt+Enter is not also Enter.</summary>
     public static void Apply(ref InputFrame input, RaylibWindow window)
     {
-        var altEnter = input.KeysHeld.Contains(Key.Alt) && input.KeysPressed.Contains(Key.Enter);
+        // A quick Alt+Enter can go down and up between two frames; an Alt pressed in the same frame counts.
+        var alt = input.KeysHeld.Contains(Key.Alt) || input.KeysPressed.Contains(Key.Alt);
+        var altEnter = alt && input.KeysPressed.Contains(Key.Enter);
         if (!altEnter && !input.KeysPressed.Contains(Key.F11))
         {
             return;

@@ -123,7 +123,7 @@ public sealed class InputTests(WindowFixture fixture)
     {
         var platform = fixture.Platform;
         Xdotool.Require();
-        window = Xdotool.Run("search", "--name", "^Brick Volley$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        window = Xdotool.Run("search", "--all", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Brick Volley$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         _ = int.Parse(window, CultureInfo.InvariantCulture);
 
         // Without a window manager nothing gives the window keyboard focus, so it is set explicitly.
