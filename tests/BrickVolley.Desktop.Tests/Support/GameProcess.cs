@@ -46,7 +46,15 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts <paramref name="program"/> (an apphost, or a dll run with dotnet) with its data in <paramref name="dataFolder"/>.</summary>
-    public static GameProcess Start(string program, string dataFolder, params string[] arguments)
+    public static GameProcess Start(string program, string dataFolder, params string[] arguments) => Start(program, dataFolder, isolated: false, arguments);
+
+    /// <summary>
+    /// Starts a packaged game as on a player's machine: from its own folder, with no .NET on PATH and none of
+    /// the SDK's variables, only the display and sound server.
+    /// </summary>
+    public static GameProcess StartIsolated(string program, string dataFolder, params string[] arguments) => Start(program, dataFolder, isolated: true, arguments);
+
+    private static GameProcess Start(string program, string dataFolder, bool isolated, string[] arguments)
     {
         Directory.CreateDirectory(dataFolder);
         var dll = program.EndsWith(".dll", StringComparison.Ordinal);
@@ -64,6 +72,20 @@ internal sealed class GameProcess : IDisposable
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
+        }
+
+        if (isolated)
+        {
+            start.WorkingDirectory = Path.GetTempPath();
+            var keep = new[] { "DISPLAY", "XAUTHORITY", "PULSE_SERVER", "PULSE_RUNTIME_PATH", "XDG_RUNTIME_DIR", "HOME", "LANG" };
+            var kept = keep.Where(k => start.Environment.ContainsKey(k)).ToDictionary(k => k, k => start.Environment[k]);
+            start.Environment.Clear();
+            foreach (var (key, value) in kept)
+            {
+                start.Environment[key] = value;
+            }
+
+            start.Environment["PATH"] = "/usr/local/bin:/usr/bin:/bin";
         }
 
         start.Environment["BRICKVOLLEY_DATA_DIR"] = dataFolder;
