@@ -101,6 +101,10 @@ public sealed class DesktopHost : IDisposable
         }
 
         Platform.Present(frame);
+        if (clock.FrameCount == 1)
+        {
+            StartupMarks.FirstFrame();
+        }
     }
 
     // A polite kill while the window opens, or while the first scene is built, still closes cleanly

@@ -22,17 +22,24 @@ public static class Program
 
         Log.OpenFile(UserDataPaths.LogFile);
         Log.Info("Brick Volley starting");
-        Settings.UseFile();
+
+        // The settings and configuration files are read (System.Text.Json's first use costs tens of
+        // milliseconds) while this thread opens the window; nothing reads them before the scenes exist.
+        var stored = Task.Run(static () =>
+        {
+            Settings.UseFile();
+            GameConfig.Load();
+        });
         var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
-        GameConfig.Load();
         using var analytics = new JsonLinesAnalyticsSink();
         Analytics.Sink = analytics;
         try
         {
             var window = new WindowOptions { PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json") };
             using var host = new DesktopHost(new PlatformOptions { Window = window });
+            stored.GetAwaiter().GetResult();
             GameScenes.Register(host.Context);
             using (host.Context.MakeCurrent())
             {
@@ -68,7 +75,14 @@ public static class Program
         {
             Analytics.Sink = null;
             analytics.Flush();
-            Settings.Save();
+
+            // Saved only once loaded, or defaults could be written over the player's file.
+            ((IAsyncResult)stored).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            if (stored.IsCompletedSuccessfully)
+            {
+                Settings.Save();
+            }
+
             Log.Info("Brick Volley closed");
             Log.CloseFile();
         }

@@ -98,6 +98,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
                 $"The window could not be opened (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}); see raylib's messages above.");
         }
 
+        StartupMarks.WindowOpen();
+
         // On a high-DPI monitor every size is scaled by its content scale, so the interface keeps its physical size.
         var scale = options.ScaleForDpi ? DpiScale.Usable(Rl.GetWindowScaleDPI().X) : 1f;
         var minWidth = DpiScale.Apply(options.MinWidth, scale);
