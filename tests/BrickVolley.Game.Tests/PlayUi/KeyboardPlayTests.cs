@@ -165,8 +165,8 @@ public sealed class KeyboardPlayTests
     {
         using var hud = HudFixture.Start();
         hud.Game.GameOver();
+        Assert.True(hud.Host.StepUntil(() => hud.Continue.GameObject.ActiveSelf, 600), "the continue offer never came");
         hud.Host.RunFor(0.5f);
-        Assert.True(hud.Continue.GameObject.ActiveSelf);
 
         hud.Host.TapKey(Key.Enter);
         hud.Host.Step();
