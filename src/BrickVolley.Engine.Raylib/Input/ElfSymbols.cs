@@ -122,7 +122,8 @@ internal static class ElfSymbols
         var span = elf.AsSpan();
         var sectionOffset = checked((int)BinaryPrimitives.ReadUInt64LittleEndian(span[0x28..]));
         var sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3C..]);
-        var lookup = new HashSet<string>(wanted, StringComparer.Ordinal);
+        // Names compared as bytes: the table lists thousands of symbols, and only a few are wanted.
+        var lookup = wanted.Select(name => (Name: name, Bytes: Encoding.ASCII.GetBytes(name))).ToArray();
         for (var i = 0; i < sectionCount; i++)
         {
             var header = span.Slice(sectionOffset + (i * SectionHeaderSize), SectionHeaderSize);
@@ -154,10 +155,12 @@ internal static class ElfSymbols
                     continue;
                 }
 
-                var text = Encoding.ASCII.GetString(name[..length]);
-                if (lookup.Contains(text))
+                foreach (var (text, bytes) in lookup)
                 {
-                    result[text] = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
+                    if (name[..length].SequenceEqual(bytes))
+                    {
+                        result[text] = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
+                    }
                 }
             }
         }
