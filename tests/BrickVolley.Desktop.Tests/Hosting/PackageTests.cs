@@ -39,6 +39,9 @@ public sealed class PackageTests : IDisposable
         var log = run.ReadLog();
         Assert.Contains("Scene loaded: 2_Home", log, StringComparison.Ordinal);
         Assert.DoesNotContain("[ERROR]", log, StringComparison.Ordinal);
+
+        // The packaged raylib still lets the button queue in: quick clicks are not lost in the installed game.
+        Assert.DoesNotContain("may be missed", log, StringComparison.Ordinal);
         Assert.True(new FileInfo(shot).Length > 5_000, "the home screen's frame was not saved:\n" + log);
     }
 
