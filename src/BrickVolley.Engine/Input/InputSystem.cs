@@ -12,6 +12,11 @@ namespace BrickVolley.Engine.Input;
 /// button's child label does not take the press. Drags and the release go to the handlers found at the
 /// press; a click is sent only if the release is over an element whose click handler is the same.
 /// Elements under a group that is not interactable catch the pointer but get no events.
+/// The host's queued button transitions are replayed in order, so a press and release inside one frame still
+/// make down, up and click. A right-click or Escape during a held press, or the window going to the
+/// background, takes the press back (cancel, no release or click). Enter presses the default button a click
+/// could reach (<see cref="DefaultButton"/>) unless a text field has the focus; keys are readable as held
+/// and pressed for the frame.
 /// </summary>
 public sealed class InputSystem
 {
