@@ -16,6 +16,9 @@ namespace BrickVolley.Game.Play;
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
+    /// <summary>The keys in one short line, for a hint on screen (every character is in the bundled font's atlases).</summary>
+    public const string KeysHint = "\u2190 \u2192 aim (Shift: fine) \u00B7 Space or Enter fire \u00B7 R recall \u00B7 P pause \u00B7 Esc back \u00B7 F11 fullscreen";
+
     /// <summary>One press of an arrow, degrees.</summary>
     public const float StepDegrees = 1f;
 

@@ -33,4 +33,16 @@ public sealed class FontAtlasLoadingTests(WindowFixture fixture)
         // Beyond the largest size the largest atlas serves.
         Assert.Equal(160, fonts.Pick(400f).BaseSize);
     }
+
+    [SkippableFact]
+    public void The_keys_hint_has_every_character_in_the_font()
+    {
+        _ = fixture.Platform;
+        using var fonts = FontSet.Load(AssetLocator.Default);
+        var atlas = fonts.Pick(14f);
+        foreach (var c in BrickVolley.Game.Play.KeyboardPlay.KeysHint)
+        {
+            Assert.True(atlas.HasGlyph(c), $"'{c}' (U+{(int)c:X4}) is not in the font's atlases");
+        }
+    }
 }
