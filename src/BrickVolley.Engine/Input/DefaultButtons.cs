@@ -36,9 +36,10 @@ internal sealed class DefaultButtons
         return false;
     }
 
-    private static bool Reaches(RenderSystem rendering, Button button)
+    /// <summary>True when a click at the button's centre would reach it: shown, interactable and not covered.</summary>
+    public static bool Reaches(RenderSystem rendering, Button button)
     {
-        if (button.GetComponent<RectTransform>() is not { } rect)
+        if (!button.Interactable || !button.IsActiveAndEnabled || button.GetComponent<RectTransform>() is not { } rect)
         {
             return false;
         }

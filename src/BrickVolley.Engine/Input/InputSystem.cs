@@ -16,7 +16,8 @@ namespace BrickVolley.Engine.Input;
 /// make down, up and click. A right-click or Escape during a held press, or the window going to the
 /// background, takes the press back (cancel, no release or click). Enter presses the default button a click
 /// could reach (<see cref="DefaultButton"/>) unless a text field has the focus; keys are readable as held
-/// and pressed for the frame.
+/// and pressed for the frame; Tab and Shift+Tab move a keyboard focus over the buttons a click could reach,
+/// and Enter presses the focused one first.
 /// </summary>
 public sealed class InputSystem
 {
@@ -26,6 +27,7 @@ public sealed class InputSystem
     private Component? clickTarget;
     private Component? dragTarget;
     private readonly DefaultButtons defaultButtons = new();
+    private readonly KeyboardFocus keyboardFocus = new();
     private bool pressActive;
     private KeySet keysHeld;
     private KeySet keysPressed;
@@ -72,6 +74,9 @@ public sealed class InputSystem
 
     /// <summary><see cref="InBackground"/> changed this frame.</summary>
     public bool FocusChanged { get; private set; }
+
+    /// <summary>The button Tab moved to (Enter presses it), or null; a pointer press ends it.</summary>
+    public Button? FocusedButton => keyboardFocus.Current;
 
     /// <summary>The key is held down this frame.</summary>
     public bool GetKey(Key key) => keysHeld.Contains(key);
@@ -139,6 +144,16 @@ public sealed class InputSystem
             UseKey(Key.Escape);
         }
 
+        if (PointerPressed)
+        {
+            keyboardFocus.Clear();
+        }
+
+        if (GetKeyDown(Key.Tab) && FocusedField is null && keyboardFocus.Move(Context.Rendering, GetKey(Key.Shift)))
+        {
+            UseKey(Key.Tab);
+        }
+
         var submit = frame.Submit || GetKeyDown(Key.Enter);
         SubmitPressed = false;
         if (FocusedField is { } field)
@@ -158,7 +173,13 @@ public sealed class InputSystem
             }
         }
 
-        if (submit && FocusedField is null && defaultButtons.PressTopmost(Context.Rendering))
+        if (submit && FocusedField is null && keyboardFocus.Live(Context.Rendering) is { } focused)
+        {
+            submit = false;
+            UseKey(Key.Enter);
+            focused.OnClick.Invoke();
+        }
+        else if (submit && FocusedField is null && defaultButtons.PressTopmost(Context.Rendering))
         {
             submit = false;
             UseKey(Key.Enter);
@@ -166,6 +187,9 @@ public sealed class InputSystem
 
         SubmitPressed = submit;
     }
+
+    /// <summary>The focused button's bounds for its focus ring, when it can still be pressed.</summary>
+    internal bool TryGetFocusRing(out Rect bounds) => keyboardFocus.TryGetRing(Context.Rendering, out bounds);
 
     internal void AddDefaultButton(DefaultButton button) => defaultButtons.Add(button);
 
