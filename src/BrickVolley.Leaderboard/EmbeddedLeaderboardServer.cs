@@ -1,12 +1,5 @@
-using System.Net;
 using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.Leaderboard.Http;
-using BrickVolley.Leaderboard.Storage;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace BrickVolley.Leaderboard;
@@ -20,23 +13,17 @@ public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
 {
     public const string DatabaseFileName = "leaderboard.db";
 
-    private readonly WebApplication app;
-    private readonly ILeaderboardStore store;
-    private readonly ILoggerFactory loggers;
-    private int stopped;
+    private readonly LoopbackServer server;
 
-    private EmbeddedLeaderboardServer(WebApplication app, ILeaderboardStore store, ILoggerFactory loggers, string baseAddress, KeyFile keys)
+    private EmbeddedLeaderboardServer(LoopbackServer server, KeyFile keys)
     {
-        this.app = app;
-        this.store = store;
-        this.loggers = loggers;
-        BaseAddress = baseAddress;
+        this.server = server;
         AppKey = keys.AppKey;
         LaunchingAppKey = keys.LaunchingAppKey;
     }
 
     /// <summary>The server's root address, ending with "/", e.g. "http://127.0.0.1:40123/".</summary>
-    public string BaseAddress { get; }
+    public string BaseAddress => server.BaseAddress;
 
     /// <summary>The leaderboard app key (16 letters and digits): the client's address is
     /// BaseAddress + "leaderboard/v2.0/appkeys/" + AppKey + "/".</summary>
@@ -75,63 +62,21 @@ public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
         };
         configure?.Invoke(options);
 
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = folder });
-        builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(kestrel =>
+        KeyFile keys;
+        using (var loggers = LoggerFactory.Create(logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning)))
         {
-            kestrel.Listen(IPAddress.Loopback, 0);
-            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
-            kestrel.AddServerHeader = false;
-        });
-        builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
-
-        var loggers = LoggerFactory.Create(logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning));
-        var logger = loggers.CreateLogger<EmbeddedLeaderboardServer>();
-        var keys = KeyFile.LoadOrCreate(folder, logger, out _);
-        var store = LeaderboardHost.CreateStore(options, loggers, setAsideCorrupt: true);
-        WebApplication? app = null;
-        try
-        {
-            await store.InitializeAsync(cancellationToken).ConfigureAwait(false);
-            var appKeys = options.AppKeys.Count > 0 ? options.AppKeys : [keys.AppKey];
-            var launchingKeys = options.LaunchingAppKeys.Count > 0 ? options.LaunchingAppKeys : [keys.LaunchingAppKey];
-            var runtime = new LeaderboardRuntime(options, appKeys, launchingKeys, store, TimeProvider.System);
-            LeaderboardHost.AddServices(builder.Services, runtime);
-            app = builder.Build();
-            LeaderboardHost.UsePipeline(app);
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var uri = new Uri(address);
-            var baseAddress = $"http://127.0.0.1:{uri.Port}/";
-            return new EmbeddedLeaderboardServer(app, store, loggers, baseAddress, new KeyFile(appKeys[0], launchingKeys[0]));
+            keys = KeyFile.LoadOrCreate(folder, loggers.CreateLogger<EmbeddedLeaderboardServer>(), out _);
         }
-        catch
-        {
-            if (app is not null)
-            {
-                await app.DisposeAsync().ConfigureAwait(false);
-            }
 
-            await store.DisposeAsync().ConfigureAwait(false);
-            loggers.Dispose();
-            throw;
-        }
+        var appKeys = options.AppKeys.Count > 0 ? options.AppKeys : [keys.AppKey];
+        var launchingKeys = options.LaunchingAppKeys.Count > 0 ? options.LaunchingAppKeys : [keys.LaunchingAppKey];
+        var server = await LoopbackServer.StartAsync(
+            options, appKeys, launchingKeys, TimeProvider.System, setAsideCorrupt: true, cancellationToken).ConfigureAwait(false);
+        return new EmbeddedLeaderboardServer(server, new KeyFile(appKeys[0], launchingKeys[0]));
     }
 
     /// <summary>Stops taking requests, lets the ones in flight finish, and closes the database.</summary>
-    public async Task StopAsync()
-    {
-        if (Interlocked.Exchange(ref stopped, 1) != 0)
-        {
-            return;
-        }
-
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-        await app.StopAsync(timeout.Token).ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
-        await store.DisposeAsync().ConfigureAwait(false);
-        loggers.Dispose();
-    }
+    public Task StopAsync() => server.StopAsync();
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 }
