@@ -18,11 +18,11 @@ public sealed class Header
     };
 }
 
-/// <summary>The part every answer of the leaderboard and launching services shares.</summary>
+/// <summary>The part every answer of the leaderboard and launching services shares; it comes first on the wire.</summary>
 public abstract class ResponseBase
 {
-    [JsonPropertyName("header")] public Header Header { get; set; } = Header.For(ResultCode.Success);
-    [JsonPropertyName("transactionId")] public long TransactionId { get; set; }
+    [JsonPropertyName("header"), JsonPropertyOrder(-2)] public Header Header { get; set; } = Header.For(ResultCode.Success);
+    [JsonPropertyName("transactionId"), JsonPropertyOrder(-1)] public long TransactionId { get; set; }
 }
 
 /// <summary>An answer that carries only the header (refusals before a request's own record can be built).</summary>
