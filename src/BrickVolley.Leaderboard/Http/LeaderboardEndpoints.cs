@@ -44,7 +44,7 @@ public static class LeaderboardEndpoints
     /// <summary>An answer that carries only a header: a refusal, or the body of a status-code page.</summary>
     public static Task WriteRefusalAsync(HttpContext context, int code, long transactionId) =>
         WriteAsync(context, new ResponseHeaderOnly { Header = Header.For(code), TransactionId = transactionId },
-            ProtocolJsonContext.Default.ResponseHeaderOnly);
+            ProtocolJsonContext.Wire.ResponseHeaderOnly);
 
     /// <summary>The transaction id of a query ("transactionid", any case); 0 when missing or unreadable.</summary>
     public static long QueryTransactionId(HttpRequest request) =>
@@ -102,7 +102,7 @@ public static class LeaderboardEndpoints
                     Header = Header.For(result),
                     TransactionId = transactionId,
                     ResultInfo = new UserScore { ResultCode = result, UserId = userId },
-                }, ProtocolJsonContext.Default.ResponseUserScore).ConfigureAwait(false);
+                }, ProtocolJsonContext.Wire.ResponseUserScore).ConfigureAwait(false);
                 return;
             }
         }
@@ -150,7 +150,7 @@ public static class LeaderboardEndpoints
                 Header = Header.For(ResultCode.Success),
                 TransactionId = transactionId,
                 UserInfo = info,
-            }, ProtocolJsonContext.Default.ResponseUserInfo).ConfigureAwait(false);
+            }, ProtocolJsonContext.Wire.ResponseUserInfo).ConfigureAwait(false);
             return;
         }
 
@@ -191,7 +191,7 @@ public static class LeaderboardEndpoints
             Header = Header.For(ResultCode.Success),
             TransactionId = transactionId,
             UserInfosByRange = new UserInfoRange { ResultCode = ResultCode.Success, Factor = board!.Factor, UserInfos = infos },
-        }, ProtocolJsonContext.Default.ResponseUserInfoByRange).ConfigureAwait(false);
+        }, ProtocolJsonContext.Wire.ResponseUserInfoByRange).ConfigureAwait(false);
     }
 
     private static async Task GetCountAsync(HttpContext context)
@@ -212,7 +212,7 @@ public static class LeaderboardEndpoints
             Header = Header.For(ResultCode.Success),
             TransactionId = transactionId,
             ResultInfo = new UserCount { ResultCode = ResultCode.Success, TotalCount = (int)Math.Min(count, int.MaxValue) },
-        }, ProtocolJsonContext.Default.ResponseUserCount).ConfigureAwait(false);
+        }, ProtocolJsonContext.Wire.ResponseUserCount).ConfigureAwait(false);
     }
 
     private static async Task GetMultipleAsync(HttpContext context)
@@ -267,7 +267,7 @@ public static class LeaderboardEndpoints
             Header = Header.For(ResultCode.Success),
             TransactionId = transactionId,
             UserInfosWithFactor = answer,
-        }, ProtocolJsonContext.Default.ResponseMultipleUserInfo).ConfigureAwait(false);
+        }, ProtocolJsonContext.Wire.ResponseMultipleUserInfo).ConfigureAwait(false);
     }
 
     // Admin: removes a user from the board's running and previous cycles. Off unless an admin key is configured;
@@ -311,7 +311,7 @@ public static class LeaderboardEndpoints
             Header = Header.For(ResultCode.Success),
             TransactionId = transactionId,
             ResultInfo = new UserScore { ResultCode = result, UserId = userId },
-        }, ProtocolJsonContext.Default.ResponseUserScore).ConfigureAwait(false);
+        }, ProtocolJsonContext.Wire.ResponseUserScore).ConfigureAwait(false);
     }
 
     private static Task GetLaunchingAsync(HttpContext context)
@@ -342,7 +342,7 @@ public static class LeaderboardEndpoints
                     NoticeCount = client.NoticeCount,
                 },
             },
-        }, ProtocolJsonContext.Default.ResponseLaunching);
+        }, ProtocolJsonContext.Wire.ResponseLaunching);
     }
 
     private static Task GetTimeAsync(HttpContext context)
@@ -357,7 +357,7 @@ public static class LeaderboardEndpoints
             TimeZoneName = "UTC",
             CurrentFileTime = now.ToFileTimeUtc(),
             OrdinalDate = string.Create(CultureInfo.InvariantCulture, $"{now.Year:D4}-{now.DayOfYear:D3}"),
-        }, ProtocolJsonContext.Default.ResponseServerTime);
+        }, ProtocolJsonContext.Wire.ResponseServerTime);
     }
 
     private static Task GetGeoAsync(HttpContext context)
@@ -367,7 +367,7 @@ public static class LeaderboardEndpoints
         {
             City = geo.City,
             Country = new Country { Name = geo.CountryName, Code = geo.CountryCode },
-        }, ProtocolJsonContext.Default.ResponseGeoLocation);
+        }, ProtocolJsonContext.Wire.ResponseGeoLocation);
     }
 
     private static async Task<UserInfo> ReadUserAsync(

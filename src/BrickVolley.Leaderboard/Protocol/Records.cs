@@ -147,4 +147,14 @@ public sealed class ResponseServerTime
 [JsonSerializable(typeof(ResponseLaunching))]
 [JsonSerializable(typeof(ResponseGeoLocation))]
 [JsonSerializable(typeof(ResponseServerTime))]
-internal sealed partial class ProtocolJsonContext : JsonSerializerContext;
+internal sealed partial class ProtocolJsonContext : JsonSerializerContext
+{
+    /// <summary>
+    /// The context answers are written with: text as it is (UTF-8, "+" unescaped) instead of the HTML-safe
+    /// escapes, since answers are read by JSON parsers and never embedded in pages.
+    /// </summary>
+    public static ProtocolJsonContext Wire { get; } = new(new System.Text.Json.JsonSerializerOptions
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    });
+}
