@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -161,24 +162,17 @@ public static class LeaderboardEndpoints
             return;
         }
 
-        IReadOnlyList<RankedEntry> entries;
-        if (key.Cycle == ResetSchedule.NoCycle)
+        // The top page may be served from a short-lived cache of its JSON; the envelope around it is per request.
+        var cacheable = start == 1 && runtime.CachesTopPages && key.Cycle != ResetSchedule.NoCycle;
+        if (cacheable && runtime.CachedTopPage(key, size) is { } cached)
         {
-            entries = [];
-        }
-        else if (start == 1 && runtime.CachedTopPage(key, size) is { } cached)
-        {
-            entries = cached;
-        }
-        else
-        {
-            entries = await runtime.Store.GetRangeAsync(key, start, size, context.RequestAborted).ConfigureAwait(false);
-            if (start == 1)
-            {
-                runtime.CacheTopPage(key, size, entries);
-            }
+            await WriteRangeAsync(context, transactionId, cached).ConfigureAwait(false);
+            return;
         }
 
+        var entries = key.Cycle == ResetSchedule.NoCycle
+            ? []
+            : await runtime.Store.GetRangeAsync(key, start, size, context.RequestAborted).ConfigureAwait(false);
         var infos = new List<UserInfo>(entries.Count);
         foreach (var entry in entries)
         {
@@ -186,11 +180,20 @@ public static class LeaderboardEndpoints
             infos.Add(ToUserInfo(entry, preRank));
         }
 
+        var range = new UserInfoRange { ResultCode = ResultCode.Success, Factor = board!.Factor, UserInfos = infos };
+        if (cacheable)
+        {
+            var json = JsonSerializer.SerializeToUtf8Bytes(range, ProtocolJsonContext.Wire.UserInfoRange);
+            runtime.CacheTopPage(key, size, json);
+            await WriteRangeAsync(context, transactionId, json).ConfigureAwait(false);
+            return;
+        }
+
         await WriteAsync(context, new ResponseUserInfoByRange
         {
             Header = Header.For(ResultCode.Success),
             TransactionId = transactionId,
-            UserInfosByRange = new UserInfoRange { ResultCode = ResultCode.Success, Factor = board!.Factor, UserInfos = infos },
+            UserInfosByRange = range,
         }, ProtocolJsonContext.Wire.ResponseUserInfoByRange).ConfigureAwait(false);
     }
 
@@ -480,6 +483,27 @@ public static class LeaderboardEndpoints
         size = (int)wide;
         return ResultCode.Success;
     }
+
+    // The same bytes the serializer writes for a successful ResponseUserInfoByRange, around ready-made range JSON.
+    private static async Task WriteRangeAsync(HttpContext context, long transactionId, byte[] rangeJson)
+    {
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        var body = context.Response.BodyWriter;
+        body.Write(SuccessRangePrefix);
+        var digits = body.GetSpan(20);
+        System.Buffers.Text.Utf8Formatter.TryFormat(transactionId, digits, out var written);
+        body.Advance(written);
+        body.Write(RangeKey);
+        body.Write(rangeJson);
+        body.Write("}"u8);
+        await body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+    }
+
+    private static ReadOnlySpan<byte> SuccessRangePrefix =>
+        "{\"header\":{\"resultCode\":0,\"resultMessage\":\"SUCCESS\",\"isSuccessful\":true},\"transactionId\":"u8;
+
+    private static ReadOnlySpan<byte> RangeKey => ",\"userInfosByRange\":"u8;
 
     private static LeaderboardRuntime RuntimeOf(HttpContext context) =>
         context.RequestServices.GetRequiredService<LeaderboardRuntime>();

@@ -141,6 +141,7 @@ public sealed class ResponseServerTime
 [JsonSerializable(typeof(ResponseHeaderOnly))]
 [JsonSerializable(typeof(ResponseUserInfo))]
 [JsonSerializable(typeof(ResponseUserInfoByRange))]
+[JsonSerializable(typeof(UserInfoRange))]
 [JsonSerializable(typeof(ResponseUserCount))]
 [JsonSerializable(typeof(ResponseUserScore))]
 [JsonSerializable(typeof(ResponseMultipleUserInfo))]
