@@ -67,7 +67,7 @@ start_server() {
     dotnet "$server_dll" --urls "http://127.0.0.1:$port" \
         --Leaderboard:AppKeys:0="$key" --Leaderboard:LaunchingAppKeys:0="$key" \
         --Leaderboard:RateLimit:PermitsPerSecond=0 --Leaderboard:SqliteFullSync=false \
-        --Leaderboard:TopPageCacheMilliseconds=250 --Logging:LogLevel:Default=Warning "$@" >"$work/server.log" 2>&1 &
+        --Logging:LogLevel:Default=Warning "$@" >"$work/server.log" 2>&1 &
     server_pid=$!
     base="http://127.0.0.1:$port"
     until [[ "$(curl -s "$base/health" 2>/dev/null)" == "Healthy" ]]; do
@@ -98,13 +98,14 @@ for store in sqlite redis; do
     note "== $store, $users users"
     if [[ "$store" == sqlite ]]; then
         note "$("$bench" fill --store sqlite --sqlite "$work/boards.db" --users "$users")"
-        start_server --Leaderboard:Store=sqlite --Leaderboard:SqlitePath="$work/boards.db"
+        engine=(--Leaderboard:Store=sqlite --Leaderboard:SqlitePath="$work/boards.db")
     else
         note "$("$bench" fill --store redis --redis "127.0.0.1:$redis_port" --prefix bv --users "$users")"
-        start_server --Leaderboard:Store=redis --Leaderboard:Redis="127.0.0.1:$redis_port" --Leaderboard:RedisKeyPrefix=bv
+        engine=(--Leaderboard:Store=redis --Leaderboard:Redis="127.0.0.1:$redis_port" --Leaderboard:RedisKeyPrefix=bv)
     fi
+    start_server "${engine[@]}"
     note "server memory after start: $(rss_mib "$server_pid")"
-    drive "$store top-100 page" top100.lua
+    drive "$store top-100 page, no cache" top100.lua
     drive "$store own rank" rank.lua
     drive "$store page at 500,001" deep.lua
     drive "$store submit (keep best)" submit.lua
@@ -112,6 +113,9 @@ for store in sqlite redis; do
     if [[ "$store" == redis ]]; then
         note "redis memory: $(redis-cli -p "$redis_port" info memory | awk -F: '/^used_memory_human/ { print $2 }' | tr -d '\r')"
     fi
+    stop_server
+    start_server "${engine[@]}" --Leaderboard:TopPageCacheMilliseconds=250
+    drive "$store top-100 page, 250 ms cache" top100.lua
     stop_server
     if [[ "$store" == sqlite ]]; then
         "$bench" sqlite-raw --sqlite "$work/boards.db" --users "$users" --threads "$connections" --seconds 5 | tee -a "$results"

@@ -163,28 +163,11 @@ public static class LeaderboardEndpoints
         }
 
         // The top page may be served from a short-lived cache of its JSON; the envelope around it is per request.
-        var cacheable = start == 1 && runtime.CachesTopPages && key.Cycle != ResetSchedule.NoCycle;
-        if (cacheable && runtime.CachedTopPage(key, size) is { } cached)
+        if (start == 1 && runtime.CachesTopPages && key.Cycle != ResetSchedule.NoCycle)
         {
-            await WriteRangeAsync(context, transactionId, cached).ConfigureAwait(false);
-            return;
-        }
-
-        var entries = key.Cycle == ResetSchedule.NoCycle
-            ? []
-            : await runtime.Store.GetRangeAsync(key, start, size, context.RequestAborted).ConfigureAwait(false);
-        var infos = new List<UserInfo>(entries.Count);
-        foreach (var entry in entries)
-        {
-            var preRank = await PreRankAsync(runtime, board!, now, isPast, entry.UserId).ConfigureAwait(false);
-            infos.Add(ToUserInfo(entry, preRank));
-        }
-
-        var range = new UserInfoRange { ResultCode = ResultCode.Success, Factor = board!.Factor, UserInfos = infos };
-        if (cacheable)
-        {
-            var json = JsonSerializer.SerializeToUtf8Bytes(range, ProtocolJsonContext.Wire.UserInfoRange);
-            runtime.CacheTopPage(key, size, json);
+            var json = await runtime.TopPageAsync(key, size, async () => JsonSerializer.SerializeToUtf8Bytes(
+                await ReadRangeAsync(runtime, board!, key, start, size, now, isPast, CancellationToken.None).ConfigureAwait(false),
+                ProtocolJsonContext.Wire.UserInfoRange)).ConfigureAwait(false);
             await WriteRangeAsync(context, transactionId, json).ConfigureAwait(false);
             return;
         }
@@ -193,8 +176,24 @@ public static class LeaderboardEndpoints
         {
             Header = Header.For(ResultCode.Success),
             TransactionId = transactionId,
-            UserInfosByRange = range,
+            UserInfosByRange = await ReadRangeAsync(runtime, board!, key, start, size, now, isPast, context.RequestAborted).ConfigureAwait(false),
         }, ProtocolJsonContext.Wire.ResponseUserInfoByRange).ConfigureAwait(false);
+    }
+
+    private static async Task<UserInfoRange> ReadRangeAsync(
+        LeaderboardRuntime runtime, Board board, BoardKey key, long start, int size, DateTimeOffset now, bool isPast, CancellationToken cancellationToken)
+    {
+        var entries = key.Cycle == ResetSchedule.NoCycle
+            ? []
+            : await runtime.Store.GetRangeAsync(key, start, size, cancellationToken).ConfigureAwait(false);
+        var infos = new List<UserInfo>(entries.Count);
+        foreach (var entry in entries)
+        {
+            var preRank = await PreRankAsync(runtime, board, now, isPast, entry.UserId).ConfigureAwait(false);
+            infos.Add(ToUserInfo(entry, preRank));
+        }
+
+        return new UserInfoRange { ResultCode = ResultCode.Success, Factor = board.Factor, UserInfos = infos };
     }
 
     private static async Task GetCountAsync(HttpContext context)
