@@ -99,6 +99,13 @@ static void Measure(string name, int threads, int seconds, string connectionStri
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
+        using (var map = connection.CreateCommand())
+        {
+            // As the store's own read connections do.
+            map.CommandText = "PRAGMA mmap_size=1073741824;";
+            map.ExecuteNonQuery();
+        }
+
         var command = connection.CreateCommand();
         command.CommandText = sql;
         if (sql.Contains("$u", StringComparison.Ordinal))

@@ -81,7 +81,11 @@ stop_server() {
     server_pid=""
 }
 
-rss_mib() { awk '/VmRSS/ { printf "%.0f MiB", $2 / 1024 }' "/proc/$1/status"; }
+# Resident memory: anonymous (heap, the rank index) apart from mapped database pages, which the kernel can drop.
+rss_mib() { awk '/RssAnon/ { a = $2 } /RssFile/ { f = $2 } END { printf "%.0f MiB anonymous, %.0f MiB of mapped files", a / 1024, f / 1024 }' "/proc/$1/status"; }
+
+# A short unmeasured run first, so the server's code is compiled before the figures are taken.
+warm_up() { BV_KEY="$key" BV_USERS="$users" BV_SCRIPTS="$scripts" wrk -t"$threads" -c"$connections" -d3s -s "$scripts/rank.lua" "$base" >/dev/null; }
 
 # One wrk run: requests per second and the 99th percentile.
 drive() {
@@ -105,6 +109,7 @@ for store in sqlite redis; do
     fi
     start_server "${engine[@]}"
     note "server memory after start: $(rss_mib "$server_pid")"
+    warm_up
     drive "$store top-100 page, no cache" top100.lua
     drive "$store own rank" rank.lua
     drive "$store page at 500,001" deep.lua
@@ -115,6 +120,7 @@ for store in sqlite redis; do
     fi
     stop_server
     start_server "${engine[@]}" --Leaderboard:TopPageCacheMilliseconds=250
+    warm_up
     drive "$store top-100 page, 250 ms cache" top100.lua
     stop_server
     if [[ "$store" == sqlite ]]; then

@@ -65,6 +65,13 @@ public sealed class RestartAndKillTests : IDisposable
         using var redis = PrivateRedis.Start();
         await using var server = await ServerProcess.StartAsync(RedisSettings(redis.Address, "bvkill"));
         var answered = await StreamUntilKilledAsync(() => Task.FromResult(server), _ => redis.Kill());
+
+        // While Redis is away the service answers with its server-error code, not an error page.
+        var refused = await SubmitAsync(server.BaseAddress, "late", 1, 1);
+        Assert.Equal(System.Net.HttpStatusCode.OK, refused.Status);
+        Assert.Equal(ResultCode.ServerError, refused.Code);
+        Assert.DoesNotContain("at BrickVolley", refused.Text, StringComparison.Ordinal);
+
         redis.Run();
         await AssertKeptAsync(server.BaseAddress, answered, waitForStore: true);
     }
