@@ -10,7 +10,7 @@ using BrickVolley.Game.Ranking;
 
 /// <summary>
 /// A headless engine with a scene holding the overlay (for the busy indicator) and the online addresses pointed
-/// where the test says. Frames advance on the manual clock; <see cref="StepUntil"/> lets real requests finish
+/// where the test says. Frames advance on the manual clock; <see cref="StepUntil(Func{bool}, int)"/> lets real requests finish
 /// between frames without letting game time run ahead of them.
 /// </summary>
 internal sealed class OnlineFixture : IDisposable
@@ -65,7 +65,10 @@ internal sealed class OnlineFixture : IDisposable
     };
 
     /// <summary>Steps frames until <paramref name="done"/>, first letting every request in flight finish its transport.</summary>
-    public bool StepUntil(Func<bool> done, int maxFrames = 1200)
+    public bool StepUntil(Func<bool> done, int maxFrames = 1200) => StepUntil(Host, done, maxFrames);
+
+    /// <summary><see cref="StepUntil(Func{bool}, int)"/> on any host.</summary>
+    public static bool StepUntil(HeadlessHost host, Func<bool> done, int maxFrames = 1200)
     {
         for (var frame = 0; frame < maxFrames; frame++)
         {
@@ -76,7 +79,7 @@ internal sealed class OnlineFixture : IDisposable
 
             // Real requests take real time; the manual clock waits for them so the 10 s limit is never hit by accident.
             SpinWait.SpinUntil(() => NetworkManager.Instance is not { } network || network.TransportSettled, TimeSpan.FromSeconds(10));
-            Host.Step();
+            host.Step();
         }
 
         return done();
