@@ -1,4 +1,4 @@
-namespace BrickVolley.Game.Ranking;
+namespace BrickVolley.Game.OnlineRanking;
 
 /// <summary>
 /// A leaderboard server running inside the game, as <see cref="OnlineBoards"/> needs it. The executable supplies

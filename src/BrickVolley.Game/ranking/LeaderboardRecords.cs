@@ -1,4 +1,4 @@
-namespace BrickVolley.Game.Ranking;
+namespace BrickVolley.Game.OnlineRanking;
 
 // The records that travel to and from the leaderboard service. Every field's JSON key is its name exactly as
 // written here (case included) and request records are written in the order the fields are declared, so field

@@ -1,6 +1,6 @@
 using BrickVolley.Game.Storage;
 
-namespace BrickVolley.Game.Ranking;
+namespace BrickVolley.Game.OnlineRanking;
 
 /// <summary>
 /// Where the online services are, as the client uses them now: the configured values, or the embedded server's

@@ -1,9 +1,8 @@
+using BrickVolley.Game.OnlineRanking;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
 
-namespace BrickVolley.Game.Tests.Ranking;
-
-using BrickVolley.Game.Ranking;
+namespace BrickVolley.Game.Tests.OnlineRanking;
 
 [Collection(AppStateCollection.Name)]
 public sealed class RankingManagerTests

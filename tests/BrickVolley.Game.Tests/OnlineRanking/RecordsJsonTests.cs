@@ -1,6 +1,6 @@
-namespace BrickVolley.Game.Tests.Ranking;
+using BrickVolley.Game.OnlineRanking;
 
-using BrickVolley.Game.Ranking;
+namespace BrickVolley.Game.Tests.OnlineRanking;
 
 public sealed class RecordsJsonTests
 {
