@@ -1,4 +1,4 @@
-using BrickVolley.Game.OnlineRanking;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Leaderboard;
 
 namespace BrickVolley;

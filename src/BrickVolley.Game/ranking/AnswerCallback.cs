@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization.Metadata;
 
-namespace BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Ranking;
 
 /// <summary>
 /// A request's callback together with the answer record it takes, so that an answer is parsed as what its own

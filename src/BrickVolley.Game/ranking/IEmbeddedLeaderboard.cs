@@ -1,4 +1,4 @@
-namespace BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Ranking;
 
 /// <summary>
 /// A leaderboard server running inside the game, as <see cref="OnlineBoards"/> needs it. The executable supplies

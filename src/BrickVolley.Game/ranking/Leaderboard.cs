@@ -1,4 +1,4 @@
-namespace BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Ranking;
 
 /// <summary>The two online boards. The number is the board's factor number on the leaderboard service.</summary>
 public enum Leaderboard

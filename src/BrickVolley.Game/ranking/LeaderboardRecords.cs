@@ -1,4 +1,4 @@
-namespace BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Ranking;
 
 // The records that travel to and from the leaderboard service. Every field's JSON key is its name exactly as
 // written here (case included) and request records are written in the order the fields are declared, so field

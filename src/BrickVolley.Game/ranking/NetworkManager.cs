@@ -7,7 +7,7 @@ using BrickVolley.Engine.Net;
 using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Shell;
 
-namespace BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Ranking;
 
 /// <summary>
 /// The HTTP client of the online boards and their helper services. Each operation becomes one request, waited

@@ -1,6 +1,6 @@
 using BrickVolley.Game.Storage;
 
-namespace BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Ranking;
 
 /// <summary>
 /// Where the online services are, as the client uses them now: the configured values, or the embedded server's

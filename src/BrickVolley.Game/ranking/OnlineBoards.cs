@@ -1,6 +1,6 @@
 using BrickVolley.Engine.Diagnostics;
 
-namespace BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Ranking;
 
 /// <summary>
 /// Chooses the boards the game uses at start-up. A leaderboard host in the config file is used as configured and

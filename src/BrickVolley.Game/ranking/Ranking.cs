@@ -1,4 +1,4 @@
-namespace BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Ranking;
 
 /// <summary>
 /// One line of a board as the screens show it, built by <see cref="RankingManager"/> from the service's entry.

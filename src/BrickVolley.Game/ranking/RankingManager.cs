@@ -4,7 +4,7 @@ using BrickVolley.Engine.Routines;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
-namespace BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Ranking;
 
 /// <summary>
 /// The game's view of the two online boards: uploads a finished game's score and turns with the player's extra,

@@ -1,4 +1,4 @@
-namespace BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Ranking;
 
 // Answers of the launching, geo-location and time services. They are parsed like the leaderboard's answers
 // (exact field names as JSON keys, unknown keys skipped) but nothing in the game reads their values yet.

@@ -1,12 +1,10 @@
-extern alias LeaderboardServer;
-
 using BrickVolley.Engine.Diagnostics;
-using BrickVolley.Game.OnlineRanking;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
-using LeaderboardServer::BrickVolley.Leaderboard;
 
-namespace BrickVolley.Game.Tests.OnlineRanking;
+namespace BrickVolley.Game.Tests.Ranking;
+
+using BrickVolley.Game.Ranking;
 
 [Collection(AppStateCollection.Name)]
 public sealed class OnlineBoardsTests : IDisposable
@@ -85,7 +83,7 @@ public sealed class OnlineBoardsTests : IDisposable
         Assert.Null(OnlineAddresses.Current.LaunchingHost);
         Assert.True(log.Contains(LogLevel.Info, "Leaderboard: using the configured boards at https://boards.test/"));
         Assert.DoesNotContain(log.Entries, entry => entry.Message.Contains(Key, StringComparison.Ordinal));
-        Assert.False(File.Exists(Path.Combine(folder.Folder, EmbeddedLeaderboardServer.DatabaseFileName)));
+        Assert.False(File.Exists(Path.Combine(folder.Folder, BrickVolley.Leaderboard.EmbeddedLeaderboardServer.DatabaseFileName)));
     }
 
     [Fact]
@@ -119,7 +117,7 @@ public sealed class OnlineBoardsTests : IDisposable
                 (addresses.LeaderboardHost, addresses.LeaderboardAppKey, addresses.LaunchingHost, addresses.LaunchingAppKey, addresses.GeoLocationUrl, addresses.ServerTimeUrl));
             Assert.True(log.Contains(LogLevel.Info, "Leaderboard: using the embedded server at " + server.BaseAddress));
             Assert.DoesNotContain(log.Entries, entry => entry.Message.Contains(server.AppKey, StringComparison.Ordinal));
-            Assert.True(File.Exists(Path.Combine(folder.Folder, EmbeddedLeaderboardServer.DatabaseFileName)));
+            Assert.True(File.Exists(Path.Combine(folder.Folder, BrickVolley.Leaderboard.EmbeddedLeaderboardServer.DatabaseFileName)));
 
             Assert.Equal(0, CountPlayers());
         }

@@ -1,12 +1,12 @@
-extern alias LeaderboardServer;
-
 using BrickVolley.Engine.Hosting;
-using BrickVolley.Game.OnlineRanking;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Tests.Support;
-using LeaderboardServer::BrickVolley.Leaderboard;
+using BrickVolley.Leaderboard;
 
-namespace BrickVolley.Game.Tests.OnlineRanking;
+namespace BrickVolley.Game.Tests.Ranking;
+
+// Inside the namespace, so that Leaderboard names the game's board enumeration and not the server's namespace.
+using BrickVolley.Game.Ranking;
 
 /// <summary>
 /// A headless engine with a scene holding the overlay (for the busy indicator) and the online addresses pointed

@@ -1,8 +1,9 @@
-using BrickVolley.Game.OnlineRanking;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
 
-namespace BrickVolley.Game.Tests.OnlineRanking;
+namespace BrickVolley.Game.Tests.Ranking;
+
+using BrickVolley.Game.Ranking;
 
 [Collection(AppStateCollection.Name)]
 public sealed class RankingManagerTests

@@ -1,8 +1,9 @@
 using BrickVolley.Engine.Diagnostics;
-using BrickVolley.Game.OnlineRanking;
 using BrickVolley.Game.Tests.Support;
 
-namespace BrickVolley.Game.Tests.OnlineRanking;
+namespace BrickVolley.Game.Tests.Ranking;
+
+using BrickVolley.Game.Ranking;
 
 [Collection(AppStateCollection.Name)]
 public sealed class NetworkManagerTests

@@ -1,6 +1,6 @@
-using BrickVolley.Game.OnlineRanking;
+namespace BrickVolley.Game.Tests.Ranking;
 
-namespace BrickVolley.Game.Tests.OnlineRanking;
+using BrickVolley.Game.Ranking;
 
 public sealed class RecordsJsonTests
 {

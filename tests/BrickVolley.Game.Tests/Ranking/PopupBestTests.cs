@@ -1,10 +1,11 @@
-using BrickVolley.Game.OnlineRanking;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Play;
 using BrickVolley.Game.Tests.PlayUi;
 using BrickVolley.Game.Tests.Support;
 
-namespace BrickVolley.Game.Tests.OnlineRanking;
+namespace BrickVolley.Game.Tests.Ranking;
+
+using BrickVolley.Game.Ranking;
 
 [Collection(PlaySceneCollection.Name)]
 public sealed class PopupBestTests
