@@ -28,7 +28,7 @@ public static class Program
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
         GameConfig.Load();
-        var boards = OnlineBoards.Start(UserDataPaths.DataDirectory, EmbeddedBoards.StartAsync);
+        var boards = OnlineBoards.Start(UserDataPaths.DataDirectory);
         using var analytics = new JsonLinesAnalyticsSink();
         Analytics.Sink = analytics;
         try

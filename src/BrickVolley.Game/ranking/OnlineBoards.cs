@@ -1,4 +1,5 @@
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Leaderboard;
 
 namespace BrickVolley.Game.Ranking;
 
@@ -14,23 +15,19 @@ public sealed class OnlineBoards : IAsyncDisposable
     /// <summary>How long quitting waits for the embedded server to stop.</summary>
     public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(3);
 
-    private readonly Task<IEmbeddedLeaderboard?> starting;
+    private readonly Task<EmbeddedLeaderboardServer?> starting;
 
-    private OnlineBoards(Task<IEmbeddedLeaderboard?> starting) => this.starting = starting;
+    private OnlineBoards(Task<EmbeddedLeaderboardServer?> starting) => this.starting = starting;
 
     /// <summary>Completes once the boards are chosen and, for the embedded server, it has started or failed to.</summary>
     public Task Ready => starting;
 
     /// <summary>The embedded server once it has started; null when configured boards are used or it could not start.</summary>
-    public IEmbeddedLeaderboard? Embedded => starting.IsCompletedSuccessfully ? starting.Result : null;
+    public EmbeddedLeaderboardServer? Embedded => starting.IsCompletedSuccessfully ? starting.Result : null;
 
-    /// <summary>
-    /// Chooses the boards from the loaded config (<see cref="Storage.GameConfig"/>); returns at once.
-    /// <paramref name="startEmbedded"/> starts the embedded server with its data in the folder it is given.
-    /// </summary>
-    public static OnlineBoards Start(string dataFolder, Func<string, Task<IEmbeddedLeaderboard>> startEmbedded)
+    /// <summary>Chooses the boards from the loaded config (<see cref="Storage.GameConfig"/>); returns at once.</summary>
+    public static OnlineBoards Start(string dataFolder)
     {
-        ArgumentNullException.ThrowIfNull(startEmbedded);
         var configured = OnlineAddresses.FromConfig();
         if (configured.LeaderboardHost is not null)
         {
@@ -44,11 +41,11 @@ public sealed class OnlineBoards : IAsyncDisposable
                 Log.Info("Leaderboard: using the configured boards at " + configured.LeaderboardHost);
             }
 
-            return new OnlineBoards(Task.FromResult<IEmbeddedLeaderboard?>(null));
+            return new OnlineBoards(Task.FromResult<EmbeddedLeaderboardServer?>(null));
         }
 
         OnlineAddresses.Current = configured;
-        return new OnlineBoards(Task.Run(() => StartEmbeddedAsync(dataFolder, configured, startEmbedded)));
+        return new OnlineBoards(Task.Run(() => StartEmbeddedAsync(dataFolder, configured)));
     }
 
     /// <summary>Stops the embedded server, waiting at most <see cref="StopTimeout"/> so quitting cannot hang on it.</summary>
@@ -72,12 +69,11 @@ public sealed class OnlineBoards : IAsyncDisposable
         }
     }
 
-    private static async Task<IEmbeddedLeaderboard?> StartEmbeddedAsync(
-        string dataFolder, OnlineAddresses configured, Func<string, Task<IEmbeddedLeaderboard>> startEmbedded)
+    private static async Task<EmbeddedLeaderboardServer?> StartEmbeddedAsync(string dataFolder, OnlineAddresses configured)
     {
         try
         {
-            var server = await startEmbedded(dataFolder).ConfigureAwait(false);
+            var server = await EmbeddedLeaderboardServer.StartAsync(dataFolder).ConfigureAwait(false);
             OnlineAddresses.Current = new OnlineAddresses
             {
                 LeaderboardHost = server.BaseAddress,

@@ -68,16 +68,10 @@ public sealed class OnlineBoardsTests : IDisposable
     {
         GameConfig.Load(Write($$"""{ "leaderboard_host": "https://boards.test/", "leaderboard_appkey": "{{Key}}" }"""));
         using var log = Log.Capture();
-        var starts = 0;
 
-        await using var boards = OnlineBoards.Start(folder.Folder, dataFolder =>
-        {
-            starts++;
-            return ServerBoards.StartAsync(dataFolder);
-        });
+        await using var boards = OnlineBoards.Start(folder.Folder);
         await boards.Ready;
 
-        Assert.Equal(0, starts);
         Assert.Null(boards.Embedded);
         Assert.Equal("https://boards.test/", OnlineAddresses.Current.LeaderboardHost);
         Assert.Null(OnlineAddresses.Current.LaunchingHost);
@@ -92,7 +86,7 @@ public sealed class OnlineBoardsTests : IDisposable
         GameConfig.Load(Write("""{ "leaderboard_host": "https://boards.test/" }"""));
         using var log = Log.Capture();
 
-        await using var boards = OnlineBoards.Start(folder.Folder, ServerBoards.StartAsync);
+        await using var boards = OnlineBoards.Start(folder.Folder);
         await boards.Ready;
 
         Assert.Null(boards.Embedded);
@@ -106,7 +100,7 @@ public sealed class OnlineBoardsTests : IDisposable
         GameConfig.Load(Write("""{ "servertime_url": "https://time.test/utc" }"""));
         using var log = Log.Capture();
 
-        var boards = OnlineBoards.Start(folder.Folder, ServerBoards.StartAsync);
+        var boards = OnlineBoards.Start(folder.Folder);
         try
         {
             await boards.Ready;
@@ -135,7 +129,7 @@ public sealed class OnlineBoardsTests : IDisposable
         await File.WriteAllTextAsync(notAFolder, "a file where the data folder should be");
         using var log = Log.Capture();
 
-        await using var boards = OnlineBoards.Start(notAFolder, ServerBoards.StartAsync);
+        await using var boards = OnlineBoards.Start(notAFolder);
         await boards.Ready;
 
         Assert.Null(boards.Embedded);

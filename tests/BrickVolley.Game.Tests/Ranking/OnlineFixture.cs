@@ -124,25 +124,6 @@ internal sealed class EmbeddedBoards : IDisposable
     }
 }
 
-/// <summary>The server library's embedded leaderboard behind the game's interface, as the executable wires it.</summary>
-internal sealed class ServerBoards(EmbeddedLeaderboardServer server) : IEmbeddedLeaderboard
-{
-    public string BaseAddress => server.BaseAddress;
-
-    public string AppKey => server.AppKey;
-
-    public string LaunchingAppKey => server.LaunchingAppKey;
-
-    public string GeoLocationAddress => server.GeoLocationAddress;
-
-    public string ServerTimeAddress => server.ServerTimeAddress;
-
-    public static async Task<IEmbeddedLeaderboard> StartAsync(string dataFolder) =>
-        new ServerBoards(await EmbeddedLeaderboardServer.StartAsync(dataFolder).ConfigureAwait(false));
-
-    public Task StopAsync() => server.StopAsync();
-}
-
 /// <summary>A clock standing still at one moment, for the transaction id.</summary>
 internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
 {
