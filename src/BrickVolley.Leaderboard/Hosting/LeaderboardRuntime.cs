@@ -57,8 +57,10 @@ public sealed class LeaderboardRuntime
     public bool IsAdminKey(string? key) =>
         adminKey is not null && key is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), adminKey);
 
-    /// <summary>A cached top page, when the cache is on and the page is fresh.</summary>
-    public IReadOnlyList<RankedEntry>? CachedTopPage(BoardKey board, int size)
+    public bool CachesTopPages => Options.TopPageCacheMilliseconds > 0;
+
+    /// <summary>A cached top page (its <c>userInfosByRange</c> as JSON), when the cache is on and the page is fresh.</summary>
+    public byte[]? CachedTopPage(BoardKey board, int size)
     {
         if (Options.TopPageCacheMilliseconds <= 0 || !topPages.TryGetValue((board, size), out var page))
         {
@@ -68,7 +70,7 @@ public sealed class LeaderboardRuntime
         return Time.GetTimestamp() < page.ExpiresAt ? page.Entries : null;
     }
 
-    public void CacheTopPage(BoardKey board, int size, IReadOnlyList<RankedEntry> entries)
+    public void CacheTopPage(BoardKey board, int size, byte[] entries)
     {
         if (Options.TopPageCacheMilliseconds <= 0)
         {
@@ -113,5 +115,5 @@ public sealed class LeaderboardRuntime
         return found;
     }
 
-    private sealed record CachedPage(long ExpiresAt, IReadOnlyList<RankedEntry> Entries);
+    private sealed record CachedPage(long ExpiresAt, byte[] Entries);
 }

@@ -75,6 +75,11 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return 1
         """;
 
+    private static readonly Script Submit = new(SubmitScript);
+    private static readonly Script Entry = new(EntryScript);
+    private static readonly Script Range = new(RangeScript);
+    private static readonly Script Remove = new(RemoveScript);
+
     private readonly string configuration;
     private readonly string prefix;
     private ConnectionMultiplexer? connection;
@@ -96,8 +101,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public async Task<bool> SubmitAsync(BoardKey board, Submission submission, CancellationToken cancellationToken)
     {
-        var result = await Database.ScriptEvaluateAsync(
-            SubmitScript,
+        var result = await EvaluateAsync(
+            Submit,
             [SetKey(board), UserKey(board, submission.UserId), SequenceKey(board)],
             [
                 submission.UserId,
@@ -111,7 +116,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public async Task<RankedEntry?> GetEntryAsync(BoardKey board, string userId, CancellationToken cancellationToken)
     {
-        var result = await Database.ScriptEvaluateAsync(EntryScript, [SetKey(board), UserKey(board, userId)]).ConfigureAwait(false);
+        var result = await EvaluateAsync(Entry, [SetKey(board), UserKey(board, userId)]).ConfigureAwait(false);
         if (result.IsNull)
         {
             return null;
@@ -130,8 +135,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(start, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
-        var result = await Database.ScriptEvaluateAsync(
-            RangeScript,
+        var result = await EvaluateAsync(
+            Range,
             [SetKey(board)],
             [start - 1, start - 1 + size - 1, UserKeyPrefix(board)]).ConfigureAwait(false);
         var fields = (RedisResult[])result!;
@@ -153,7 +158,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public async Task<bool> RemoveAsync(BoardKey board, string userId, CancellationToken cancellationToken)
     {
-        var result = await Database.ScriptEvaluateAsync(RemoveScript, [SetKey(board), UserKey(board, userId)]).ConfigureAwait(false);
+        var result = await EvaluateAsync(Remove, [SetKey(board), UserKey(board, userId)]).ConfigureAwait(false);
         return (long)result == 1;
     }
 
@@ -171,6 +176,30 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
             connection.Dispose();
             connection = null;
         }
+    }
+
+    // Scripts run by their hash (EVALSHA), so each call sends a few bytes instead of the script; a Redis that
+    // does not know the hash (new, restarted or flushed) gets the script itself once (EVAL caches it there).
+    private async Task<RedisResult> EvaluateAsync(Script script, RedisKey[] keys, RedisValue[]? values = null)
+    {
+        try
+        {
+            return await Database.ScriptEvaluateAsync(script.Hash, keys, values).ConfigureAwait(false);
+        }
+        catch (RedisServerException error) when (error.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
+        {
+            return await Database.ScriptEvaluateAsync(script.Text, keys, values).ConfigureAwait(false);
+        }
+    }
+
+    private sealed class Script(string text)
+    {
+        public string Text { get; } = text;
+
+        // Redis names a script by the SHA-1 of its text; this is an identifier, not a security measure.
+#pragma warning disable CA5350
+        public byte[] Hash { get; } = System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(text));
+#pragma warning restore CA5350
     }
 
     private static int ParseInt(RedisResult value) => int.Parse((string)value!, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
