@@ -2,6 +2,7 @@ using System.Globalization;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -45,6 +46,7 @@ public static class Program
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
         GameConfig.Load();
+        var boards = OnlineBoards.Start(UserDataPaths.DataDirectory);
         using var analytics = new JsonLinesAnalyticsSink();
         Analytics.Sink = analytics;
         if (folderLock is null)
@@ -101,6 +103,7 @@ public static class Program
             Analytics.Sink = null;
             analytics.Flush();
             Settings.Save();
+            boards.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Log.Info("Brick Volley closed");
             Log.CloseFile();
         }
