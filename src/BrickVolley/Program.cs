@@ -2,6 +2,7 @@ using System.Globalization;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -43,10 +44,12 @@ public static class Program
 
         // The settings and configuration files are read (System.Text.Json's first use costs tens of
         // milliseconds) while this thread opens the window; nothing reads them before the scenes exist.
+        // The online boards are chosen from the configuration, so they start there too.
         var stored = Task.Run(static () =>
         {
             Settings.UseFile();
             GameConfig.Load();
+            return OnlineBoards.Start(UserDataPaths.DataDirectory);
         });
         var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
         var screenshot = ReadText(args, "--screenshot");
@@ -114,6 +117,7 @@ public static class Program
             if (stored.IsCompletedSuccessfully)
             {
                 Settings.Save();
+                stored.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
 
             Log.Info("Brick Volley closed");
