@@ -12,6 +12,7 @@ public static class Program
         new(Play.AllocationSampler.Command, "[frames]", "bytes per play frame at 1,000 balls and the sampled allocating types (default 100,000 frames)", RunAllocationSampler),
         new(Physics.PhysicsQuickReport.Command, "", "the physics solver against Aether on the volley field: time per step, speed drift, level balls", _ => Report(Physics.PhysicsQuickReport.Run)),
         new(Play.WindowQuickReport.Command, "", "the play scene in the real window, uncapped: median frame time and spread (needs a display)", _ => Report(Play.WindowQuickReport.Run)),
+        new(Input.ClickChannelReport.Command, "", "quick clicks between two frames: which input channel sees them (needs a display and xdotool)", _ => Report(Input.ClickChannelReport.Run)),
     ];
 
     public static int Main(string[] args)
