@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
@@ -55,15 +56,17 @@ public sealed class ShellScreenTests
         app.Manager.turn = turn;
 
         app.LoadNow(World.scene_result);
-        var result = app.Host.Context.Scenes.FindObjectOfType<ResultScreen>()!;
+        var result = app.Host.Context.Scenes.FindObjectOfType<PanelResult>()!;
+        Assert.True(app.Host.StepUntil(() => result.IsPresentationDone, 600));
+        app.Host.RunFor(0.5f);
 
         Assert.Equal((storedScore, storedTurn), (Data.BestScore, Data.BestTurn));
-        Assert.Equal(newBest, result.isNewBest);
-        Assert.Equal(newBest, result.newBestText!.GameObject.ActiveSelf);
-        Assert.Equal("Turn " + turn, result.turnText!.Content);
+        Assert.Equal(newBest, result.IsRecord);
+        Assert.Equal(newBest, result.objRibon!.ActiveSelf);
+        Assert.Equal("Turn " + turn, result.textTurn!.Content);
         Assert.Equal(newBest, app.Manager.isCameraSound);
 
-        ClickOn(app, result.homeButton!);
+        ClickOn(app, result.buttonHome!.GetComponent<Button>()!);
         Assert.True(app.Host.StepUntil(() => app.ActiveSceneName == World.scene_home, 60));
         Assert.False(app.Manager.isCameraSound);
     }
