@@ -16,6 +16,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly FontSet fonts;
     private readonly TextureCache textures;
+    private bool clipping;
 
     /// <summary>Needs an open window (fonts and textures live on the GPU).</summary>
     public RaylibRenderer(AssetLocator? assets = null)
@@ -42,6 +43,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Draw(in command);
         }
+
+        // A clip never outlives its frame.
+        EndClip();
     }
 
     public void Dispose()
@@ -85,9 +89,42 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             case DrawKind.Texture:
                 DrawTexture(in c, color);
                 break;
+            case DrawKind.ClipBegin:
+                BeginClip(c.Position, c.Size);
+                break;
+            case DrawKind.ClipEnd:
+                EndClip();
+                break;
             default:
                 break;
         }
+    }
+
+    /// <summary>Scissors to whole render pixels around the area; what is batched so far is drawn first, unclipped.</summary>
+    private void BeginClip(Vector2 topLeft, Vector2 size)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var left = (int)MathF.Floor(topLeft.X);
+        var top = (int)MathF.Floor(topLeft.Y);
+        var right = Math.Max(left, (int)MathF.Ceiling(topLeft.X + size.X));
+        var bottom = Math.Max(top, (int)MathF.Ceiling(topLeft.Y + size.Y));
+
+        // GL counts scissor rows from the bottom of the framebuffer.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, Rl.GetRenderHeight() - bottom, right - left, bottom - top);
+        clipping = true;
+    }
+
+    private void EndClip()
+    {
+        if (!clipping)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        clipping = false;
     }
 
     private static void DrawRect(Vector2 center, Vector2 size, float rotation, float roundness, RlColor color)

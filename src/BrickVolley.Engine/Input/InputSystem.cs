@@ -79,6 +79,11 @@ public sealed class InputSystem
             Release(position);
         }
 
+        if (frame.ScrollDelta != 0f && float.IsFinite(frame.ScrollDelta))
+        {
+            Scroll(position, frame.ScrollDelta);
+        }
+
         if (FocusedField is { } field)
         {
             if (!field.IsActiveAndEnabled)
@@ -175,6 +180,29 @@ public sealed class InputSystem
         }
 
         downTarget = upTarget = clickTarget = dragTarget = null;
+    }
+
+    /// <summary>The wheel goes to the element under the pointer, whether or not a press is held.</summary>
+    private void Scroll(Vector2 position, float delta)
+    {
+        var hit = Context.Rendering.RaycastUi(position, out var interactable);
+        if (hit is null || !interactable)
+        {
+            return;
+        }
+
+        var target = FindHandler<IScrollHandler>(hit.GameObject);
+        if (!IsLive(target))
+        {
+            return;
+        }
+
+        // The shared event data may belong to a held press: keep its fields as they were.
+        var before = (eventData.Position, eventData.ScrollDelta);
+        eventData.Position = position;
+        eventData.ScrollDelta = delta;
+        ((IScrollHandler)target!).OnScroll(eventData);
+        (eventData.Position, eventData.ScrollDelta) = before;
     }
 
     private static bool IsLive(Component? component) => component is { IsActiveAndEnabled: true };

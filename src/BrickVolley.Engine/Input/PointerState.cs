@@ -22,6 +22,9 @@ public struct InputFrame
 
     /// <summary>Enter was pressed this frame.</summary>
     public bool Submit;
+
+    /// <summary>Mouse wheel movement this frame, in notches; positive turns it away from the user (scrolls up).</summary>
+    public float ScrollDelta;
 }
 
 /// <summary>Supplies input once per frame. The desktop backend reads the mouse and keyboard; tests inject it.</summary>
