@@ -1,6 +1,5 @@
 using System.Numerics;
 using BrickVolley.Desktop.Tests.Support;
-using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Rendering;
 
 namespace BrickVolley.Desktop.Tests.Rendering;
@@ -22,7 +21,7 @@ public sealed class ClipDrawingTests(WindowFixture fixture)
         var frame = new DrawList { Background = Of(Navy) };
         frame.ClipBegin(new Vector2(100f, 200f), new Vector2(200f, 300f));
         frame.Rect(new Vector2(270f, 480f), new Vector2(540f, 960f), Of(Red));
-        frame.Text("clipped text", new Vector2(40f, 180f), 60f, Color.White);
+        frame.Text("clipped text", new Vector2(40f, 470f), 60f, Color.White);
         frame.ClipEnd();
         frame.Rect(new Vector2(450f, 850f), new Vector2(100f, 100f), Of(Green));
 
@@ -39,6 +38,10 @@ public sealed class ClipDrawingTests(WindowFixture fixture)
         PixelAssert.Near(pixels, 200, 503, Navy, what: "below the clip");
         PixelAssert.Near(pixels, 450, 850, Green, what: "after the clip ended");
         Assert.Null(PixelAssert.InkBounds(pixels, Navy, 0, 0, 540, 195));
+
+        // The text crosses the clip's bottom edge: its lower half is cut off.
+        Assert.Null(PixelAssert.InkBounds(pixels, Navy, 0, 505, 540, 795));
+        Assert.NotNull(PixelAssert.InkBounds(pixels, Red, 100, 470, 300, 500));
 
         var next = new DrawList { Background = Of(Navy) };
         next.Rect(new Vector2(450f, 100f), new Vector2(40f, 40f), Of(Green));
