@@ -3,6 +3,7 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Shell;
 using static BrickVolley.Game.PlayUi.HudWidgets;
 
 namespace BrickVolley.Game.PlayUi;
@@ -61,6 +62,7 @@ internal static class ResultPanelBuilder
         var button = offer.AddComponent<Button>();
         button.TargetGraphic = look;
         button.OnClick.AddListener(panel.ClickReplay);
+        offer.AddComponent<ButtonScale>();
 
         var icon = Element("Replay icon", offer.Transform, Centre, new Vector2(-168f, 0f), new Vector2(72f, 72f));
         Picture(icon, ResultArt.ReplayIcon, Ink);

@@ -23,6 +23,6 @@ public sealed class ResultScene : ISceneDescription
         var canvas = go.AddComponent<Canvas>();
         go.AddComponent<HudCanvasFit>().canvas = canvas;
         ResultPanelBuilder.Build(go.Transform);
-        SceneFadeIn.AddTo(go.Transform);
+        CommonUIBuilder.Build();
     }
 }
