@@ -14,7 +14,7 @@ namespace BrickVolley.Game.PlayUi;
 /// </summary>
 internal static class ResultPanelBuilder
 {
-    public const float ButtonRowY = -470f;
+    public const float ButtonRowY = -410f;
 
     public static PanelResult Build(Transform canvas)
     {
@@ -54,7 +54,7 @@ internal static class ResultPanelBuilder
     /// <summary>The replay offer: a light behind a gold pill that names the turn and score it resumes from.</summary>
     private static void BuildReplay(Transform face, PanelResult panel)
     {
-        var offer = Element("Replay button", face, Centre, new Vector2(0f, -262f), new Vector2(460f, 132f));
+        var offer = Element("Replay button", face, Centre, new Vector2(0f, -248f), new Vector2(460f, 132f));
         var glow = Element("Replay light", offer.Transform, Centre, Vector2.Zero, new Vector2(640f, 300f));
         panel.replayLight = Picture(glow, ResultArt.Glow, PlayPalette.Accent.WithAlpha(0.75f));
 
