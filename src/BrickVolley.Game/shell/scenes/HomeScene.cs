@@ -1,5 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Scenes;
+using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Shell.Scenes;
@@ -18,10 +20,14 @@ public sealed class HomeScene : ISceneDescription
         ShellUi.Label(canvas, "Best caption", 120f, 34f, ShellUi.Caption, "BEST");
         var best = ShellUi.Label(canvas, "Best score", 40f, 80f, ShellUi.Value);
         var play = ShellUi.Button(canvas, "Play button", new Vector2(0f, -260f), new Vector2(380f, 130f), ShellUi.PlayButton, "PLAY", 60f);
+        var rankingButton = ShellUi.Button(canvas, "Ranking button", new Vector2(0f, -420f), new Vector2(380f, 100f), ShellUi.QuietButton, "RANKING", 44f);
+        var ranking = RankingPanelBuilder.Build(canvas.GameObject.AddComponent<CanvasGroup>());
         CommonUIBuilder.Build();
 
         var home = canvas.GameObject.AddComponent<HomeScreen>();
         home.bestScore = best;
         home.playButton = play;
+        home.rankingButton = rankingButton;
+        home.panelRanking = ranking;
     }
 }

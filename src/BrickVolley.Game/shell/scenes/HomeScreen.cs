@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Shell.Scenes;
@@ -10,13 +11,23 @@ public sealed class HomeScreen : Component
 {
     public Text? bestScore;
     public Button? playButton;
+    public Button? rankingButton;
+    public PanelRanking? panelRanking;
     public bool isClick;
 
     protected override void Start()
     {
         bestScore?.SetText(World.ChangeCountFormat(Data.BestScore));
         playButton?.OnClick.AddListener(ClickPlay);
+        rankingButton?.OnClick.AddListener(ClickRanking);
+        panelRanking?.UIReset();
         SoundManager.Instance?.PlayBGM(Sound.sound_home_bgm);
+    }
+
+    public void ClickRanking()
+    {
+        World.SetEvent(World.Key_Home_ClickRanking);
+        panelRanking?.Open();
     }
 
     public void ClickPlay()
