@@ -44,6 +44,9 @@ public sealed class RankingList : Component
         if (imageFlag is not null)
         {
             imageFlag.Sprite = flag ?? panel?.GetLangFlag(RankingArt.DefaultFlag);
+
+            // Without any picture an image would draw a plain block.
+            imageFlag.Enabled = imageFlag.Sprite is not null;
         }
 
         if (textName is not null)

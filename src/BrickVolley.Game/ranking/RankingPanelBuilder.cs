@@ -24,7 +24,7 @@ public static class RankingPanelBuilder
 
     public const float RowWidth = 640f;
     public const float RowStep = 80f;
-    public const float ListTop = 236f;
+    public const float ListTop = 240f;
     public const float ListBottom = -600f;
 
     private static readonly Color RowFace = Color.FromRgba32(0x20254AFF);
@@ -58,7 +58,10 @@ public static class RankingPanelBuilder
         close.GameObject.Name = "Close button";
 
         BuildTabs(face, panel);
-        panel.myRankingList = BuildRow(face, "My ranking", new Vector2(0f, 330f), OwnRowFace, panel, own: true);
+        panel.myRankingList = BuildRow(face, "My ranking", new Vector2(0f, 334f), OwnRowFace, panel, own: true);
+
+        // Shown by its first fill, like every row.
+        panel.myRankingList.GameObject.SetActive(false);
         BuildColumns(face);
         BuildList(face, panel);
         BuildLoading(face, panel);
@@ -95,8 +98,8 @@ public static class RankingPanelBuilder
 
     private static void BuildColumns(Transform face)
     {
-        Label("Place column", face, new Vector2(-262f, 266f), 120f, 22f, PlayPalette.TextDim, "RANK");
-        var name = Label("Name column", face, new Vector2(0f, 266f), 220f, 22f, PlayPalette.TextDim, "PLAYER");
+        Label("Place column", face, new Vector2(-262f, 262f), 120f, 22f, PlayPalette.TextDim, "RANK");
+        var name = Label("Name column", face, new Vector2(0f, 262f), 220f, 22f, PlayPalette.TextDim, "PLAYER");
         name.HorizontalAlignment = HorizontalAlignment.Left;
         name.Position(-120f);
     }
