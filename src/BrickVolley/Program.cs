@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -27,6 +28,7 @@ public static class Program
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
         GameConfig.Load();
+        var boards = OnlineBoards.Start(UserDataPaths.DataDirectory);
         using var analytics = new JsonLinesAnalyticsSink();
         Analytics.Sink = analytics;
         try
@@ -68,6 +70,7 @@ public static class Program
             Analytics.Sink = null;
             analytics.Flush();
             Settings.Save();
+            boards.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Log.Info("Brick Volley closed");
             Log.CloseFile();
         }
