@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Diagnostics;
-using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Tweening;
@@ -16,16 +15,16 @@ namespace BrickVolley.Game.Ranking;
 /// <summary>
 /// The ranking screen of the home scene: a score tab (0) and a turn tab (1), each with the player's own row and
 /// the top of its board. It never asks the service itself: each tab waits until the ranking manager's data is
-/// complete and fills its rows from the manager's fields. Escape (the back key) closes it.
+/// complete and fills its rows from the manager's fields. Its back (the home's Escape) closes it like its close
+/// button, with the fades.
 /// </summary>
-public sealed class PanelRanking : Component
+public sealed class PanelRanking : PanelBase
 {
     /// <summary>Caption colour of the tab that is not selected.</summary>
     public const string OtherTabColor = "5e5eda";
 
     public CanvasGroup? canvasGroup;
     public CanvasGroup? canvasGroupHome;
-    public bool isOpen;
     public RankingList? myRankingList;
     public GameObject? content;
     public GameObject? pRankingList;
@@ -53,7 +52,7 @@ public sealed class PanelRanking : Component
     private Action? afterLoadingFaded;
 
     /// <summary>Hidden at once, with the 100 rows made anew from the template under <see cref="content"/>.</summary>
-    public void UIReset()
+    public override void UIReset()
     {
         if (canvasGroup is not null)
         {
@@ -84,7 +83,7 @@ public sealed class PanelRanking : Component
         }
     }
 
-    public void Open()
+    public override void Open()
     {
         if (isOpen)
         {
@@ -105,7 +104,7 @@ public sealed class PanelRanking : Component
         canvasGroupHome.FadeTo(0f, 0.1f).SetEase(Ease.OutCubic).OnComplete(afterHomeFaded);
     }
 
-    public void Close()
+    public override void Close()
     {
         if (!isOpen)
         {
@@ -125,6 +124,9 @@ public sealed class PanelRanking : Component
         canvasGroup.KillTweens();
         canvasGroup.FadeTo(0f, 0.1f).SetEase(Ease.OutCubic).OnComplete(afterPanelFaded);
     }
+
+    /// <summary>The back key closes the panel as its close button does.</summary>
+    public override void Back() => Close();
 
     /// <summary>Selects tab <paramref name="num"/> (0 score, 1 turn); the selected tab is ignored.</summary>
     public void ClickTap(int num)
@@ -221,14 +223,11 @@ public sealed class PanelRanking : Component
         return null;
     }
 
-    protected override void Awake() => EnsureCallbacks();
-
-    protected override void Update()
+    protected override void Awake()
     {
-        if (isOpen && InputSystem.Current.BackPressed)
-        {
-            Close();
-        }
+        panelType = PanelType.Ranking;
+        base.Awake();
+        EnsureCallbacks();
     }
 
     private IEnumerator LoadTabCo(bool score)

@@ -65,7 +65,7 @@ public static class CommonUIBuilder
         Picture(rim, ShellArt.Pill, PlayPalette.PopupEdge);
         var face = Element("Toast face", rim.Transform, Centre, Vector2.Zero, new Vector2(ToastWidth, ToastHeight));
         Picture(face, ShellArt.Pill, ShellLook.ToastFace);
-        var text = Label("Toast text", face.Transform, Vector2.Zero, ToastWidth - 48f, 34f, PlayPalette.TextWhite);
+        var text = Label("Toast text", face.Transform, Vector2.Zero, ToastWidth - 48f, 34f, ShellLook.ToastText);
         text.Bold = true;
         text.RichText = true;
         ui.textToast = text;

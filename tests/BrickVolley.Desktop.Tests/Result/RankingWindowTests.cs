@@ -4,7 +4,7 @@ using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Ranking.Art;
-using BrickVolley.Game.Shell.Scenes;
+using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Desktop.Tests.Result;
@@ -48,7 +48,7 @@ public sealed class RankingWindowTests(WindowFixture fixture)
                 Data.CountryCode = "jp";
             }, World.scene_home);
             home.Frames(2);
-            var panel = home.Read(() => home.Find<HomeScreen>().panelRanking!);
+            var panel = home.Read(() => (PanelRanking)home.Find<CtrHome>().panelRanking!);
             home.Read(() =>
             {
                 panel.internetCheck = () => true;

@@ -3,7 +3,7 @@ using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Ranking.Art;
-using BrickVolley.Game.Shell.Scenes;
+using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
 
@@ -24,7 +24,7 @@ public sealed class PanelRankingTests : IDisposable
         Data.NickName = "Mia";
         Data.CountryCode = "jp";
         app.LoadNow(World.scene_home);
-        panel = app.Host.Context.Scenes.FindObjectOfType<HomeScreen>()!.panelRanking!;
+        panel = (PanelRanking)CtrHome.instance!.panelRanking!;
         panel.internetCheck = () => online;
         manager = RankingManager.Instance!;
     }
@@ -245,8 +245,7 @@ public sealed class PanelRankingTests : IDisposable
     public void The_home_ranking_button_opens_the_panel_and_the_wheel_scrolls_its_list()
     {
         Complete(Entries(100), Entries(1), mine: (1, 1), mineTurn: (1, 1));
-        var home = app.Host.Context.Scenes.FindObjectOfType<HomeScreen>()!;
-        var button = home.rankingButton!.GetComponent<RectTransform>()!.ScreenRect;
+        var button = app.Host.Context.Scenes.Find("Ranking button")!.GetComponent<RectTransform>()!.ScreenRect;
         app.Host.Click(button.Center.X, button.Center.Y);
         app.Host.RunFor(0.5f);
         Assert.True(panel.isOpen);

@@ -1,6 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
+using BrickVolley.Engine.Hosting;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Storage;
@@ -15,9 +13,9 @@ public sealed class ResultUploadTests
     [Fact]
     public void A_server_that_never_answers_leaves_the_buttons_shown_and_the_turns_never_sent()
     {
-        using var silent = new SilentServer();
+        using var silent = new RawHttpServer(RawReply.Silence);
         var previous = OnlineAddresses.Current;
-        OnlineAddresses.Current = new OnlineAddresses { LeaderboardHost = silent.BaseAddress, LeaderboardAppKey = "KEY0123456789ABC" };
+        OnlineFixture.UseServer(silent.BaseAddress);
         try
         {
             using var app = new AppHost(true, World.scene_home, World.scene_play);
@@ -28,15 +26,15 @@ public sealed class ResultUploadTests
             var panel = app.Host.Context.Scenes.FindObjectOfType<PanelResult>()!;
 
             // One score upload at the start, one from the presentation.
-            Assert.True(OnlineBoards.StepUntil(app.Host, () => silent.RequestLines.Count >= 2 && panel.IsPresentationDone), "the score uploads never reached the server");
+            Assert.True(StepUntilReceived(app.Host, () => silent.Requests.Count >= 2 && panel.IsPresentationDone), "the score uploads never reached the server");
 
             // Past the client's 10 s limit: both uploads have failed, silently.
             app.Host.RunFor(12f);
             Assert.True(panel.IsUploadPending);
             Assert.Equal(1f, panel.buttonHome!.Transform.LocalScale.X, 3);
             Assert.Equal(1f, panel.buttonPlay!.Transform.LocalScale.X, 3);
-            Assert.Equal(2, silent.RequestLines.Count(l => l.Contains("/factors/1/users/", StringComparison.Ordinal)));
-            Assert.DoesNotContain(silent.RequestLines, l => l.Contains("/factors/2/", StringComparison.Ordinal));
+            Assert.Equal(2, silent.Requests.Count(r => r.Target.Contains("/factors/1/users/", StringComparison.Ordinal)));
+            Assert.DoesNotContain(silent.Requests, r => r.Target.Contains("/factors/2/", StringComparison.Ordinal));
             Assert.Contains("/factors/1/", NetworkManager.Instance!.requestWrapper!.url, StringComparison.Ordinal);
         }
         finally
@@ -48,7 +46,9 @@ public sealed class ResultUploadTests
     [Fact]
     public void A_result_puts_the_score_and_turns_on_both_boards_with_the_stored_country_and_name()
     {
-        using var boards = OnlineBoards.Start();
+        using var boards = new EmbeddedBoards();
+        var previous = OnlineAddresses.Current;
+        OnlineFixture.UseServer(boards.Server);
         using var app = new AppHost(true, World.scene_home, World.scene_play);
         Data.NickName = "Mia";
         Data.CountryCode = "jp";
@@ -57,99 +57,31 @@ public sealed class ResultUploadTests
         app.Manager.turn = 33;
         app.LoadNow(World.scene_result);
         var panel = app.Host.Context.Scenes.FindObjectOfType<PanelResult>()!;
-        Assert.True(OnlineBoards.StepUntil(app.Host, () => panel.IsPresentationDone && !panel.IsUploadPending));
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => panel.IsPresentationDone && !panel.IsUploadPending));
 
         // Let the turn uploads land, then read both boards back through the manager.
         var manager = RankingManager.Instance!;
-        Assert.True(OnlineBoards.StepUntil(app.Host, () => NetworkManager.Instance!.WaitingCount == 0));
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => NetworkManager.Instance!.WaitingCount == 0));
         manager.GetRankingData();
-        Assert.True(OnlineBoards.StepUntil(app.Host, () => manager.isDataLoadComplete), "the boards never loaded");
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => manager.isDataLoadComplete), "the boards never loaded");
 
         Assert.Equal((1, 4321, "jp", "Mia"), (manager.rankingMyScore!.rank, manager.rankingMyScore.score, manager.rankingMyScore.countryName, manager.rankingMyScore.userName));
         Assert.Equal((1, 33), (manager.rankingMyTurn!.rank, manager.rankingMyTurn.score));
         Assert.Single(manager.rankingScore);
         Assert.Single(manager.rankingTurn);
         Assert.Equal(4321, Data.BestScore);
+        OnlineAddresses.Current = previous;
     }
 
-    /// <summary>Accepts connections on the loopback, keeps each request's first line and never answers.</summary>
-    private sealed class SilentServer : IDisposable
+    /// <summary>Steps frames, letting the server's threads work between them, until <paramref name="done"/>; bounded in frames.</summary>
+    private static bool StepUntilReceived(HeadlessHost host, Func<bool> done, int maxFrames = 2000)
     {
-        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-        private readonly List<TcpClient> clients = [];
-        private readonly Lock gate = new();
-        private readonly List<string> lines = [];
-
-        public SilentServer()
+        for (var i = 0; i < maxFrames && !done(); i++)
         {
-            listener.Start();
-            _ = AcceptAsync();
+            host.Step();
+            Thread.Sleep(1);
         }
 
-        public string BaseAddress => "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/";
-
-        public IReadOnlyList<string> RequestLines
-        {
-            get
-            {
-                lock (gate)
-                {
-                    return [.. lines];
-                }
-            }
-        }
-
-        public void Dispose()
-        {
-            listener.Stop();
-            lock (gate)
-            {
-                foreach (var client in clients)
-                {
-                    client.Dispose();
-                }
-            }
-        }
-
-        private async Task AcceptAsync()
-        {
-            try
-            {
-                while (true)
-                {
-                    var client = await listener.AcceptTcpClientAsync();
-                    lock (gate)
-                    {
-                        clients.Add(client);
-                    }
-
-                    _ = ReadFirstLineAsync(client);
-                }
-            }
-            catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
-            {
-                // Stopped.
-            }
-        }
-
-        private async Task ReadFirstLineAsync(TcpClient client)
-        {
-            try
-            {
-                using var reader = new StreamReader(client.GetStream(), Encoding.ASCII, leaveOpen: true);
-                var line = await reader.ReadLineAsync();
-                if (line is not null)
-                {
-                    lock (gate)
-                    {
-                        lines.Add(line);
-                    }
-                }
-            }
-            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
-            {
-                // The client gave up.
-            }
-        }
+        return done();
     }
 }

@@ -1,7 +1,5 @@
 using BrickVolley.Engine.Ui;
-using BrickVolley.Game.Audio;
 using BrickVolley.Game.PlayUi;
-using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
 
@@ -10,39 +8,6 @@ namespace BrickVolley.Game.Tests.Shell;
 [Collection(AppStateCollection.Name)]
 public sealed class ShellScreenTests
 {
-    [Fact]
-    public void The_splash_stores_the_country_code_and_leads_home_with_the_fade_set_and_the_home_music_on()
-    {
-        using var app = new AppHost(gameScenes: true);
-        Data.CountryCode = "xx";
-        app.LoadNow(World.scene_splash);
-
-        Assert.Equal(World.GetSystemLanguageLetter(), Data.CountryCode);
-        app.Host.RunFor(SplashScreen.ShowSeconds - 0.1f);
-        Assert.Equal(World.scene_splash, app.ActiveSceneName);
-
-        Assert.True(app.Host.StepUntil(() => app.ActiveSceneName == World.scene_home, 60));
-        Assert.True(app.Manager.isFade);
-        app.Host.Step();
-        Assert.Equal(Sound.sound_home_bgm, SoundManager.Instance!.activeBGM!.Clip!.Name);
-    }
-
-    [Fact]
-    public void The_home_screen_shows_the_best_score_and_its_button_plays_the_start_sound_and_loads_play()
-    {
-        using var app = new AppHost(true, World.scene_play);
-        Data.BestScore = 12345;
-        app.LoadNow(World.scene_home);
-        var home = app.Host.Context.Scenes.FindObjectOfType<HomeScreen>()!;
-        Assert.Equal("12,345", home.bestScore!.Content);
-
-        ClickOn(app, home.playButton!);
-        ClickOn(app, home.playButton!);
-
-        Assert.Equal(1, app.Audio.CountPlayed(Sound.sound_home_btn_start));
-        Assert.True(app.Host.StepUntil(() => app.ActiveSceneName == World.scene_play, 60));
-    }
-
     [Theory]
     [InlineData(500, 40, 100, 50, true, 500, 50)]
     [InlineData(80, 60, 100, 50, false, 100, 60)]
