@@ -7,6 +7,7 @@ using BrickVolley.Engine.Tweening;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Play;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Storage;
 
@@ -122,7 +123,7 @@ public sealed class CtrHome : Component
         }
 
         textPlay?.FadeTo(0.05f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
-        RankingCalls.InIt();
+        RankingManager.Instance?.InIt();
     }
 
     protected override void Start()
@@ -133,7 +134,7 @@ public sealed class CtrHome : Component
         }
         else
         {
-            RankingCalls.GetRankingData();
+            RankingManager.Instance?.GetRankingData();
         }
 
         panelRanking?.UIReset();
@@ -200,7 +201,7 @@ public sealed class CtrHome : Component
 
     private IEnumerator BestScoreCo()
     {
-        var target = RankingCalls.IsDataLoadComplete ? RankingCalls.MyScore : Data.BestScore;
+        var target = ChooseBest();
         shownScore = 0;
         Tweens.Count(0, target, CountUpSeconds, value => shownScore = value, this).SetEase(Ease.Linear);
         var left = CountUpSeconds;
@@ -211,9 +212,12 @@ public sealed class CtrHome : Component
             yield return null;
         }
 
-        var final = RankingCalls.IsDataLoadComplete ? RankingCalls.MyScore : Data.BestScore;
-        textBestScore?.SetText(World.ChangeCountFormat(final));
+        textBestScore?.SetText(World.ChangeCountFormat(ChooseBest()));
     }
+
+    /// <summary>The player's score on the online board once a load has completed, else the one kept on this device.</summary>
+    private static int ChooseBest() =>
+        RankingManager.Instance is { isDataLoadComplete: true, rankingMyScore: { } mine } ? mine.score : Data.BestScore;
 
     private void MoveSettings(float y)
     {

@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Shell;
@@ -96,8 +97,18 @@ public sealed class PanelNickName : Component
         isDone = true;
         Data.NickName = name;
         CommonUI.instance?.SetToast(SuccessToast, 1.5f);
-        RankingCalls.Register();
+        Register();
         GameObject.Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// Enters the player on both boards with 0, turns first, then reloads the boards. The chain lives in the
+    /// app-wide ranking manager's callbacks, so it goes on after the panel is gone.
+    /// </summary>
+    public static void Register()
+    {
+        var ranking = RankingManager.Instance;
+        ranking?.SetRankingTurn(0, () => ranking.SetRankingScore(0, ranking.GetRankingData));
     }
 
     /// <summary>Removes the panel without storing anything.</summary>
