@@ -184,7 +184,7 @@ public sealed class CtrHome : Component
             return true;
         }
 
-        if (panelRanking is { isOpen: true } ranking && ranking.GameObject.ActiveSelf)
+        if (panelRanking is { isOpen: true } ranking)
         {
             ranking.Back();
             return true;
