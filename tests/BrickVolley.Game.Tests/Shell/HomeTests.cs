@@ -166,6 +166,15 @@ public sealed class HomeTests
         Assert.False(shell.Home.isOpenSetting);
         Assert.Equal(0f, shell.Home.backCount);
 
+        // Pressed while the ranking panel is still opening, too.
+        shell.Click("Ranking button");
+        Assert.True(shell.Home.panelRanking!.isOpen);
+        shell.Host.PressBack();
+        shell.Host.Step();
+        Assert.False(shell.Home.panelRanking.isOpen);
+        Assert.Equal(0f, shell.Home.backCount);
+        shell.Host.RunFor(0.5f);
+
         shell.Host.PressBack();
         shell.Host.Step();
         shell.Host.PressBack();
