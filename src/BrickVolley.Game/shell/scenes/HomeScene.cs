@@ -20,6 +20,9 @@ public sealed class HomeScene : ISceneDescription
     public const float PlayButtonSize = 250f;
     public const float IconButtonSize = 112f;
 
+    /// <summary>Half the design's height, canvas units.</summary>
+    private const float DesignHalfHeight = 640f;
+
     public string Name => World.scene_home;
 
     public void Build(Scene scene)
@@ -33,11 +36,15 @@ public sealed class HomeScene : ISceneDescription
         BuildDecoration(root);
         var title = Element("Title", root, Centre, new Vector2(0f, 430f), new Vector2(600f, 240f));
         Picture(title, ShellArt.Title, Color.White);
+        Pin(title, top: true);
 
-        Label("Best caption", root, new Vector2(0f, 258f), 400f, 28f, PlayPalette.TextDim, "BEST SCORE").Bold = true;
+        var caption = Label("Best caption", root, new Vector2(0f, 258f), 400f, 28f, PlayPalette.TextDim, "BEST SCORE");
+        caption.Bold = true;
+        Pin(caption.GameObject, top: true);
         home.textBestScore = Label("Best score", root, new Vector2(0f, 196f), 600f, 76f, PlayPalette.Accent, "0");
         home.textBestScore.Bold = true;
         home.textBestScore.Shadow = true;
+        Pin(home.textBestScore.GameObject, top: true);
 
         var play = NickNamePanelBuilder.RoundIconButton("Play button", root, new Vector2(0f, -70f), PlayButtonSize, ShellArt.IconPlay, PlayPalette.ButtonGreen, home.ClickPlay);
         play.GameObject.Name = "Play button";
@@ -46,10 +53,10 @@ public sealed class HomeScene : ISceneDescription
         home.textPlay.Shadow = true;
 
         var rowY = -450f;
-        NickNamePanelBuilder.RoundIconButton("Ranking button", root, new Vector2(-150f, rowY), IconButtonSize, ShellArt.IconRanking, PlayPalette.ButtonQuiet, home.Click_Ranking);
-        NickNamePanelBuilder.RoundIconButton("Settings button", root, new Vector2(150f, rowY), IconButtonSize, ShellArt.IconSettings, PlayPalette.ButtonQuiet, home.Click_Settings);
-        Label("Ranking caption", root, new Vector2(-150f, rowY - 84f), 200f, 24f, PlayPalette.TextDim, "RANKING");
-        Label("Settings caption", root, new Vector2(150f, rowY - 84f), 200f, 24f, PlayPalette.TextDim, "SETTINGS");
+        Pin(NickNamePanelBuilder.RoundIconButton("Ranking button", root, new Vector2(-150f, rowY), IconButtonSize, ShellArt.IconRanking, PlayPalette.ButtonQuiet, home.Click_Ranking).GameObject, top: false);
+        Pin(NickNamePanelBuilder.RoundIconButton("Settings button", root, new Vector2(150f, rowY), IconButtonSize, ShellArt.IconSettings, PlayPalette.ButtonQuiet, home.Click_Settings).GameObject, top: false);
+        Pin(Label("Ranking caption", root, new Vector2(-150f, rowY - 84f), 200f, 24f, PlayPalette.TextDim, "RANKING").GameObject, top: false);
+        Pin(Label("Settings caption", root, new Vector2(150f, rowY - 84f), 200f, 24f, PlayPalette.TextDim, "SETTINGS").GameObject, top: false);
 
         SettingsPanelBuilder.Build(root, home);
         home.panelRanking = RankingPanelBuilder.Build(root.GameObject.AddComponent<CanvasGroup>());
@@ -72,6 +79,23 @@ public sealed class HomeScene : ISceneDescription
             var go = Element("Brick", root, Centre, new Vector2(brick.X, brick.Y), new Vector2(86f, 86f));
             var image = Picture(go, PlayArt.ButtonSquare, PlayPalette.BlockColor((int)brick.Z));
             image.Alpha = 0.16f;
+            if (MathF.Abs(brick.Y) > 250f)
+            {
+                Pin(go, top: brick.Y > 0f);
+            }
         }
+    }
+
+    /// <summary>
+    /// Ties an element placed on the 720 × 1280 design to the top or bottom edge, keeping its distance from it,
+    /// so taller windows spread the screen out instead of leaving empty bands; the design itself is unchanged.
+    /// </summary>
+    private static void Pin(GameObject element, bool top)
+    {
+        var rect = element.GetComponent<RectTransform>()!;
+        var edge = top ? 1f : 0f;
+        var y = rect.AnchoredPosition.Y + (top ? -DesignHalfHeight : DesignHalfHeight);
+        rect.SetAnchors(new Vector2(0.5f, edge), new Vector2(0.5f, edge));
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
     }
 }
