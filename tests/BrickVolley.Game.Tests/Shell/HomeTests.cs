@@ -54,7 +54,7 @@ public sealed class HomeTests
         shell.App.LoadNow(World.scene_play);
         var ranking = RankingManager.Instance!;
         ranking.isDataLoadComplete = loaded;
-        ranking.rankingMyScore = new Ranking.Ranking { rank = 4, score = 900, userName = "Player1", countryName = "us" };
+        ranking.rankingMyScore = new BrickVolley.Game.Ranking.Ranking { rank = 4, score = 900, userName = "Player1", countryName = "us" };
 
         shell.AtHome();
         shell.Host.RunFor(CtrHome.CountUpSeconds + 0.1f);
