@@ -37,15 +37,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(DrawList frame)
     {
+        // A clip a list left open ends with its frame; the next frame starts unclipped.
+        EndClip();
         ArgumentNullException.ThrowIfNull(frame);
         Rl.ClearBackground(frame.Background.ToRaylib());
         foreach (ref readonly var command in frame.Commands)
         {
             Draw(in command);
         }
-
-        // A clip never outlives its frame.
-        EndClip();
     }
 
     public void Dispose()
