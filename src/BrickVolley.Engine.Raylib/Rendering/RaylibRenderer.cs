@@ -16,7 +16,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly FontSet fonts;
     private readonly TextureCache textures;
-    private bool clipping;
 
     /// <summary>Needs an open window (fonts and textures live on the GPU).</summary>
     public RaylibRenderer(AssetLocator? assets = null)
@@ -29,6 +28,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public ITextMeasurer TextMeasurer { get; }
 
+    private ScissorClip Clip { get; } = new();
+
     /// <summary>False when the bundled font was missing and raylib's bitmap font stands in.</summary>
     public bool HasBundledFont => fonts.IsBundledFont;
 
@@ -38,7 +39,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(DrawList frame)
     {
         // A clip a list left open ends with its frame; the next frame starts unclipped.
-        EndClip();
+        Clip.End();
         ArgumentNullException.ThrowIfNull(frame);
         Rl.ClearBackground(frame.Background.ToRaylib());
         foreach (ref readonly var command in frame.Commands)
@@ -89,41 +90,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 DrawTexture(in c, color);
                 break;
             case DrawKind.ClipBegin:
-                BeginClip(c.Position, c.Size);
+                Clip.Begin(c.Position, c.Size);
                 break;
             case DrawKind.ClipEnd:
-                EndClip();
+                Clip.End();
                 break;
             default:
                 break;
         }
-    }
-
-    /// <summary>Scissors to whole render pixels around the area; what is batched so far is drawn first, unclipped.</summary>
-    private void BeginClip(Vector2 topLeft, Vector2 size)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var left = (int)MathF.Floor(topLeft.X);
-        var top = (int)MathF.Floor(topLeft.Y);
-        var right = Math.Max(left, (int)MathF.Ceiling(topLeft.X + size.X));
-        var bottom = Math.Max(top, (int)MathF.Ceiling(topLeft.Y + size.Y));
-
-        // GL counts scissor rows from the bottom of the framebuffer.
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(left, Rl.GetRenderHeight() - bottom, right - left, bottom - top);
-        clipping = true;
-    }
-
-    private void EndClip()
-    {
-        if (!clipping)
-        {
-            return;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        clipping = false;
     }
 
     private static void DrawRect(Vector2 center, Vector2 size, float rotation, float roundness, RlColor color)
