@@ -38,14 +38,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(DrawList frame)
     {
-        // A clip a list left open ends with its frame; the next frame starts unclipped.
-        Clip.End();
         ArgumentNullException.ThrowIfNull(frame);
         Rl.ClearBackground(frame.Background.ToRaylib());
         foreach (ref readonly var command in frame.Commands)
         {
             Draw(in command);
         }
+
+        // A clip never outlives its frame: the scissor would also cut the capture's framebuffer blit.
+        Clip.End();
     }
 
     public void Dispose()
