@@ -23,7 +23,6 @@ public sealed class RaylibInput : IInputSource
             screenHeight > 0 ? Rl.GetRenderHeight() / (float)screenHeight : 1f);
         frame.PointerPosition = Rl.GetMousePosition() * scale;
         frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
-        frame.ScrollDelta = Rl.GetMouseWheelMove();
         ReadKeyPresses(ref frame);
         frame.TypedText = ReadTypedText();
     }

@@ -16,7 +16,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly FontSet fonts;
     private readonly TextureCache textures;
-    private bool clipping;
 
     /// <summary>Needs an open window (fonts and textures live on the GPU).</summary>
     public RaylibRenderer(AssetLocator? assets = null)
@@ -28,6 +27,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public ITextMeasurer TextMeasurer { get; }
+
+    private ScissorClip Clip { get; } = new();
 
     /// <summary>False when the bundled font was missing and raylib's bitmap font stands in.</summary>
     public bool HasBundledFont => fonts.IsBundledFont;
@@ -44,8 +45,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Draw(in command);
         }
 
-        // A clip never outlives its frame.
-        EndClip();
+        // A clip never outlives its frame: the scissor would also cut the capture's framebuffer blit.
+        Clip.End();
     }
 
     public void Dispose()
@@ -90,41 +91,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 DrawTexture(in c, color);
                 break;
             case DrawKind.ClipBegin:
-                BeginClip(c.Position, c.Size);
+                Clip.Begin(c.Position, c.Size);
                 break;
             case DrawKind.ClipEnd:
-                EndClip();
+                Clip.End();
                 break;
             default:
                 break;
         }
-    }
-
-    /// <summary>Scissors to whole render pixels around the area; what is batched so far is drawn first, unclipped.</summary>
-    private void BeginClip(Vector2 topLeft, Vector2 size)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var left = (int)MathF.Floor(topLeft.X);
-        var top = (int)MathF.Floor(topLeft.Y);
-        var right = Math.Max(left, (int)MathF.Ceiling(topLeft.X + size.X));
-        var bottom = Math.Max(top, (int)MathF.Ceiling(topLeft.Y + size.Y));
-
-        // GL counts scissor rows from the bottom of the framebuffer.
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(left, Rl.GetRenderHeight() - bottom, right - left, bottom - top);
-        clipping = true;
-    }
-
-    private void EndClip()
-    {
-        if (!clipping)
-        {
-            return;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        clipping = false;
     }
 
     private static void DrawRect(Vector2 center, Vector2 size, float rotation, float roundness, RlColor color)

@@ -79,11 +79,6 @@ public sealed class InputSystem
             Release(position);
         }
 
-        if (frame.ScrollDelta != 0f && float.IsFinite(frame.ScrollDelta))
-        {
-            Scroll(position, frame.ScrollDelta);
-        }
-
         if (FocusedField is { } field)
         {
             if (!field.IsActiveAndEnabled)
@@ -182,9 +177,16 @@ public sealed class InputSystem
         downTarget = upTarget = clickTarget = dragTarget = null;
     }
 
-    /// <summary>The wheel goes to the element under the pointer, whether or not a press is held.</summary>
-    private void Scroll(Vector2 position, float delta)
+    /// <summary>Called once per frame after <see cref="Process"/>: the wheel goes to the element under the pointer, held or not.</summary>
+    internal void ProcessScroll(in InputFrame frame)
     {
+        var delta = frame.ScrollDelta;
+        if (delta == 0f || !float.IsFinite(delta))
+        {
+            return;
+        }
+
+        var position = frame.PointerPosition;
         var hit = Context.Rendering.RaycastUi(position, out var interactable);
         if (hit is null || !interactable)
         {

@@ -14,6 +14,9 @@ public struct InputFrame
     /// <summary>The phone's back key (Escape on the desktop) was pressed this frame.</summary>
     public bool BackPressed;
 
+    /// <summary>Mouse wheel movement this frame, in notches; positive turns it away from the user (scrolls up).</summary>
+    public float ScrollDelta;
+
     /// <summary>Text typed this frame, for focused text fields (empty when none). Owned by the host.</summary>
     public string? TypedText;
 
@@ -22,9 +25,6 @@ public struct InputFrame
 
     /// <summary>Enter was pressed this frame.</summary>
     public bool Submit;
-
-    /// <summary>Mouse wheel movement this frame, in notches; positive turns it away from the user (scrolls up).</summary>
-    public float ScrollDelta;
 }
 
 /// <summary>Supplies input once per frame. The desktop backend reads the mouse and keyboard; tests inject it.</summary>

@@ -54,8 +54,7 @@ public static class RankingPanelBuilder
         var title = Label("Title", face, new Vector2(0f, 560f), 500f, 60f, PlayPalette.TextWhite, "RANKING");
         title.Bold = true;
         title.Shadow = true;
-        var close = TextButton("Close button", face, new Vector2(292f, 560f), new Vector2(92f, 92f), PlayPalette.ButtonQuiet, "×", 52f, panel.Close);
-        close.GameObject.Name = "Close button";
+        TextButton("Close ranking button", face, new Vector2(292f, 560f), new Vector2(92f, 92f), PlayPalette.ButtonQuiet, "×", 52f, panel.Close);
 
         BuildTabs(face, panel);
         panel.myRankingList = BuildRow(face, "My ranking", new Vector2(0f, 334f), OwnRowFace, panel, own: true);
