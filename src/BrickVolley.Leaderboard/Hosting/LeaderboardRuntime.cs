@@ -57,26 +57,45 @@ public sealed class LeaderboardRuntime
     public bool IsAdminKey(string? key) =>
         adminKey is not null && key is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), adminKey);
 
-    /// <summary>A cached top page, when the cache is on and the page is fresh.</summary>
-    public IReadOnlyList<RankedEntry>? CachedTopPage(BoardKey board, int size)
+    public bool CachesTopPages => Options.TopPageCacheMilliseconds > 0;
+
+    /// <summary>
+    /// The top page's <c>userInfosByRange</c> JSON from the cache, built by <paramref name="build"/> when missing or
+    /// stale. Only one request builds a page at a time; the others that arrive meanwhile wait for that build
+    /// instead of all asking the store at once when the page expires.
+    /// </summary>
+    public async Task<byte[]> TopPageAsync(BoardKey board, int size, Func<Task<byte[]>> build)
     {
-        if (Options.TopPageCacheMilliseconds <= 0 || !topPages.TryGetValue((board, size), out var page))
+        var key = (board, size);
+        while (true)
         {
-            return null;
+            var now = Time.GetTimestamp();
+            topPages.TryGetValue(key, out var current);
+            if (current is not null && now < current.ExpiresAt)
+            {
+                return await current.Json.Task.ConfigureAwait(false);
+            }
+
+            var lifetime = (long)(Options.TopPageCacheMilliseconds / 1000.0 * Time.TimestampFrequency);
+            var mine = new CachedPage(now + lifetime);
+            var won = current is null ? topPages.TryAdd(key, mine) : topPages.TryUpdate(key, mine, current);
+            if (!won)
+            {
+                continue; // another request is building it: take that one
+            }
+
+            try
+            {
+                mine.Json.SetResult(await build().ConfigureAwait(false));
+            }
+            catch (Exception error)
+            {
+                topPages.TryRemove(new KeyValuePair<(BoardKey Board, int Size), CachedPage>(key, mine));
+                mine.Json.SetException(error);
+            }
+
+            return await mine.Json.Task.ConfigureAwait(false);
         }
-
-        return Time.GetTimestamp() < page.ExpiresAt ? page.Entries : null;
-    }
-
-    public void CacheTopPage(BoardKey board, int size, IReadOnlyList<RankedEntry> entries)
-    {
-        if (Options.TopPageCacheMilliseconds <= 0)
-        {
-            return;
-        }
-
-        var lifetime = (long)(Options.TopPageCacheMilliseconds / 1000.0 * Time.TimestampFrequency);
-        topPages[(board, size)] = new CachedPage(Time.GetTimestamp() + lifetime, entries);
     }
 
     /// <summary>Drops this instance's cached pages of a board after a change made through it.</summary>
@@ -113,5 +132,10 @@ public sealed class LeaderboardRuntime
         return found;
     }
 
-    private sealed record CachedPage(long ExpiresAt, IReadOnlyList<RankedEntry> Entries);
+    private sealed class CachedPage(long expiresAt)
+    {
+        public long ExpiresAt { get; } = expiresAt;
+
+        public TaskCompletionSource<byte[]> Json { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -44,7 +45,7 @@ public static class LeaderboardEndpoints
     /// <summary>An answer that carries only a header: a refusal, or the body of a status-code page.</summary>
     public static Task WriteRefusalAsync(HttpContext context, int code, long transactionId) =>
         WriteAsync(context, new ResponseHeaderOnly { Header = Header.For(code), TransactionId = transactionId },
-            ProtocolJsonContext.Default.ResponseHeaderOnly);
+            ProtocolJsonContext.Wire.ResponseHeaderOnly);
 
     /// <summary>The transaction id of a query ("transactionid", any case); 0 when missing or unreadable.</summary>
     public static long QueryTransactionId(HttpRequest request) =>
@@ -102,7 +103,7 @@ public static class LeaderboardEndpoints
                     Header = Header.For(result),
                     TransactionId = transactionId,
                     ResultInfo = new UserScore { ResultCode = result, UserId = userId },
-                }, ProtocolJsonContext.Default.ResponseUserScore).ConfigureAwait(false);
+                }, ProtocolJsonContext.Wire.ResponseUserScore).ConfigureAwait(false);
                 return;
             }
         }
@@ -150,7 +151,7 @@ public static class LeaderboardEndpoints
                 Header = Header.For(ResultCode.Success),
                 TransactionId = transactionId,
                 UserInfo = info,
-            }, ProtocolJsonContext.Default.ResponseUserInfo).ConfigureAwait(false);
+            }, ProtocolJsonContext.Wire.ResponseUserInfo).ConfigureAwait(false);
             return;
         }
 
@@ -161,37 +162,38 @@ public static class LeaderboardEndpoints
             return;
         }
 
-        IReadOnlyList<RankedEntry> entries;
-        if (key.Cycle == ResetSchedule.NoCycle)
+        // The top page may be served from a short-lived cache of its JSON; the envelope around it is per request.
+        if (start == 1 && runtime.CachesTopPages && key.Cycle != ResetSchedule.NoCycle)
         {
-            entries = [];
-        }
-        else if (start == 1 && runtime.CachedTopPage(key, size) is { } cached)
-        {
-            entries = cached;
-        }
-        else
-        {
-            entries = await runtime.Store.GetRangeAsync(key, start, size, context.RequestAborted).ConfigureAwait(false);
-            if (start == 1)
-            {
-                runtime.CacheTopPage(key, size, entries);
-            }
-        }
-
-        var infos = new List<UserInfo>(entries.Count);
-        foreach (var entry in entries)
-        {
-            var preRank = await PreRankAsync(runtime, board!, now, isPast, entry.UserId).ConfigureAwait(false);
-            infos.Add(ToUserInfo(entry, preRank));
+            var json = await runtime.TopPageAsync(key, size, async () => JsonSerializer.SerializeToUtf8Bytes(
+                await ReadRangeAsync(runtime, board!, key, start, size, now, isPast, CancellationToken.None).ConfigureAwait(false),
+                ProtocolJsonContext.Wire.UserInfoRange)).ConfigureAwait(false);
+            await WriteRangeAsync(context, transactionId, json).ConfigureAwait(false);
+            return;
         }
 
         await WriteAsync(context, new ResponseUserInfoByRange
         {
             Header = Header.For(ResultCode.Success),
             TransactionId = transactionId,
-            UserInfosByRange = new UserInfoRange { ResultCode = ResultCode.Success, Factor = board!.Factor, UserInfos = infos },
-        }, ProtocolJsonContext.Default.ResponseUserInfoByRange).ConfigureAwait(false);
+            UserInfosByRange = await ReadRangeAsync(runtime, board!, key, start, size, now, isPast, context.RequestAborted).ConfigureAwait(false),
+        }, ProtocolJsonContext.Wire.ResponseUserInfoByRange).ConfigureAwait(false);
+    }
+
+    private static async Task<UserInfoRange> ReadRangeAsync(
+        LeaderboardRuntime runtime, Board board, BoardKey key, long start, int size, DateTimeOffset now, bool isPast, CancellationToken cancellationToken)
+    {
+        var entries = key.Cycle == ResetSchedule.NoCycle
+            ? []
+            : await runtime.Store.GetRangeAsync(key, start, size, cancellationToken).ConfigureAwait(false);
+        var infos = new List<UserInfo>(entries.Count);
+        foreach (var entry in entries)
+        {
+            var preRank = await PreRankAsync(runtime, board, now, isPast, entry.UserId).ConfigureAwait(false);
+            infos.Add(ToUserInfo(entry, preRank));
+        }
+
+        return new UserInfoRange { ResultCode = ResultCode.Success, Factor = board.Factor, UserInfos = infos };
     }
 
     private static async Task GetCountAsync(HttpContext context)
@@ -212,7 +214,7 @@ public static class LeaderboardEndpoints
             Header = Header.For(ResultCode.Success),
             TransactionId = transactionId,
             ResultInfo = new UserCount { ResultCode = ResultCode.Success, TotalCount = (int)Math.Min(count, int.MaxValue) },
-        }, ProtocolJsonContext.Default.ResponseUserCount).ConfigureAwait(false);
+        }, ProtocolJsonContext.Wire.ResponseUserCount).ConfigureAwait(false);
     }
 
     private static async Task GetMultipleAsync(HttpContext context)
@@ -267,7 +269,7 @@ public static class LeaderboardEndpoints
             Header = Header.For(ResultCode.Success),
             TransactionId = transactionId,
             UserInfosWithFactor = answer,
-        }, ProtocolJsonContext.Default.ResponseMultipleUserInfo).ConfigureAwait(false);
+        }, ProtocolJsonContext.Wire.ResponseMultipleUserInfo).ConfigureAwait(false);
     }
 
     // Admin: removes a user from the board's running and previous cycles. Off unless an admin key is configured;
@@ -311,7 +313,7 @@ public static class LeaderboardEndpoints
             Header = Header.For(ResultCode.Success),
             TransactionId = transactionId,
             ResultInfo = new UserScore { ResultCode = result, UserId = userId },
-        }, ProtocolJsonContext.Default.ResponseUserScore).ConfigureAwait(false);
+        }, ProtocolJsonContext.Wire.ResponseUserScore).ConfigureAwait(false);
     }
 
     private static Task GetLaunchingAsync(HttpContext context)
@@ -342,7 +344,7 @@ public static class LeaderboardEndpoints
                     NoticeCount = client.NoticeCount,
                 },
             },
-        }, ProtocolJsonContext.Default.ResponseLaunching);
+        }, ProtocolJsonContext.Wire.ResponseLaunching);
     }
 
     private static Task GetTimeAsync(HttpContext context)
@@ -357,7 +359,7 @@ public static class LeaderboardEndpoints
             TimeZoneName = "UTC",
             CurrentFileTime = now.ToFileTimeUtc(),
             OrdinalDate = string.Create(CultureInfo.InvariantCulture, $"{now.Year:D4}-{now.DayOfYear:D3}"),
-        }, ProtocolJsonContext.Default.ResponseServerTime);
+        }, ProtocolJsonContext.Wire.ResponseServerTime);
     }
 
     private static Task GetGeoAsync(HttpContext context)
@@ -367,7 +369,7 @@ public static class LeaderboardEndpoints
         {
             City = geo.City,
             Country = new Country { Name = geo.CountryName, Code = geo.CountryCode },
-        }, ProtocolJsonContext.Default.ResponseGeoLocation);
+        }, ProtocolJsonContext.Wire.ResponseGeoLocation);
     }
 
     private static async Task<UserInfo> ReadUserAsync(
@@ -480,6 +482,27 @@ public static class LeaderboardEndpoints
         size = (int)wide;
         return ResultCode.Success;
     }
+
+    // The same bytes the serializer writes for a successful ResponseUserInfoByRange, around ready-made range JSON.
+    private static async Task WriteRangeAsync(HttpContext context, long transactionId, byte[] rangeJson)
+    {
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        var body = context.Response.BodyWriter;
+        body.Write(SuccessRangePrefix);
+        var digits = body.GetSpan(20);
+        System.Buffers.Text.Utf8Formatter.TryFormat(transactionId, digits, out var written);
+        body.Advance(written);
+        body.Write(RangeKey);
+        body.Write(rangeJson);
+        body.Write("}"u8);
+        await body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+    }
+
+    private static ReadOnlySpan<byte> SuccessRangePrefix =>
+        "{\"header\":{\"resultCode\":0,\"resultMessage\":\"SUCCESS\",\"isSuccessful\":true},\"transactionId\":"u8;
+
+    private static ReadOnlySpan<byte> RangeKey => ",\"userInfosByRange\":"u8;
 
     private static LeaderboardRuntime RuntimeOf(HttpContext context) =>
         context.RequestServices.GetRequiredService<LeaderboardRuntime>();

@@ -18,11 +18,11 @@ public sealed class Header
     };
 }
 
-/// <summary>The part every answer of the leaderboard and launching services shares.</summary>
+/// <summary>The part every answer of the leaderboard and launching services shares; it comes first on the wire.</summary>
 public abstract class ResponseBase
 {
-    [JsonPropertyName("header")] public Header Header { get; set; } = Header.For(ResultCode.Success);
-    [JsonPropertyName("transactionId")] public long TransactionId { get; set; }
+    [JsonPropertyName("header"), JsonPropertyOrder(-2)] public Header Header { get; set; } = Header.For(ResultCode.Success);
+    [JsonPropertyName("transactionId"), JsonPropertyOrder(-1)] public long TransactionId { get; set; }
 }
 
 /// <summary>An answer that carries only the header (refusals before a request's own record can be built).</summary>
@@ -141,10 +141,21 @@ public sealed class ResponseServerTime
 [JsonSerializable(typeof(ResponseHeaderOnly))]
 [JsonSerializable(typeof(ResponseUserInfo))]
 [JsonSerializable(typeof(ResponseUserInfoByRange))]
+[JsonSerializable(typeof(UserInfoRange))]
 [JsonSerializable(typeof(ResponseUserCount))]
 [JsonSerializable(typeof(ResponseUserScore))]
 [JsonSerializable(typeof(ResponseMultipleUserInfo))]
 [JsonSerializable(typeof(ResponseLaunching))]
 [JsonSerializable(typeof(ResponseGeoLocation))]
 [JsonSerializable(typeof(ResponseServerTime))]
-internal sealed partial class ProtocolJsonContext : JsonSerializerContext;
+internal sealed partial class ProtocolJsonContext : JsonSerializerContext
+{
+    /// <summary>
+    /// The context answers are written with: text as it is (UTF-8, "+" unescaped) instead of the HTML-safe
+    /// escapes, since answers are read by JSON parsers and never embedded in pages.
+    /// </summary>
+    public static ProtocolJsonContext Wire { get; } = new(new System.Text.Json.JsonSerializerOptions
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    });
+}

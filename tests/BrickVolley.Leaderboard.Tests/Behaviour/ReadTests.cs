@@ -198,4 +198,35 @@ public sealed class ReadTests
         Assert.Equal(ResultCode.Success, answer.Code);
         Assert.Empty(answer.Json.GetProperty("userInfosWithFactor").EnumerateArray());
     }
+
+    [Fact]
+    public async Task The_top_page_cache_answers_what_the_store_would_and_forgets_on_a_change()
+    {
+        var folder = Directory.CreateTempSubdirectory("bv-cache-").FullName;
+        try
+        {
+            string uncached;
+            await using (var plain = await BoardServer.StartAsync("sqlite", sqliteFolder: folder))
+            {
+                for (var i = 1; i <= 5; i++)
+                {
+                    await plain.SubmitAsync(1, $"u{i}", i * 10, $"kr|가{i}+", i);
+                }
+
+                uncached = (await plain.GetRangeAsync(1, 1, 3, transactionId: 99)).Text;
+            }
+
+            await using var cached = await BoardServer.StartAsync("sqlite", options => options.TopPageCacheMilliseconds = 60_000, sqliteFolder: folder);
+            Assert.Equal(uncached, (await cached.GetRangeAsync(1, 1, 3, transactionId: 99)).Text);
+            Assert.Equal(uncached, (await cached.GetRangeAsync(1, 1, 3, transactionId: 99)).Text);
+            Assert.Equal(7, (await cached.GetRangeAsync(1, 1, 3, transactionId: 7)).TransactionId);
+
+            await cached.SubmitAsync(1, "new", 1000, "kr|New", 1);
+            Assert.Equal("new", (await cached.GetRangeAsync(1, 1, 3)).Range[0].GetProperty("userId").GetString());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -51,4 +51,45 @@ public sealed class EmbeddedServerTests : IDisposable
             Assert.Equal(9, entry.GetProperty("transactionId").GetInt64());
         }
     }
+
+    [Fact]
+    public async Task A_damaged_database_or_key_file_is_kept_aside_and_the_server_still_starts()
+    {
+        await File.WriteAllTextAsync(Path.Combine(folder, EmbeddedLeaderboardServer.DatabaseFileName), "this is not a database, just some bytes of text");
+        await File.WriteAllTextAsync(Path.Combine(folder, "leaderboard-keys.json"), "{\"appKey\":");
+
+        await using var server = await EmbeddedLeaderboardServer.StartAsync(folder);
+        Assert.Matches("^[A-Za-z0-9]{16}$", server.AppKey);
+        Assert.Single(Directory.GetFiles(folder, EmbeddedLeaderboardServer.DatabaseFileName + ".corrupt-*"));
+        Assert.Single(Directory.GetFiles(folder, "leaderboard-keys.json.corrupt-*"));
+
+        using var http = new HttpClient();
+        using var body = new StringContent("{\"extra\":\"kr|Ann\",\"score\":3,\"transactionId\":1}", Encoding.UTF8, "application/json");
+        using var post = await http.PostAsync(new Uri(server.LeaderboardAddress + "/factors/2/users/abc/score-with-extra"), body);
+        using var answer = JsonDocument.Parse(await post.Content.ReadAsStringAsync());
+        Assert.Equal(0, answer.RootElement.GetProperty("header").GetProperty("resultCode").GetInt32());
+    }
+
+    [Fact]
+    public async Task Two_embedded_servers_run_side_by_side_on_their_own_ports()
+    {
+        var other = Directory.CreateTempSubdirectory("bv-embedded-").FullName;
+        try
+        {
+            await using var first = await EmbeddedLeaderboardServer.StartAsync(folder);
+            await using var second = await EmbeddedLeaderboardServer.StartAsync(other);
+            Assert.NotEqual(first.BaseAddress, second.BaseAddress);
+            Assert.NotEqual(first.AppKey, second.AppKey);
+            using var http = new HttpClient();
+            // A key of one is unknown to the other.
+            var crossed = await http.GetStringAsync(new Uri(second.BaseAddress + "leaderboard/v2.0/appkeys/" + first.AppKey + "/factors/1/user-count"));
+            Assert.Contains("\"resultCode\":101", crossed, StringComparison.Ordinal);
+            await first.StopAsync();
+            await first.StopAsync();
+        }
+        finally
+        {
+            Directory.Delete(other, recursive: true);
+        }
+    }
 }

@@ -251,6 +251,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         writer.Open();
         Execute(writer, "PRAGMA journal_mode=WAL;");
         Execute(writer, fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+        // The writer keeps the hot part of a big board in its own cache; every connection maps the file, so
+        // readers share the operating system's pages instead of copying them through read calls.
+        Execute(writer, "PRAGMA cache_size=-65536;");
+        Execute(writer, MapFile);
         Execute(writer, """
             CREATE TABLE IF NOT EXISTS entries (
                 factor INTEGER NOT NULL,
@@ -318,6 +322,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             }
         }
     }
+
+    private const string MapFile = "PRAGMA mmap_size=1073741824;";
 
     private static void Execute(SqliteConnection connection, string sql)
     {
@@ -611,6 +617,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         {
             Connection = new SqliteConnection(connectionString);
             Connection.Open();
+            Execute(Connection, MapFile);
             GetEntry = WriteCommands.Prepare(Connection,
                 "SELECT value, seq, extra, reached_at FROM entries WHERE factor = $f AND cycle = $c AND user_id = $u",
                 "$f", "$c", "$u");
