@@ -125,7 +125,8 @@ static void Measure(string name, int threads, int seconds, string connectionStri
         {
             command.Dispose();
             connection.Dispose();
-        });
+        }
+        );
     });
 }
 

@@ -142,7 +142,11 @@ public sealed class ShellWindowTests(WindowFixture window, AudioFixture audio)
         Assert.True(rect.X >= -0.5f && rect.Y >= -0.5f && rect.XMax <= width + 0.5f && rect.YMax <= height + 0.5f, $"{name} at {rect} is not wholly inside the {width}x{height} window");
     }
 
-    /// <summary>Runs as many frames as real time has passed, so the music's clock keeps pace with the device.</summary>
+    /// <summary>
+    /// Runs a frame or two whenever a 60th of a second has passed, so the music stream is refilled while the
+    /// recorder reads. A frame of the real window may take longer than that on a busy machine; the pump then lets
+    /// the lag go rather than chase it, or the recording would never get its turn to read.
+    /// </summary>
     private static Action RealTimePump(PlayWindow play)
     {
         Stopwatch? clock = null;
@@ -153,7 +157,7 @@ public sealed class ShellWindowTests(WindowFixture window, AudioFixture audio)
             var due = (long)(clock.Elapsed.TotalSeconds * 60.0);
             if (frames < due)
             {
-                play.Frames((int)(due - frames));
+                play.Frames((int)Math.Min(2, due - frames));
                 frames = due;
             }
         };
