@@ -206,6 +206,17 @@ internal sealed class PlayWindow : IDisposable
 
     public void Dispose()
     {
+        // A sound device given in beforeLoad is shared with later tests: nothing started here may keep sounding.
+        using (Host.Context.MakeCurrent())
+        {
+            var sources = new List<BrickVolley.Engine.Audio.AudioSource>();
+            Host.Context.Scenes.FindObjectsOfType(sources, includeInactive: true);
+            foreach (var source in sources)
+            {
+                source.Stop();
+            }
+        }
+
         Host.Dispose();
         Settings.Store = previousSettings;
         try
