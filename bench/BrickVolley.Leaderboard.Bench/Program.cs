@@ -114,19 +114,22 @@ static void Measure(string name, int threads, int seconds, string connectionStri
         }
 
         command.Prepare();
-        return (random =>
+        void Operation(Random random)
         {
             bind(command, random);
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
             }
-        }, () =>
+        }
+
+        void Done()
         {
             command.Dispose();
             connection.Dispose();
         }
-        );
+
+        return (Operation, Done);
     });
 }
 

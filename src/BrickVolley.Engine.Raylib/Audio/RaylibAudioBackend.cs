@@ -256,6 +256,19 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// Longest the close waits for the device. A healthy device closes in tens of milliseconds on a PulseAudio
+    /// null sink and has been seen to take up to 1.7 s elsewhere; one whose sound server died mid-play never
+    /// closes (its audio thread is stuck in the server's main loop and the device's shutdown waits for that
+    /// thread for ever), and the game must still end. The window is gone before this wait starts.
+    /// </summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2.5);
+
+    /// <summary>
+    /// Stops every voice, frees the clips and closes the device, giving up after <see cref="CloseTimeout"/>: then
+    /// the device is left to the operating system, which frees it when the process ends. Everything the player
+    /// earned is saved before this runs, so giving up loses nothing.
+    /// </summary>
     public void Dispose()
     {
         if (disposed)
@@ -269,6 +282,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
+        // A background thread: if it never returns it must not keep the process alive.
+        var close = new Thread(CloseDevice) { IsBackground = true, Name = "Audio device close" };
+        close.Start();
+        if (!close.Join(CloseTimeout))
+        {
+            BackendLog.Warning(
+                $"Audio device did not close within {CloseTimeout.TotalSeconds:0.0} s (the sound server may have gone away); leaving it to the system");
+        }
+    }
+
+    private void CloseDevice()
+    {
         foreach (var voice in voices.Values)
         {
             Release(voice);

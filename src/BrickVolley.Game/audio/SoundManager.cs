@@ -279,7 +279,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         var clip = EngineContext.RequireCurrent().Audio.LoadClip(path);
         if (clip is null)
         {
-            Log.Warning("Null Sound : " + soundName);
+            Log.WarningOnce("Null Sound : ", soundName);
         }
 
         return clip;

@@ -20,8 +20,8 @@ public static class GameConfig
     public const string DefaultUrlSocial = "https://brickvolley.example.com/social";
     public const string DefaultUrlEula = "https://brickvolley.example.com/privacy";
 
-    /// <summary>Override files larger than this are not config files; they are ignored unread.</summary>
-    private const long MaxFileBytes = 64 * 1024;
+    /// <summary>Override files larger than this are not config files; they are ignored unread, as is anything but a regular file.</summary>
+    private const int MaxFileBytes = 64 * 1024;
 
     /// <summary>The game's page in the app store, opened by the review button.</summary>
     public static string UrlApp { get; private set; } = DefaultUrlApp;
@@ -112,21 +112,24 @@ public static class GameConfig
 
     private static GameConfigFile? Read(string path)
     {
+        var read = RegularFile.Read(path, MaxFileBytes);
+        switch (read.Status)
+        {
+            case RegularFileStatus.Missing:
+                return null;
+            case RegularFileStatus.Read:
+                break;
+            case RegularFileStatus.TooLarge:
+                Log.Warning($"Config: {path} is not used: {read.Problem}, more than a config file holds; using the built-in addresses");
+                return null;
+            default:
+                Log.Warning($"Config: {path} is not used: {read.Problem}; using the built-in addresses");
+                return null;
+        }
+
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return null;
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Warning($"Config: {path} is {info.Length} bytes, more than a config file holds; using the built-in addresses");
-                return null;
-            }
-
-            var file = JsonSerializer.Deserialize(File.ReadAllBytes(path), GameConfigJsonContext.Default.GameConfigFile);
+            var file = JsonSerializer.Deserialize(read.Bytes, GameConfigJsonContext.Default.GameConfigFile);
             if (file is null)
             {
                 Log.Warning($"Config: {path} holds no settings object; using the built-in addresses");
@@ -137,10 +140,6 @@ public static class GameConfig
         catch (JsonException ex)
         {
             Log.Warning($"Config: {path} is not valid JSON ({ex.Message}); using the built-in addresses");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Config: {path} could not be read ({ex.Message}); using the built-in addresses");
         }
 
         return null;

@@ -72,6 +72,8 @@ public static class LeaderboardHost
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("BrickVolley.Leaderboard");
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
+            // The handler logs one line with the key masked; the framework's own entry (with the whole request) is left out.
+            SuppressDiagnosticsCallback = static _ => true,
             ExceptionHandler = context =>
             {
                 var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;

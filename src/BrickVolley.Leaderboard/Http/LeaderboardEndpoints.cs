@@ -75,7 +75,7 @@ public static class LeaderboardEndpoints
         }
         else
         {
-            code = RequestBodies.ParseScore(body, out var extra, out var score, out transactionId);
+            code = RequestBodies.ParseScore(body, out var extra, out var score, out var submittedTransaction);
             if (code == ResultCode.Success)
             {
                 code = board!.CheckValue(score);
@@ -91,7 +91,7 @@ public static class LeaderboardEndpoints
                 var now = runtime.Time.GetUtcNow();
                 var key = new BoardKey(board!.Factor, board.Schedule.CurrentCycle(now));
                 var stored = await runtime.Store.SubmitAsync(
-                    key, new Submission(userId!, (int)score, extra, transactionId, now), CancellationToken.None).ConfigureAwait(false);
+                    key, new Submission(userId!, (int)score, extra, submittedTransaction, now), CancellationToken.None).ConfigureAwait(false);
                 if (stored)
                 {
                     runtime.Invalidate(key);
@@ -101,7 +101,7 @@ public static class LeaderboardEndpoints
                 await WriteAsync(context, new ResponseUserScore
                 {
                     Header = Header.For(result),
-                    TransactionId = transactionId,
+                    TransactionId = submittedTransaction,
                     ResultInfo = new UserScore { ResultCode = result, UserId = userId },
                 }, ProtocolJsonContext.Wire.ResponseUserScore).ConfigureAwait(false);
                 return;

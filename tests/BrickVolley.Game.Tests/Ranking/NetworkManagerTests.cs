@@ -145,20 +145,29 @@ public sealed class NetworkManagerTests
         Assert.False(online.LoadingShown);
     }
 
-    [Fact]
-    public void A_request_without_an_answer_fails_on_the_first_step_past_ten_seconds_of_game_time_and_hides_the_indicator()
+    /// <remarks>
+    /// The routine's first step (at the send) counts one frame, each later frame one more, and the limit is checked
+    /// before each addition. With 0.02 s frames the frame that finds 9.98 s waits on and the one that finds 10.02 s
+    /// fails (the one between finds 10.00 give or take rounding). With 1/16 s frames, which add up exactly, the
+    /// frame that finds exactly 10 s still waits: the limit is strictly greater.
+    /// </remarks>
+    [Theory]
+    [InlineData(0.02f, 498, 2)]
+    [InlineData(0.0625f, 160, 1)]
+    public void A_request_without_an_answer_fails_on_the_first_step_past_ten_seconds_of_game_time_and_hides_the_indicator(
+        float frameSeconds, int framesStillWaiting, int framesMoreToFail)
     {
         using var server = new RawHttpServer(RawReply.Silence);
-        using var online = new OnlineFixture(frameSeconds: 0.02f);
+        using var online = new OnlineFixture(frameSeconds);
         OnlineFixture.UseServer(server.BaseAddress);
         var called = 0;
 
         online.Network.GetRankingUserCountInFactor(Leaderboard.Score, _ => called++);
-        online.Host.Step(498);
+        online.Host.Step(framesStillWaiting);
         Assert.Equal(1, online.Network.WaitingCount);
         Assert.True(online.LoadingShown);
 
-        online.Host.Step(4);
+        online.Host.Step(framesMoreToFail);
         Assert.Equal(0, online.Network.WaitingCount);
         online.Host.RunFor(0.3f);
         Assert.Equal(0, called);

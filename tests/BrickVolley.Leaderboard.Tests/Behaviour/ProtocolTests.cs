@@ -135,6 +135,11 @@ public sealed class ProtocolTests
         Assert.False(answer.IsSuccessful);
         Assert.Equal(ResultCode.MessageOf(expected), answer.Json.GetProperty("header").GetProperty("resultMessage").GetString());
         Assert.DoesNotContain("Exception", answer.Text, StringComparison.Ordinal);
+        if (body is null)
+        {
+            Assert.Equal(path.Contains("transactionid=3", StringComparison.Ordinal) ? 3 : 0, answer.TransactionId);
+        }
+
         Assert.Equal(0, (await server.CountAsync(1)).TotalCount);
     }
 
@@ -149,6 +154,19 @@ public sealed class ProtocolTests
         var answer = await BoardServer.SendToAsync(new HttpMethod(method), server.BaseAddress + path.Replace("KEY", BoardServer.AppKey, StringComparison.Ordinal));
         Assert.True(answer.Status is HttpStatusCode.NotFound or HttpStatusCode.MethodNotAllowed, answer.Status.ToString());
         Assert.Equal(ResultCode.BadParameter, answer.Code);
+    }
+
+    [Theory]
+    [InlineData("{\"extra\":\"\",\"score\":\"1\",\"transactionId\":3}", 3)]
+    [InlineData("{\"extra\":7,\"score\":1,\"transactionId\":3}", 3)]
+    [InlineData("{\"extra\":\"\",\"score\":1,\"transactionId\":\"3\"}", 0)]
+    [InlineData("[{\"transactionId\":3}]", 0)]
+    public async Task A_refused_body_still_echoes_a_readable_transaction_id(string body, long expected)
+    {
+        await using var server = await BoardServer.StartAsync("sqlite");
+        var answer = await server.SendAsync(HttpMethod.Post, "/factors/1/users/a/score-with-extra", body);
+        Assert.Equal(ResultCode.BadParameter, answer.Code);
+        Assert.Equal(expected, answer.TransactionId);
     }
 
     [Fact]
