@@ -15,7 +15,7 @@ if (!File.Exists(fontPath))
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 var font = new GlyphFont(fontPath);
-Recipe[] recipes = [.. BlockRecipes.All(), .. PickupRecipes.All(), .. ComboRecipes.All(), .. BannerRecipes.All(), .. IconRecipes.All(), .. ShellRecipes.All(), .. ResultRecipes.All(), .. FlagRecipes.All()];
+Recipe[] recipes = [.. BlockRecipes.All(), .. PickupRecipes.All(), .. ComboRecipes.All(), .. BannerRecipes.All(), .. IconRecipes.All(), .. AppIconRecipes.All(), .. ShellRecipes.All(), .. ResultRecipes.All(), .. FlagRecipes.All()];
 long total = 0;
 foreach (var recipe in recipes)
 {

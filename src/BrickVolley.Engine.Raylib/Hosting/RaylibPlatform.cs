@@ -74,6 +74,7 @@ public sealed class RaylibPlatform : IDisposable
                 audio = new NullAudioBackend(assets);
             }
 
+            StartupMarks.PlatformReady();
             return new RaylibPlatform(window, renderer, audio, device);
         }
         catch

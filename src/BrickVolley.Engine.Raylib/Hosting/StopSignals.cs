@@ -7,7 +7,8 @@ namespace BrickVolley.Engine.Raylib;
 /// Turns Ctrl+C in the terminal, a terminal closing and a polite kill (SIGINT, SIGHUP, SIGTERM) into a request
 /// to close the window, so the game ends the way the close button ends it: the frame finishes, settings are
 /// saved, the log says goodbye and the exit code is 0. A second signal while closing ends the process at once,
-/// in case the game is stuck.
+/// in case the game is stuck. Registered before the window opens, a signal that arrives while the game is still
+/// starting is kept and acted on as soon as the host exists.
 /// </summary>
 internal sealed class StopSignals : IDisposable
 {
@@ -15,7 +16,14 @@ internal sealed class StopSignals : IDisposable
 
     private readonly List<PosixSignalRegistration> registrations = new(Handled.Length);
 
+    private volatile DesktopHost? host;
+    private volatile bool requestedEarly;
+
     public StopSignals(DesktopHost host)
+        : this() => Attach(host);
+
+    /// <summary>Starts listening before there is a host; <see cref="Attach"/> hands it over.</summary>
+    public StopSignals()
     {
         foreach (var signal in Handled)
         {
@@ -23,20 +31,38 @@ internal sealed class StopSignals : IDisposable
             {
                 registrations.Add(PosixSignalRegistration.Create(signal, context =>
                 {
-                    if (host.IsCloseRequested)
+                    var target = host;
+                    if (target?.IsCloseRequested ?? requestedEarly)
                     {
                         return;
                     }
 
                     context.Cancel = true;
                     BackendLog.Info($"{context.Signal} received; closing");
-                    host.RequestClose();
+                    if (target is null)
+                    {
+                        requestedEarly = true;
+                    }
+                    else
+                    {
+                        target.RequestClose();
+                    }
                 }));
             }
             catch (PlatformNotSupportedException)
             {
                 // Not every platform has every signal; the ones it has still work.
             }
+        }
+    }
+
+    /// <summary>From now on signals close <paramref name="target"/>; one that came earlier closes it at once.</summary>
+    public void Attach(DesktopHost target)
+    {
+        host = target;
+        if (requestedEarly)
+        {
+            target.RequestClose();
         }
     }
 

@@ -60,3 +60,9 @@ public interface IDragHandler
 {
     void OnDrag(PointerEventData eventData);
 }
+
+/// <summary>Receives the end of a press that began on its element when the press is taken back (right-click, Escape) instead of released.</summary>
+public interface IPointerCancelHandler
+{
+    void OnPointerCancel(PointerEventData eventData);
+}
