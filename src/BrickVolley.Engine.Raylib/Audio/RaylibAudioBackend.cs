@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BrickVolley.Engine.Audio;
 using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Raylib.Diagnostics;
@@ -15,6 +17,14 @@ namespace BrickVolley.Engine.Raylib;
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    /// <summary>Channels of raylib's mixing buffer (its device is opened in stereo).</summary>
+    private const int MixChannels = 2;
+
+    // The mixer's output goes through this before it leaves for the device, so overlapping effects over the music
+    // never clip. raylib calls it on its audio thread; nothing else touches it. Its release is counted at 44.1 kHz,
+    // the sound server's usual rate; at 48 kHz it only recovers a little faster.
+    private static readonly MixLimiter Limiter = new(44100, MixChannels);
+
     private readonly AssetLocator assets;
     private readonly NullAudioBackend? silent;
     private readonly List<Clip> clips = [];
@@ -42,6 +52,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var warning in warnings)
         {
             BackendLog.Warning("raylib: " + warning);
+        }
+
+        unsafe
+        {
+            Rl.AttachAudioMixedProcessor(&LimitMix);
         }
 
         BackendLog.Info("Audio device opened");
@@ -271,8 +286,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         clips.Clear();
+        unsafe
+        {
+            Rl.DetachAudioMixedProcessor(&LimitMix);
+        }
+
         Rl.CloseAudioDevice();
     }
+
+    /// <summary>raylib's mixed-output processor: limits the interleaved float frames in place.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void LimitMix(void* buffer, uint frames) =>
+        Limiter.Process(new Span<float>(buffer, (int)frames * MixChannels));
 
     private void Release(Voice voice)
     {

@@ -75,6 +75,7 @@ public sealed class PlayScene : ISceneDescription
         var go = new GameObject("CtrGame");
         var game = go.AddComponent<CtrGame>();
         game.tiltCamera = tilt;
+        game.crossingMarks = CrossingMarksBuilder.Build(go.Transform);
         game.audio = go.AddComponent<AudioSource>();
         game.clip = context.Audio.LoadClip(World.path_sound + Sound.ball_bounce);
     }
