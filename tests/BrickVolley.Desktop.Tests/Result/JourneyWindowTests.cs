@@ -96,7 +96,7 @@ public sealed class JourneyWindowTests(WindowFixture fixture)
     }
 
     /// <summary>
-    /// Fires one volley straight up into the first row (so the game scores), then low volleys to the left that
+    /// Aims at the lowest brick until the game has scored (when asked), then fires low volleys to the left that
     /// are called home at once, until <paramref name="done"/>: rows that are not cleared pile up quickly.
     /// </summary>
     private static void PlayUntil(PlayWindow game, Func<bool> done, bool scoreFirst = false)
@@ -110,10 +110,13 @@ public sealed class JourneyWindowTests(WindowFixture fixture)
             }
 
             var launcher = game.Read(() => game.Player.guideLine!.Transform.Position);
-            if (scoreFirst && volley == 0)
+            if (scoreFirst && game.Read(() => PlayManager.Instance!.score) == 0 && game.Bricks() is { Count: > 0 } bricks)
             {
-                game.Press(new Vector2(launcher.X + 0.2f, launcher.Y + 3f));
-                game.DragTo(new Vector2(launcher.X + 0.25f, launcher.Y + 3f), 2);
+                // Straight at the lowest brick: a hit breaks a brick of the first turns, so the game scores.
+                var target = game.Read(() => bricks.MinBy(b => b.Transform.Position.Y)!.Transform.Position);
+                var aim = Vector2.Normalize(new Vector2(target.X - launcher.X, target.Y - launcher.Y));
+                game.Press(new Vector2(launcher.X, launcher.Y) + (aim * 2.5f));
+                game.DragTo(new Vector2(launcher.X, launcher.Y) + (aim * 2.6f), 2);
                 game.Release();
                 continue;
             }

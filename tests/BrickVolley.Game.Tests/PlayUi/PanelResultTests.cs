@@ -38,6 +38,14 @@ public sealed class PanelResultTests
         app.Host.StepUntil(() => panel.IsPresentationDone, 600);
         app.Host.RunFor(0.5f);
         Assert.Equal(offered ? 1f : 0f, panel.buttonReplay.Transform.LocalScale.X, 3);
+        if (offered)
+        {
+            // The light pulses on for ever.
+            var alpha = panel.replayLight!.Alpha;
+            app.Host.RunFor(0.25f);
+            Assert.NotEqual(alpha, panel.replayLight.Alpha);
+        }
+
         Assert.Equal((savedTurn, savedScore), (Data.Save_Turn, Data.Save_Score));
     }
 
@@ -91,6 +99,29 @@ public sealed class PanelResultTests
         app.Host.RunFor(0.3f);
         Assert.Equal("2,000", panel.textBestScore.Content);
         Assert.Equal(2000, Data.BestScore);
+    }
+
+    [Theory]
+    [InlineData(500, 1000, 800, true, 1000, 800)]
+    [InlineData(500, 1000, 1200, true, 1200, 1200)]
+    [InlineData(900, 300, 600, false, 300, 900)]
+    [InlineData(900, 300, 900, false, 300, 900)]
+    public void Once_the_boards_are_loaded_the_online_best_is_beaten_and_the_device_s_best_is_never_lowered(int online, int device, int score, bool record, int storedBest, int onlineAfter)
+    {
+        using var app = StartResult(score, turn: 12, device, prepare: () =>
+        {
+            var ranking = Game.Ranking.RankingManager.Instance!;
+            ranking.rankingMyScore = new Game.Ranking.Ranking { rank = 3, score = online };
+            ranking.rankingMyTurn = new Game.Ranking.Ranking { rank = 3, score = 10 };
+            ranking.isDataLoadComplete = true;
+        });
+        var panel = Panel(app);
+        Assert.True(app.Host.StepUntil(() => panel.IsPresentationDone, 600));
+
+        Assert.Equal(record, panel.IsRecord);
+        Assert.Equal(storedBest, Data.BestScore);
+        Assert.Equal(onlineAfter, Game.Ranking.RankingManager.Instance!.rankingMyScore!.score);
+        Assert.Equal(World.ChangeCountFormat(onlineAfter), panel.textBestScore!.Content);
     }
 
     [Theory]
