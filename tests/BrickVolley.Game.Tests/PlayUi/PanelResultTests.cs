@@ -16,7 +16,7 @@ public sealed class PanelResultTests
     [InlineData(49, 999, false, 7, 70)]
     [InlineData(50, 999, true, 25, 499)]
     [InlineData(51, 999, true, 25, 499)]
-    [InlineData(51, -999, true, 25, -499)]
+    [InlineData(51, -999, true, 25, 0)]
     public void A_game_of_fifty_turns_or_more_stores_and_offers_half_of_it_at_once(int turn, int score, bool offered, int savedTurn, int savedScore)
     {
         using var app = StartResult(score, turn, best: 0, prepare: () =>
