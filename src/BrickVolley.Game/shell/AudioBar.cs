@@ -76,6 +76,9 @@ public sealed class AudioBar : Component
         var volume = Math.Clamp(slider.Value, 0f, 1f);
         slider.SetValueWithoutNotify(volume);
         Value = volume;
+
+        // A player who turns a volume bar wants to hear it, even after muting in the pause popup.
+        SoundManager.Instance?.SetMute(false);
         if (sliderType == SliderType.Music)
         {
             SoundManager.Instance?.SetBgmVolume();

@@ -211,6 +211,22 @@ public sealed class HomeTests
     }
 
     [Fact]
+    public void Turning_a_bar_after_muting_in_the_pause_popup_brings_the_sound_back_at_the_new_volume()
+    {
+        using var shell = new ShellApp("Player1").AtHome();
+        SoundManager.Instance!.SetMute(true);
+        var music = SoundManager.Instance.activeBGM!;
+        Assert.Equal(0f, music.Volume);
+        shell.Click("Settings button");
+        shell.Host.RunFor(0.3f);
+
+        shell.DragBar("Music track", 0.8f, 0.5f);
+        Assert.False(SoundManager.Instance.isMute);
+        Assert.Equal(World.VolumeMusic, music.Volume);
+        Assert.InRange(music.Volume, 0.3f, 0.7f);
+    }
+
+    [Fact]
     public void The_bars_show_the_stored_volumes_clamped()
     {
         using var shell = new ShellApp("Player1");
