@@ -48,6 +48,7 @@ internal static class ResultPanelBuilder
         panel.buttonHome = home.GameObject;
         var play = TextButton("Play button", face, new Vector2(150f, ButtonRowY), new Vector2(270f, 112f), PlayPalette.ButtonGreen, "PLAY", 40f, panel.Click_Play);
         panel.buttonPlay = play.GameObject;
+        play.GameObject.AddComponent<DefaultButton>();
         return panel;
     }
 

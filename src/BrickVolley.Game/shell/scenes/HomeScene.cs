@@ -48,6 +48,7 @@ public sealed class HomeScene : ISceneDescription
 
         var play = NickNamePanelBuilder.RoundIconButton("Play button", root, new Vector2(0f, -70f), PlayButtonSize, ShellArt.IconPlay, PlayPalette.ButtonGreen, home.ClickPlay);
         play.GameObject.Name = "Play button";
+        play.GameObject.AddComponent<DefaultButton>();
         home.textPlay = Label("Play caption", root, new Vector2(0f, -250f), 400f, 56f, PlayPalette.TextWhite, "PLAY");
         home.textPlay.Bold = true;
         home.textPlay.Shadow = true;
