@@ -12,6 +12,7 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly DrawList frame = new();
     private readonly bool ownsPlatform;
+    private readonly X11ScreenSaver? screenSaver = OperatingSystem.IsLinux() ? new X11ScreenSaver() : null;
     private readonly StopSignals? startupSignals;
     private InputFrame input;
     private volatile bool closeRequested;
@@ -34,6 +35,7 @@ public sealed class DesktopHost : IDisposable
         Context.Rendering.Window = Platform.Window;
         Context.Clock.TargetFrameRate = Platform.Window.TargetFps;
         Context.UrlOpener = SystemBrowser.Open;
+        Context.ScreenSleep = screenSaver;
         Loop = new FrameLoop(Context);
     }
 
@@ -125,6 +127,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        // The screensaver comes back when the game's window goes.
+        screenSaver?.Dispose();
         startupSignals?.Dispose();
         if (ownsPlatform)
         {

@@ -86,7 +86,11 @@ public sealed class RaylibPlatform : IDisposable
     }
 
     /// <summary>Reads this frame's pointer, back key and typed text.</summary>
-    public void ReadInput(ref InputFrame frame) => Input.Read(ref frame);
+    public void ReadInput(ref InputFrame frame)
+    {
+        Input.Read(ref frame);
+        frame.ScrollDelta = Rl.GetMouseWheelMove();
+    }
 
     /// <summary>Draws the frame and shows it; waits for the frame-rate cap and polls input events.</summary>
     public void Present(DrawList frame)

@@ -16,8 +16,9 @@ internal sealed class StopSignals : IDisposable
 
     private readonly List<PosixSignalRegistration> registrations = new(Handled.Length);
 
-    private volatile DesktopHost? host;
-    private volatile bool requestedEarly;
+    private readonly Lock gate = new();
+    private DesktopHost? host;
+    private bool requestedEarly;
 
     public StopSignals(DesktopHost host)
         : this() => Attach(host);
@@ -31,21 +32,18 @@ internal sealed class StopSignals : IDisposable
             {
                 registrations.Add(PosixSignalRegistration.Create(signal, context =>
                 {
-                    var target = host;
-                    if (target?.IsCloseRequested ?? requestedEarly)
+                    // Under the gate, so a signal that lands while the host is being attached is seen by one side.
+                    lock (gate)
                     {
-                        return;
-                    }
+                        if (host?.IsCloseRequested ?? requestedEarly)
+                        {
+                            return;
+                        }
 
-                    context.Cancel = true;
-                    BackendLog.Info($"{context.Signal} received; closing");
-                    if (target is null)
-                    {
+                        context.Cancel = true;
+                        BackendLog.Info($"{context.Signal} received; closing");
                         requestedEarly = true;
-                    }
-                    else
-                    {
-                        target.RequestClose();
+                        host?.RequestClose();
                     }
                 }));
             }
@@ -59,10 +57,13 @@ internal sealed class StopSignals : IDisposable
     /// <summary>From now on signals close <paramref name="target"/>; one that came earlier closes it at once.</summary>
     public void Attach(DesktopHost target)
     {
-        host = target;
-        if (requestedEarly)
+        lock (gate)
         {
-            target.RequestClose();
+            host = target;
+            if (requestedEarly)
+            {
+                target.RequestClose();
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using BrickVolley.Engine.Raylib.Diagnostics;
+using BrickVolley.Engine.Storage;
 
 namespace BrickVolley.Engine.Raylib;
 
@@ -10,25 +11,26 @@ namespace BrickVolley.Engine.Raylib;
 /// </summary>
 public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
 {
+    /// <summary>Far more than a placement takes; anything larger is not one.</summary>
+    private const int MaxFileBytes = 4096;
+
     /// <summary>The remembered placement, or null (logged, the file set aside when damaged) when there is none to trust.</summary>
     public static WindowPlacement? Load(string path)
     {
-        byte[] bytes;
-        try
+        // A FIFO or a device in its place must neither hang the start nor fill memory.
+        var read = RegularFile.Read(path, MaxFileBytes);
+        switch (read.Status)
         {
-            if (!File.Exists(path))
-            {
+            case RegularFileStatus.Missing:
                 return null;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            BackendLog.Warning($"Window place could not be read from {path}: {ex.Message}; opening at the default place");
-            return null;
+            case RegularFileStatus.Read:
+                break;
+            default:
+                BackendLog.Warning($"Window place could not be read from {path}: {read.Problem}; opening at the default place");
+                return null;
         }
 
+        var bytes = read.Bytes;
         if (Parse(bytes) is { } placement)
         {
             return placement;

@@ -28,6 +28,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public ITextMeasurer TextMeasurer { get; }
 
+    private ScissorClip Clip { get; } = new();
+
     /// <summary>False when the bundled font was missing and raylib's bitmap font stands in.</summary>
     public bool HasBundledFont => fonts.IsBundledFont;
 
@@ -42,6 +44,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Draw(in command);
         }
+
+        // A clip never outlives its frame: the scissor would also cut the capture's framebuffer blit.
+        Clip.End();
     }
 
     public void Dispose()
@@ -84,6 +89,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 break;
             case DrawKind.Texture:
                 DrawTexture(in c, color);
+                break;
+            case DrawKind.ClipBegin:
+                Clip.Begin(c.Position, c.Size);
+                break;
+            case DrawKind.ClipEnd:
+                Clip.End();
                 break;
             default:
                 break;

@@ -114,6 +114,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressBackspace() => input.Backspace = true;
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive scrolls up) on the next frame, where the pointer is.</summary>
+    public void Scroll(float notches) => input.ScrollDelta += notches;
+
     /// <summary>Enter for the next frame (submits the focused field).</summary>
     public void PressEnter() => input.Submit = true;
 
@@ -166,6 +169,7 @@ public sealed class HeadlessHost : IDisposable
         input.BackPressed = false;
         input.Backspace = false;
         input.Submit = false;
+        input.ScrollDelta = 0f;
         input.TypedText = string.Empty;
         input.SecondaryPressed = false;
         input.KeysPressed.Clear();

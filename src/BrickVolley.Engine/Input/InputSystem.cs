@@ -338,6 +338,36 @@ public sealed class InputSystem
         downTarget = upTarget = clickTarget = dragTarget = null;
     }
 
+    /// <summary>Called once per frame after <see cref="Process"/>: the wheel goes to the element under the pointer, held or not.</summary>
+    internal void ProcessScroll(in InputFrame frame)
+    {
+        var delta = frame.ScrollDelta;
+        if (delta == 0f || !float.IsFinite(delta))
+        {
+            return;
+        }
+
+        var position = frame.PointerPosition;
+        var hit = Context.Rendering.RaycastUi(position, out var interactable);
+        if (hit is null || !interactable)
+        {
+            return;
+        }
+
+        var target = FindHandler<IScrollHandler>(hit.GameObject);
+        if (!IsLive(target))
+        {
+            return;
+        }
+
+        // The shared event data may belong to a held press: keep its fields as they were.
+        var before = (eventData.Position, eventData.ScrollDelta);
+        eventData.Position = position;
+        eventData.ScrollDelta = delta;
+        ((IScrollHandler)target!).OnScroll(eventData);
+        (eventData.Position, eventData.ScrollDelta) = before;
+    }
+
     private static bool IsLive(Component? component) => component is { IsActiveAndEnabled: true };
 
     /// <summary>The nearest enabled component implementing <typeparamref name="T"/> on the object or its parents.</summary>

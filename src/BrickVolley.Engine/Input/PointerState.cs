@@ -24,6 +24,9 @@ public struct InputFrame
     /// <summary>The phone's back key (Escape on the desktop) was pressed this frame.</summary>
     public bool BackPressed;
 
+    /// <summary>Mouse wheel movement this frame, in notches; positive turns it away from the user (scrolls up).</summary>
+    public float ScrollDelta;
+
     /// <summary>Text typed this frame, for focused text fields (empty when none). Owned by the host.</summary>
     public string? TypedText;
 

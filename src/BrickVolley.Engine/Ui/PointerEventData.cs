@@ -26,6 +26,15 @@ public sealed class PointerEventData
 
     /// <summary>Game time when the press began, seconds.</summary>
     public float PressTime { get; internal set; }
+
+    /// <summary>Wheel movement of a scroll event, in notches; positive scrolls up.</summary>
+    public float ScrollDelta { get; internal set; }
+}
+
+/// <summary>Receives the mouse wheel turned over its element (or a child element without its own handler).</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
 }
 
 /// <summary>Receives the start of a press on its element (or a child element without its own handler).</summary>

@@ -47,6 +47,38 @@ public sealed class WindowPlacementTests
     }
 
     [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public async Task Something_other_than_a_file_in_its_place_gives_none_at_once(string kind)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brickvolley-placement-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "window.json");
+        try
+        {
+            if (kind == "fifo")
+            {
+                using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file]);
+                mkfifo.WaitForExit();
+                Assert.Equal(0, mkfifo.ExitCode);
+            }
+            else
+            {
+                File.CreateSymbolicLink(file, kind);
+            }
+
+            // A blocking open of a FIFO, or a read of /dev/zero to its end, would never return.
+            var load = Task.Run(() => WindowPlacement.Load(file));
+            Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+            Assert.Null(await load);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(100, 50, true)]
     [InlineData(-1900, 100, true)] // on the second monitor, left of the first
     [InlineData(1300, 100, true)] // hanging off the right edge, centre still on screen
