@@ -7,10 +7,10 @@ using BrickVolley.Game.Tests.Support;
 namespace BrickVolley.Game.Tests.Play;
 
 /// <summary>
-/// The whole game is deterministic: seeded autoplayed games, played one after another until a few hundred turns
-/// have been played and hashed turn by turn from their state (turn, score, balls, launcher, every cell of the
-/// field and its number), give the recorded hash. Any change that alters play (rules, physics, spawning,
-/// aiming, continue, timing of routines) changes the hash.
+/// The whole game is deterministic: seeded autoplayed games (one seed after another, each from a fresh start)
+/// until a few hundred turns have been played, hashed turn by turn from their state (turn, score, balls,
+/// launcher, every cell of the field and its number), give the recorded hash. Any change that alters play
+/// (rules, physics, spawning, aiming, continue, timing of routines) changes the hash.
 /// </summary>
 [Collection(PlaySceneCollection.Name)]
 public sealed class GameDeterminismTests
@@ -24,7 +24,7 @@ public sealed class GameDeterminismTests
     /// Games, turns and score in all and the hash of the seeded run below. Update them deliberately, and only when a
     /// change is meant to alter play (then say so in the commit); an unexpected mismatch means play drifted.
     /// </summary>
-    private static readonly GameTrace Recorded = new(Games: 10, Turns: 312, Score: 15_160, Hash: 7786418881077842506UL);
+    private static readonly GameTrace Recorded = new(Games: 8, Turns: 300, Score: 13_920, Hash: 3715079611644357031UL);
 
     [Fact]
     public void Seeded_autoplayed_games_repeat_turn_for_turn_and_match_the_recorded_trace()
@@ -34,7 +34,31 @@ public sealed class GameDeterminismTests
         Assert.Equal(Recorded, first);
     }
 
+    /// <summary>Games of seeds <paramref name="seed"/>, <paramref name="seed"/> + 1, ... until <see cref="Turns"/> turns in all.</summary>
     private static GameTrace Play(int seed)
+    {
+        var hash = new Fnv();
+        var games = 0;
+        var turns = 0;
+        var score = 0;
+        while (turns < Turns)
+        {
+            var game = PlayOne(seed + games, hash);
+            hash.Add(game.Turns);
+            hash.Add(game.Score);
+            games++;
+            turns += game.Turns;
+            score += game.Score;
+        }
+
+        return new GameTrace(games, turns, score, hash.Value);
+    }
+
+    /// <summary>
+    /// One game on a host and settings of its own, so each game starts from a fresh install and what the result
+    /// screen does after a game (its own draws, stored records) cannot reach the next one.
+    /// </summary>
+    private static AutoPlayGame PlayOne(int seed, Fnv hash)
     {
         using var settings = new TempSettings();
         using var host = new HeadlessHost();
@@ -43,7 +67,6 @@ public sealed class GameDeterminismTests
         try
         {
             var player = new AutoPlayer(host, new AutoPlayOptions(seed, MaxTurns: Turns));
-            var hash = new Fnv();
             var wasLocked = true;
 
             // The field unlocks once per turn, when the rows have moved and the next aim is awaited.
@@ -58,20 +81,7 @@ public sealed class GameDeterminismTests
                 wasLocked = locked;
             };
 
-            var games = 0;
-            var turns = 0;
-            var score = 0;
-            while (turns < Turns)
-            {
-                var game = player.PlayGame();
-                hash.Add(game.Turns);
-                hash.Add(game.Score);
-                games++;
-                turns += game.Turns;
-                score += game.Score;
-            }
-
-            return new GameTrace(games, turns, score, hash.Value);
+            return player.PlayGame();
         }
         finally
         {
