@@ -215,9 +215,13 @@ public sealed class CtrHome : Component
         textBestScore?.SetText(World.ChangeCountFormat(ChooseBest()));
     }
 
-    /// <summary>The player's score on the online board once a load has completed, else the one kept on this device.</summary>
+    /// <summary>
+    /// The player's score on the online board once a load has completed, else the one kept on this device. A board
+    /// that holds less than the device (an upload that never arrived, a board started afresh) never shows the
+    /// player a best below what they reached here.
+    /// </summary>
     private static int ChooseBest() =>
-        RankingManager.Instance is { isDataLoadComplete: true, rankingMyScore: { } mine } ? mine.score : Data.BestScore;
+        RankingManager.Instance is { isDataLoadComplete: true, rankingMyScore: { } mine } ? Math.Max(mine.score, Data.BestScore) : Data.BestScore;
 
     private void MoveSettings(float y)
     {

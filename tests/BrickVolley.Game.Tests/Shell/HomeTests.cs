@@ -42,19 +42,21 @@ public sealed class HomeTests
     /// <summary>
     /// The target is chosen once, at the start: the online score only when a completed load is still held and
     /// the home screen starts none (no nickname yet); with a nickname the new load clears the loaded state first.
+    /// An online score below the device's best (an upload that never arrived) never hides the device's best.
     /// </summary>
     [Theory]
-    [InlineData("Player1", true, "300")]
-    [InlineData("", true, "900")]
-    [InlineData("", false, "300")]
-    public void The_count_up_takes_its_target_from_the_online_board_only_while_a_completed_load_is_held(string nickname, bool loaded, string shown)
+    [InlineData("Player1", true, 900, "300")]
+    [InlineData("", true, 900, "900")]
+    [InlineData("", false, 900, "300")]
+    [InlineData("", true, 0, "300")]
+    public void The_count_up_takes_its_target_from_the_online_board_only_while_a_completed_load_is_held(string nickname, bool loaded, int online, string shown)
     {
         using var shell = new ShellApp(nickname);
         Data.BestScore = 300;
         shell.App.LoadNow(World.scene_play);
         var ranking = RankingManager.Instance!;
         ranking.isDataLoadComplete = loaded;
-        ranking.rankingMyScore = new global::BrickVolley.Game.Ranking.Ranking { rank = 4, score = 900, userName = "Player1", countryName = "us" };
+        ranking.rankingMyScore = new global::BrickVolley.Game.Ranking.Ranking { rank = 4, score = online, userName = "Player1", countryName = "us" };
 
         shell.AtHome();
         shell.Host.RunFor(CtrHome.CountUpSeconds + 0.1f);
