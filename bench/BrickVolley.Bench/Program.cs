@@ -1,41 +1,70 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace BrickVolley.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args)
+    /// <summary>The quick console reports, by the name given as the first argument; anything else goes to BenchmarkDotNet.</summary>
+    private static readonly QuickCommand[] Commands =
+    [
+        new(Play.PlayQuickReport.Command, "", "play frame per ball count, per-ball cost, and autoplayed turns per second", _ => Report(Play.PlayQuickReport.Run)),
+        new(Play.AllocationSampler.Command, "[frames]", "bytes per play frame at 1,000 balls and the sampled allocating types (default 100,000 frames)", RunAllocationSampler),
+        new(Physics.PhysicsQuickReport.Command, "", "the physics solver against Aether on the volley field: time per step, speed drift, level balls", _ => Report(Physics.PhysicsQuickReport.Run)),
+        new(Play.WindowQuickReport.Command, "", "the play scene in the real window, uncapped: median frame time and spread (needs a display)", _ => Report(Play.WindowQuickReport.Run)),
+        new(Input.ClickChannelReport.Command, "", "quick clicks between two frames: which input channel sees them (needs a display and xdotool)", _ => Report(Input.ClickChannelReport.Run)),
+    ];
+
+    public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == Physics.PhysicsQuickReport.Command)
+        if (args.Length > 0 && args[0] is "list" or "help")
         {
-            Physics.PhysicsQuickReport.Run();
-            return;
+            PrintCommands();
+            return 0;
         }
 
-        if (args.Length > 0 && args[0] == Play.PlayQuickReport.Command)
+        foreach (var command in Commands)
         {
-            Play.PlayQuickReport.Run();
-            return;
-        }
-
-        if (args.Length > 0 && args[0] == Play.AllocationSampler.Command)
-        {
-            Play.AllocationSampler.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 100_000);
-            return;
-        }
-
-        if (args.Length > 0 && args[0] == Play.WindowQuickReport.Command)
-        {
-            Play.WindowQuickReport.Run();
-            return;
-        }
-
-        if (args.Length > 0 && args[0] == Input.ClickChannelReport.Command)
-        {
-            Input.ClickChannelReport.Run();
-            return;
+            if (args.Length > 0 && args[0] == command.Name)
+            {
+                return command.Run(args[1..]);
+            }
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
+
+    private static void PrintCommands()
+    {
+        Console.WriteLine("Quick reports (dotnet run -c Release --project bench/BrickVolley.Bench -- <command>):");
+        var width = Commands.Max(c => (c.Name + " " + c.Arguments).Length);
+        foreach (var command in Commands)
+        {
+            Console.WriteLine($"  {(command.Name + " " + command.Arguments).PadRight(width)}  {command.Summary}");
+        }
+
+        Console.WriteLine("Anything else is passed to BenchmarkDotNet, e.g. --list flat or --filter '*Physics*'.");
+    }
+
+    private static int Report(Action report)
+    {
+        report();
+        return 0;
+    }
+
+    private static int RunAllocationSampler(string[] args)
+    {
+        var frames = 100_000;
+        if (args.Length > 0 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= 0))
+        {
+            Console.Error.WriteLine($"{Play.AllocationSampler.Command}: the frame count must be a positive whole number, not \"{args[0]}\".");
+            return 2;
+        }
+
+        Play.AllocationSampler.Run(frames);
+        return 0;
+    }
+
+    private sealed record QuickCommand(string Name, string Arguments, string Summary, Func<string[], int> Run);
 }

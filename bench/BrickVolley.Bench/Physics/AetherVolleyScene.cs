@@ -61,12 +61,12 @@ internal sealed class AetherVolleyScene : IVolleyScene
         return drift;
     }
 
-    public int HorizontalBalls()
+    public int LevelBalls()
     {
         var count = 0;
         foreach (var ball in balls)
         {
-            count += MathF.Abs(ball.LinearVelocity.Y) < 0.05f ? 1 : 0;
+            count += VolleyLayout.IsLevel(new System.Numerics.Vector2(ball.LinearVelocity.X, ball.LinearVelocity.Y)) ? 1 : 0;
         }
 
         return count;
@@ -78,7 +78,7 @@ internal sealed class AetherVolleyScene : IVolleyScene
         foreach (var ball in balls)
         {
             var p = ball.Position;
-            count += MathF.Abs(p.X) > VolleyLayout.FieldHalf.X || MathF.Abs(p.Y) > VolleyLayout.FieldHalf.Y ? 1 : 0;
+            count += VolleyLayout.IsOutside(new System.Numerics.Vector2(p.X, p.Y)) ? 1 : 0;
         }
 
         return count;

@@ -10,8 +10,8 @@ internal interface IVolleyScene
     /// <summary>Largest | |v| - launch speed | over all balls, units/s.</summary>
     float MaxSpeedDrift();
 
-    /// <summary>Balls whose vertical speed is almost zero (stuck bouncing sideways forever).</summary>
-    int HorizontalBalls();
+    /// <summary>Balls moving within 2° of level (stuck shuttling between the side walls).</summary>
+    int LevelBalls();
 
     /// <summary>Balls whose centre is outside the walls.</summary>
     int EscapedBalls();

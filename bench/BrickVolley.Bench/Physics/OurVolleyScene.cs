@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine.Physics;
+using BrickVolley.Engine.Tests.Physics;
 
 namespace BrickVolley.Bench.Physics;
 
@@ -10,8 +11,8 @@ internal sealed class OurVolleyScene : IVolleyScene
     private readonly BodyId[] balls;
 
     /// <param name="withTriggers">
-    /// Also add what the game adds: a trigger filling the field (every ball overlaps it all the time) and a
-    /// thin bottom-line trigger the balls cross, to measure the cost of trigger tracking.
+    /// Also add triggers like the game's: one filling the field (every ball overlaps it all the time) and a thin
+    /// one on the bottom line that the balls cross, to measure the cost of trigger tracking.
     /// </param>
     public OurVolleyScene(VolleyLayout layout, bool withTriggers = false)
     {
@@ -33,8 +34,9 @@ internal sealed class OurVolleyScene : IVolleyScene
         if (withTriggers)
         {
             var triggers = world.CreateBody(BodyType.Static, Vector2.Zero);
-            world.AddBox(triggers, VolleyLayout.FieldHalf, Vector2.Zero, new ColliderOptions { IsTrigger = true, Layer = 4 });
-            world.AddBox(triggers, new Vector2(VolleyLayout.FieldHalf.X, 0.02f), new Vector2(0f, -3f), new ColliderOptions { IsTrigger = true, Layer = 5 });
+            var inner = (VolleyField.InnerMax - VolleyField.InnerMin) / 2f;
+            world.AddBox(triggers, inner, (VolleyField.InnerMax + VolleyField.InnerMin) / 2f, new ColliderOptions { IsTrigger = true, Layer = 4 });
+            world.AddBox(triggers, new Vector2(inner.X, 0.02f), new Vector2(0f, VolleyField.BottomLine), new ColliderOptions { IsTrigger = true, Layer = 5 });
         }
 
         balls = new BodyId[layout.BallStarts.Length];
@@ -42,7 +44,7 @@ internal sealed class OurVolleyScene : IVolleyScene
         {
             balls[i] = world.CreateBody(BodyType.Dynamic, layout.BallStarts[i]);
             world.AddCircle(balls[i], VolleyLayout.BallRadius, Vector2.Zero, new ColliderOptions { Layer = BallLayer });
-            world.ApplyImpulse(balls[i], layout.BallVelocities[i]);
+            world.SetVelocity(balls[i], layout.BallVelocities[i]);
         }
     }
 
@@ -63,12 +65,12 @@ internal sealed class OurVolleyScene : IVolleyScene
         return drift;
     }
 
-    public int HorizontalBalls()
+    public int LevelBalls()
     {
         var count = 0;
         foreach (var ball in balls)
         {
-            count += MathF.Abs(world.GetVelocity(ball).Y) < 0.05f ? 1 : 0;
+            count += VolleyLayout.IsLevel(world.GetVelocity(ball)) ? 1 : 0;
         }
 
         return count;
@@ -79,8 +81,7 @@ internal sealed class OurVolleyScene : IVolleyScene
         var count = 0;
         foreach (var ball in balls)
         {
-            var p = world.GetPosition(ball);
-            count += MathF.Abs(p.X) > VolleyLayout.FieldHalf.X || MathF.Abs(p.Y) > VolleyLayout.FieldHalf.Y ? 1 : 0;
+            count += VolleyLayout.IsOutside(world.GetPosition(ball)) ? 1 : 0;
         }
 
         return count;

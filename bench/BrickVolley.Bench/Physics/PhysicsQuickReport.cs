@@ -4,8 +4,8 @@ using System.Globalization;
 namespace BrickVolley.Bench.Physics;
 
 /// <summary>
-/// A short console comparison without BenchmarkDotNet's long run: time and allocation per step after a
-/// warm-up, then speed drift after 30 simulated seconds. Single-threaded wall-clock figures; use the
+/// A short console comparison without BenchmarkDotNet's long run on the game's field: time and allocation per
+/// step after a warm-up, then speed drift and level balls after 30 simulated seconds. Single-threaded wall-clock figures; use the
 /// BenchmarkDotNet class for careful numbers.
 /// </summary>
 internal static class PhysicsQuickReport
@@ -13,12 +13,12 @@ internal static class PhysicsQuickReport
     public const string Command = "physics-quick";
 
     private const int WarmUpSteps = 100;
-    private const int StepsIn30Seconds = 1500;
+    private static readonly int StepsIn30Seconds = (int)MathF.Round(30f / VolleyLayout.StepSeconds);
 
     public static void Run()
     {
         var culture = CultureInfo.InvariantCulture;
-        Console.WriteLine("Volley scene, 0.02 s steps, measured after at least 100 warm-up steps and 1 s of them");
+        Console.WriteLine("Volley scene on the game's field, 1/60 s steps, measured after at least 100 warm-up steps and 1 s of them");
         Console.WriteLine("balls | ours ms/step | ours B/step | Aether ms/step | Aether B/step | Aether/ours");
         foreach (var balls in new[] { 100, 500, 1000, 5000 })
         {
@@ -42,8 +42,8 @@ internal static class PhysicsQuickReport
         }
 
         Console.WriteLine();
-        Console.WriteLine("After 30 simulated seconds (1500 steps from launch):");
-        Console.WriteLine("balls | engine | max speed drift (units/s) | horizontal balls | escaped balls");
+        Console.WriteLine(string.Create(culture, $"After 30 simulated seconds ({StepsIn30Seconds} steps from launch):"));
+        Console.WriteLine("balls | engine | max speed drift (units/s) | level balls (within 2°) | escaped balls");
         foreach (var balls in new[] { 100, 1000 })
         {
             foreach (var scene in new IVolleyScene[] { new OurVolleyScene(new VolleyLayout(balls)), new AetherVolleyScene(new VolleyLayout(balls)) })
@@ -55,11 +55,11 @@ internal static class PhysicsQuickReport
 
                 Console.WriteLine(string.Format(
                     culture,
-                    "{0,5} | {1,6} | {2,25:G4} | {3,16} | {4,13}",
+                    "{0,5} | {1,6} | {2,25:G4} | {3,23} | {4,13}",
                     balls,
                     scene.Name,
                     scene.MaxSpeedDrift(),
-                    scene.HorizontalBalls(),
+                    scene.LevelBalls(),
                     scene.EscapedBalls()));
             }
         }

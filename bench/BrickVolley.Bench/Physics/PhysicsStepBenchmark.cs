@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 namespace BrickVolley.Bench.Physics;
 
 /// <summary>
-/// One 0.02 s step of the volley scene with N balls, our solver against Aether.Physics2D, after 100 warm-up
+/// One 1/60 s step of the volley scene (the game's field) with N balls, our solver against Aether.Physics2D, after 100 warm-up
 /// steps. Run: dotnet run -c Release --project bench/BrickVolley.Bench -- --filter *PhysicsStep* --job short
 /// </summary>
 [MemoryDiagnoser]

@@ -1,35 +1,36 @@
 using System.Numerics;
+using BrickVolley.Engine.Tests.Physics;
 
 namespace BrickVolley.Bench.Physics;
 
 /// <summary>
-/// The measured scene, described once so both engines get exactly the same one: a walled 5.6 x 9.4 field
-/// centred on (0, 0), 60 static 0.7 x 0.7 bricks on an 8-column grid (pitch 0.7, seams between neighbours)
-/// filling 60 of the 80 cells of the top ten rows, and N balls of radius 0.1 launched upwards at 15 units/s
-/// from the bottom of the field. Ball starts and directions and the brick cells come from one seed.
+/// The measured scene, described once so both engines get exactly the same one: the play field of
+/// <see cref="VolleyField"/> (the game's walls and floor, six columns of 1.0 bricks 1.1 apart, balls of radius
+/// 0.12 at 15 units/s, 1/60 s steps), three of every four cells of lines 1 to 7 holding a brick, and N balls
+/// started in the open space under the bricks in random directions, up or down, none flatter than the game
+/// allows. Ball starts and directions and the brick cells come from one seed.
 /// </summary>
 internal sealed class VolleyLayout
 {
-    public const float StepSeconds = 0.02f;
-    public const float BallRadius = 0.1f;
-    public const float LaunchSpeed = 15f;
-    public const float WallThickness = 0.5f;
-    public const float BrickSize = 0.7f;
-    public static readonly Vector2 FieldHalf = new(2.8f, 4.7f);
+    public const float StepSeconds = VolleyField.StepSeconds;
+    public const float BallRadius = VolleyField.BallRadius;
+    public const float LaunchSpeed = VolleyField.LaunchSpeed;
+    public const float BrickSize = VolleyField.BrickSize;
 
     public VolleyLayout(int ballCount, int seed = 12345)
     {
         var random = new Random(seed);
         var cells = new List<Vector2>();
-        for (var row = 0; row < 10; row++)
+        for (var line = VolleyField.FirstLine; line <= VolleyField.LastLine; line++)
         {
-            for (var column = 0; column < 8; column++)
+            for (var column = 0; column < VolleyField.Columns; column++)
             {
-                cells.Add(new Vector2(-FieldHalf.X + (BrickSize * (column + 0.5f)), FieldHalf.Y - (BrickSize * (row + 0.5f))));
+                cells.Add(VolleyField.Cell(line, column));
             }
         }
 
-        while (cells.Count > 60)
+        var keep = cells.Count * 3 / 4;
+        while (cells.Count > keep)
         {
             cells.RemoveAt(random.Next(cells.Count));
         }
@@ -39,9 +40,8 @@ internal sealed class VolleyLayout
         BallVelocities = new Vector2[ballCount];
         for (var i = 0; i < ballCount; i++)
         {
-            BallStarts[i] = new Vector2((random.NextSingle() - 0.5f) * 5f, -4.5f + (random.NextSingle() * 1.5f));
-            var angle = (15f + (150f * random.NextSingle())) * MathF.PI / 180f;
-            BallVelocities[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * LaunchSpeed;
+            BallStarts[i] = VolleyField.RandomStart(random);
+            BallVelocities[i] = VolleyField.RandomLaunch(random);
         }
     }
 
@@ -52,16 +52,12 @@ internal sealed class VolleyLayout
 
     public Vector2[] BallVelocities { get; }
 
-    /// <summary>Centres and half extents of the four walls (left, right, bottom, top).</summary>
-    public static (Vector2 Center, Vector2 Half)[] Walls()
-    {
-        var t = WallThickness / 2f;
-        return
-        [
-            (new Vector2(-FieldHalf.X - t, 0f), new Vector2(t, FieldHalf.Y + WallThickness)),
-            (new Vector2(FieldHalf.X + t, 0f), new Vector2(t, FieldHalf.Y + WallThickness)),
-            (new Vector2(0f, -FieldHalf.Y - t), new Vector2(FieldHalf.X + WallThickness, t)),
-            (new Vector2(0f, FieldHalf.Y + t), new Vector2(FieldHalf.X + WallThickness, t)),
-        ];
-    }
+    /// <summary>Centres and half extents of the solid walls (left, right, top, floor).</summary>
+    public static (Vector2 Center, Vector2 Half)[] Walls() => VolleyField.Walls();
+
+    /// <summary>Within 2° of level: such a ball shuttles between the side walls and does not come down.</summary>
+    public static bool IsLevel(Vector2 velocity) => VolleyField.IsLevel(velocity);
+
+    /// <summary>A ball centre outside the walls (a ball that escaped the field).</summary>
+    public static bool IsOutside(Vector2 center) => VolleyField.IsOutside(center, 0.01f);
 }

@@ -6,10 +6,14 @@ namespace BrickVolley.Bench.Play;
 
 /// <summary>
 /// Turns a started play scene into steady play for measuring: a full field of six-cell rows, no bottom line
-/// (so the balls bounce for ever), and a volley fired. Call with the scene's engine current.
+/// (so the balls bounce for ever), and a volley fired with each ball on its own path. Call with the scene's
+/// engine current.
 /// </summary>
 internal static class EndlessVolley
 {
+    /// <summary>Widest launch angle from straight up while the volley is spread, degrees.</summary>
+    private const float SpreadDegrees = 70f;
+
     /// <summary>Fills lines 1 to 6 with rows whose bricks carry <paramref name="health"/>, and returns those bricks.</summary>
     public static List<BlockBase> FillField(int health)
     {
@@ -46,6 +50,39 @@ internal static class EndlessVolley
             {
                 GameObject.Destroy(volume.GameObject);
             }
+        }
+    }
+
+    /// <summary>Puts every brick's number back to <paramref name="health"/>, so none breaks however long the run.</summary>
+    public static void TopUp(List<BlockBase> bricks, int health)
+    {
+        for (var i = 0; i < bricks.Count; i++)
+        {
+            bricks[i].blockHealth = health;
+        }
+    }
+
+    /// <summary>Bricks of <paramref name="bricks"/> that have broken (none should, in steady play).</summary>
+    public static int Broken(List<BlockBase> bricks)
+    {
+        var broken = 0;
+        foreach (var brick in bricks)
+        {
+            broken += brick.isDestory || !brick.GameObject.ActiveInHierarchy ? 1 : 0;
+        }
+
+        return broken;
+    }
+
+    /// <summary>
+    /// Turns the launch direction for the next ball of the volley: called once a frame while the volley goes
+    /// out, it sends the balls along many paths instead of one, so the hits spread over the whole field.
+    /// </summary>
+    public static void Spread(Random random)
+    {
+        if (Player.instance?.shotRot is { } aim)
+        {
+            aim.Transform.Rotation = ((random.NextSingle() * 2f) - 1f) * SpreadDegrees;
         }
     }
 

@@ -9,18 +9,22 @@ namespace BrickVolley.Bench.Play;
 
 /// <summary>
 /// One whole frame of the play scene (input, controllers, routines, physics, tweens, HUD, drawing) with a
-/// full field of six-brick rows and a volley of 100, 500 or 1,000 balls in flight. The bottom line is taken
-/// away, so the balls bounce among the bricks for ever, and the bricks' numbers are topped up now and then so
-/// none breaks: the frame stays in steady play.
+/// full field of six-brick rows and a volley of 100, 500 or 1,000 balls in flight, each ball sent along its own
+/// path so the hits spread over the field. The bottom line is taken away, so the balls bounce among the bricks
+/// for ever, and the bricks' numbers are topped up now and then, from the launch on, so none breaks: the frame
+/// stays in steady play with the field full for the whole run (setup fails if a brick broke).
 /// </summary>
 [MemoryDiagnoser]
 public class PlayFrameBenchmark
 {
-    /// <summary>High enough that no brick breaks during a run, low enough for the cached number labels.</summary>
+    /// <summary>High enough that no brick breaks between top-ups, low enough for the cached number labels.</summary>
     private const int BrickHealth = 9_000;
 
     /// <summary>Frames between top-ups; far fewer hits than the brick's number land on one brick in that time.</summary>
     private const int TopUpFrames = 30;
+
+    /// <summary>Frames run after the launch before measuring: buffers grown, tweens and effects pooled.</summary>
+    private const int SettleFrames = 240;
 
     private readonly List<BlockBase> bricks = [];
     private HeadlessHost host = null!;
@@ -28,6 +32,9 @@ public class PlayFrameBenchmark
 
     [Params(100, 500, 1000)]
     public int Balls { get; set; }
+
+    /// <summary>Bricks broken since the field was filled; 0 unless the run left steady play.</summary>
+    public int BrokenBricks => EndlessVolley.Broken(bricks);
 
     [GlobalSetup]
     public void Setup()
@@ -45,11 +52,14 @@ public class PlayFrameBenchmark
         FillField();
         RemoveBottomLine();
         Launch();
-
-        // Steady state: buffers grown, tweens and effects pooled, JIT warm.
-        for (var i = 0; i < 240; i++)
+        for (var i = 0; i < SettleFrames; i++)
         {
             Frame();
+        }
+
+        if (BrokenBricks > 0)
+        {
+            throw new InvalidOperationException($"{BrokenBricks} of {bricks.Count} bricks broke during setup; the field is not full.");
         }
     }
 
@@ -61,19 +71,11 @@ public class PlayFrameBenchmark
     {
         if (++frames % TopUpFrames == 0)
         {
-            TopUp();
+            EndlessVolley.TopUp(bricks, BrickHealth);
         }
 
         host.Step();
         return host.BuildFrame().Count;
-    }
-
-    private void TopUp()
-    {
-        for (var i = 0; i < bricks.Count; i++)
-        {
-            bricks[i].blockHealth = BrickHealth;
-        }
     }
 
     private void FillField() => bricks.AddRange(EndlessVolley.FillField(BrickHealth));
@@ -84,11 +86,19 @@ public class PlayFrameBenchmark
         host.Step();
     }
 
+    /// <summary>Fires the volley and runs whole frames (with top-ups) until every ball is out, each on its own path.</summary>
     private void Launch()
     {
+        var spread = new Random(Balls);
         EndlessVolley.Fire(Balls, 20f);
         var player = Player.instance!;
-        if (!host.StepUntil(() => player.activeBall.Count >= Balls, 60 * 120))
+        for (var i = 0; i < 60 * 120 && player.activeBall.Count < Balls; i++)
+        {
+            EndlessVolley.Spread(spread);
+            Frame();
+        }
+
+        if (player.activeBall.Count < Balls)
         {
             throw new InvalidOperationException($"Only {player.activeBall.Count} of {Balls} balls are in flight.");
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
@@ -11,13 +10,18 @@ namespace BrickVolley.Bench.Play;
 
 /// <summary>
 /// The play scene in the real window, uncapped: wall-clock time per frame, drawing and presenting included, for
-/// 100, 500 and 1,000 balls over a full field. Needs a display; figures depend on the GPU (or software GL).
+/// 100, 500 and 1,000 balls over a full field (topped up so no brick breaks, each ball on its own path). Each
+/// count is warmed up until its timing settles, then timed for a few seconds; the median and the spread are
+/// printed. Needs a display; figures depend on the GPU (or software GL).
 /// </summary>
 internal static class WindowQuickReport
 {
     public const string Command = "window-quick";
 
-    private const int MeasuredFrames = 300;
+    private const int BrickHealth = 5_000;
+    private const int TopUpFrames = 30;
+    private const int LeastFrames = 600;
+    private const double LeastSeconds = 4;
 
     public static void Run()
     {
@@ -26,7 +30,9 @@ internal static class WindowQuickReport
         using var host = new DesktopHost();
         GameScenes.Register(host.Context);
         var input = default(InputFrame);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Play scene in a {host.Platform.Window.Width}x{host.Platform.Window.Height} window, uncapped, {MeasuredFrames} frames each"));
+        var culture = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(culture, $"Play scene in a {host.Platform.Window.Width}x{host.Platform.Window.Height} window, uncapped; warmed up until settled, then at least {LeastFrames} frames and {LeastSeconds} s each"));
+        Console.WriteLine("balls | warm-up s | frames | median ms (fps) | p10-p90 ms    | fastest-slowest ms | broken");
         foreach (var balls in new[] { 100, 500, 1000 })
         {
             using (host.Context.MakeCurrent())
@@ -36,29 +42,56 @@ internal static class WindowQuickReport
             }
 
             RunUntil(host, input, static () => CtrGame.instance is { IsLock: false });
+            List<BlockBase> bricks;
             using (host.Context.MakeCurrent())
             {
-                Launch(host, balls);
+                bricks = EndlessVolley.FillField(BrickHealth);
+                EndlessVolley.RemoveBottomLine(host.Context.Scenes);
+                EndlessVolley.Fire(balls, 12f);
             }
 
-            RunUntil(host, input, () => Player.instance!.activeBall.Count >= balls);
-            var watch = Stopwatch.StartNew();
-            for (var i = 0; i < MeasuredFrames; i++)
+            var frames = 0;
+            var spread = new Random(balls);
+            void Frame()
             {
+                using (host.Context.MakeCurrent())
+                {
+                    if (++frames % TopUpFrames == 0)
+                    {
+                        EndlessVolley.TopUp(bricks, BrickHealth);
+                    }
+
+                    EndlessVolley.Spread(spread);
+                }
+
                 host.RunFrame(input);
             }
 
-            watch.Stop();
-            var ms = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{balls,5} balls: {ms,6:F2} ms per frame ({1000 / ms:F0} fps)"));
+            for (var i = 0; i < 20_000 && ActiveBalls(host) < balls; i++)
+            {
+                Frame();
+            }
+
+            var warm = FrameTimes.WarmUp(Frame, leastSeconds: 3, batch: 60);
+            var times = FrameTimes.Measure(Frame, LeastFrames, LeastSeconds);
+            int broken;
+            using (host.Context.MakeCurrent())
+            {
+                broken = EndlessVolley.Broken(bricks);
+            }
+
+            Console.WriteLine(string.Create(
+                culture,
+                $"{balls,5} | {warm,9:F1} | {times.Count,6} | {times.Median,6:F2} ({1000 / times.Median,5:F0}) | {times.Percentile(0.1),6:F2}-{times.Percentile(0.9),6:F2} | {times.Fastest,8:F2}-{times.Slowest,8:F2} | {broken,6}"));
         }
     }
 
-    private static void Launch(DesktopHost host, int balls)
+    private static int ActiveBalls(DesktopHost host)
     {
-        EndlessVolley.FillField(5_000);
-        EndlessVolley.RemoveBottomLine(host.Context.Scenes);
-        EndlessVolley.Fire(balls, 12f);
+        using (host.Context.MakeCurrent())
+        {
+            return Player.instance?.activeBall.Count ?? 0;
+        }
     }
 
     private static void RunUntil(DesktopHost host, InputFrame input, Func<bool> done)

@@ -62,8 +62,9 @@ public sealed class ColliderStateTests
             Assert.Empty(world.Events.ToArray());
         }
 
-        AssertClose(new Vector2(2f, 0f), world.GetPosition(a), 1e-4f, "first ball");
-        AssertClose(new Vector2(-2f, 0f), world.GetPosition(b), 1e-4f, "second ball");
+        var travel = 15f * 10 * Step;
+        AssertClose(new Vector2(-1f + travel, 0f), world.GetPosition(a), 1e-4f, "first ball");
+        AssertClose(new Vector2(1f - travel, 0f), world.GetPosition(b), 1e-4f, "second ball");
     }
 
     [Fact]

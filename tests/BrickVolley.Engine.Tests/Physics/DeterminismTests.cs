@@ -7,10 +7,10 @@ namespace BrickVolley.Engine.Tests.Physics;
 public sealed class DeterminismTests
 {
     /// <summary>
-    /// Hash of the seeded 1,000-step run below. Update it deliberately, and only when a change is meant to
+    /// Hash of the seeded 1,000-step run below on the volley field. Update it deliberately, and only when a change is meant to
     /// alter the simulation (then say so in the commit); an unexpected mismatch means behaviour drifted.
     /// </summary>
-    private const ulong RecordedHash = 15951687138031045831UL;
+    private const ulong RecordedHash = 12313024194371996855UL;
 
     [Fact]
     public void Seeded_run_is_bit_identical_between_runs_and_matches_the_recorded_hash()
@@ -26,21 +26,22 @@ public sealed class DeterminismTests
     {
         var random = new Random(seed);
         var world = NewWorld();
-        AddWalls(world, FieldHalf);
-        var line = world.CreateBody(BodyType.Static, new Vector2(0f, -3.5f));
-        world.AddBox(line, new Vector2(2.8f, 0.02f), Vector2.Zero, new ColliderOptions { IsTrigger = true, Layer = 7 });
+        VolleyField.AddWalls(world, WallLayer, "wall");
+        var line = world.CreateBody(BodyType.Static, new Vector2(0f, VolleyField.BottomLine));
+        world.AddBox(line, new Vector2(VolleyField.HalfWidth, 0.02f), Vector2.Zero, new ColliderOptions { IsTrigger = true, Layer = 7 });
 
         var row = new List<BodyId>();
-        for (var column = 0; column < 8; column++)
+        var brickHalf = new Vector2(VolleyField.BrickSize / 2f);
+        for (var column = 0; column < VolleyField.Columns; column++)
         {
             if (random.NextDouble() < 0.7)
             {
-                row.Add(AddBrick(world, new Vector2(-2.45f + (column * 0.7f), 3f), new Vector2(0.33f), BodyType.Kinematic).Body);
+                row.Add(AddBrick(world, VolleyField.Cell(1, column), brickHalf, BodyType.Kinematic).Body);
             }
 
             if (random.NextDouble() < 0.5)
             {
-                var post = world.CreateBody(BodyType.Static, new Vector2(-2.45f + (column * 0.7f), 1.5f));
+                var post = world.CreateBody(BodyType.Static, VolleyField.Cell(4, column));
                 world.AddCircle(post, 0.15f, Vector2.Zero, new ColliderOptions { Layer = BrickLayer });
             }
         }
@@ -52,8 +53,8 @@ public sealed class DeterminismTests
             // A ball launched every fifth step for the first 200, and the row easing down 0.005 per step.
             if (step % 5 == 0 && balls.Count < 40)
             {
-                var (ball, _) = AddBall(world, new Vector2(0f, -4.5f), Vector2.Zero);
-                world.ApplyImpulse(ball, FromAngle(20f + (140f * random.NextSingle()), 15f));
+                var (ball, _) = AddBall(world, new Vector2(0f, VolleyField.BottomLine), Vector2.Zero);
+                world.ApplyImpulse(ball, FromAngle(20f + (140f * random.NextSingle()), VolleyField.LaunchSpeed));
                 balls.Add(ball);
             }
 

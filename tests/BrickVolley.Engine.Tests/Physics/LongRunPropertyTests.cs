@@ -5,13 +5,13 @@ using static BrickVolley.Engine.Tests.Physics.PhysicsTestWorlds;
 namespace BrickVolley.Engine.Tests.Physics;
 
 /// <summary>
-/// Seeded random fields run for 30 simulated seconds: the launch speed must survive every bounce to within
-/// 1e-4, and no ball may ever leave the field or sit inside a brick.
+/// Seeded random bricks on the volley field run for 30 simulated seconds: the launch speed must survive every
+/// bounce to within 1e-4, and no ball may ever leave the field or sit inside a brick.
 /// </summary>
 public sealed class LongRunPropertyTests
 {
-    private const float LaunchSpeed = 15f;
-    private const int StepsIn30Seconds = 1500;
+    private const float LaunchSpeed = VolleyField.LaunchSpeed;
+    private static readonly int StepsIn30Seconds = (int)MathF.Round(30f / Step);
     private const float Tolerance = 1e-4f;
 
     public static TheoryData<int> Seeds()
@@ -31,7 +31,7 @@ public sealed class LongRunPropertyTests
     {
         var random = new Random(seed);
         var world = NewWorld();
-        AddWalls(world, FieldHalf);
+        VolleyField.AddWalls(world, WallLayer, "wall");
         var bricks = AddRandomBricks(world, random, BodyType.Static);
         var balls = LaunchBalls(world, random, 12);
 
@@ -55,7 +55,7 @@ public sealed class LongRunPropertyTests
     {
         var random = new Random(seed);
         var world = NewWorld();
-        AddWalls(world, FieldHalf);
+        VolleyField.AddWalls(world, WallLayer, "wall");
         var bricks = AddRandomBricks(world, random, BodyType.Kinematic, gapBetweenBricks: 0.3f);
         var starts = new Vector2[bricks.Count];
         for (var i = 0; i < bricks.Count; i++)
@@ -67,7 +67,7 @@ public sealed class LongRunPropertyTests
         for (var step = 0; step < StepsIn30Seconds; step++)
         {
             // Down 2 units and back up over 6 s, at up to 1 unit/s, like a row's tween repeated.
-            var phase = (step % 300) / 300f;
+            var phase = (step * Step % 6f) / 6f;
             var drop = 2f * MathF.Sin(phase * MathF.PI);
             for (var i = 0; i < bricks.Count; i++)
             {
@@ -82,22 +82,22 @@ public sealed class LongRunPropertyTests
     private static List<(BodyId Body, Vector2 Half)> AddRandomBricks(PhysicsWorld world, Random random, BodyType type, float gapBetweenBricks = -1f)
     {
         var bricks = new List<(BodyId, Vector2)>();
-        const float cell = 0.7f;
-        for (var row = 0; row < 6; row++)
+        for (var line = VolleyField.FirstLine; line <= VolleyField.FirstLine + 5; line++)
         {
-            for (var column = 0; column < 8; column++)
+            for (var column = 0; column < VolleyField.Columns; column++)
             {
                 if (random.NextDouble() < 0.45)
                 {
                     continue;
                 }
 
-                // Mostly touching grid-aligned bricks (seams everywhere), some shrunk or nudged off the grid.
-                var half = new Vector2(cell / 2f);
-                var center = new Vector2(-2.45f + (column * cell), 0.6f + (row * cell));
+                // The game's bricks on its grid, many widened to touch their neighbours (seams everywhere), some
+                // shrunk or nudged off the grid.
+                var center = VolleyField.Cell(line, column);
+                var half = new Vector2((random.NextDouble() < 0.5 ? VolleyField.CellPitch : VolleyField.BrickSize) / 2f);
                 if (gapBetweenBricks > 0f)
                 {
-                    half -= new Vector2(gapBetweenBricks / 2f);
+                    half = new Vector2((VolleyField.CellPitch - gapBetweenBricks) / 2f);
                 }
                 else if (random.NextDouble() < 0.3)
                 {
@@ -117,10 +117,8 @@ public sealed class LongRunPropertyTests
         var balls = new List<BodyId>();
         for (var i = 0; i < count; i++)
         {
-            var start = new Vector2((random.NextSingle() - 0.5f) * 5f, -4.5f + (random.NextSingle() * 3f));
-            var angle = 15f + (150f * random.NextSingle());
-            var (body, _) = AddBall(world, start, Vector2.Zero);
-            world.ApplyImpulse(body, FromAngle(angle, LaunchSpeed));
+            var (body, _) = AddBall(world, VolleyField.RandomStart(random), Vector2.Zero);
+            world.ApplyImpulse(body, VolleyField.RandomLaunch(random));
             balls.Add(body);
         }
 
@@ -139,7 +137,7 @@ public sealed class LongRunPropertyTests
                 Assert.Fail($"seed {seed} step {step}: speed {speed}");
             }
 
-            if (MathF.Abs(p.X) > FieldHalf.X - BallRadius + Tolerance || MathF.Abs(p.Y) > FieldHalf.Y - BallRadius + Tolerance)
+            if (VolleyField.IsOutside(p, Tolerance))
             {
                 Assert.Fail($"seed {seed} step {step}: ball outside the field at {p}");
             }

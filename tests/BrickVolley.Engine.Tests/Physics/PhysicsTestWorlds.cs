@@ -3,17 +3,17 @@ using BrickVolley.Engine.Physics;
 
 namespace BrickVolley.Engine.Tests.Physics;
 
-/// <summary>Scene builders shared by the physics tests: a walled field, bricks and balls.</summary>
+/// <summary>
+/// Scene builders shared by the physics tests: walled boxes, bricks and balls, at the step and ball size of the
+/// <see cref="VolleyField"/>.
+/// </summary>
 internal static class PhysicsTestWorlds
 {
-    public const float Step = 0.02f;
-    public const float BallRadius = 0.1f;
+    public const float Step = VolleyField.StepSeconds;
+    public const float BallRadius = VolleyField.BallRadius;
     public const int BallLayer = 1;
     public const int BrickLayer = 2;
     public const int WallLayer = 3;
-
-    /// <summary>Inner half size of the standard field, world units.</summary>
-    public static readonly Vector2 FieldHalf = new(2.8f, 4.7f);
 
     public static PhysicsWorld NewWorld()
     {
@@ -22,7 +22,7 @@ internal static class PhysicsTestWorlds
         return world;
     }
 
-    /// <summary>Four solid walls 0.5 thick enclosing [-half, half]; returns their colliders (left, right, bottom, top).</summary>
+    /// <summary>Four solid walls 0.5 thick enclosing a box [-half, half]; returns their colliders (left, right, bottom, top).</summary>
     public static ColliderId[] AddWalls(PhysicsWorld world, Vector2 half, float thickness = 0.5f)
     {
         var body = world.CreateBody(BodyType.Static, Vector2.Zero);

@@ -10,20 +10,20 @@ public sealed class RayCastTests
 
     /// <summary>
     /// Scene: a solid brick at x = 2 (faces at 1.5 and 2.5), a trigger volume at x = 4 (face at 3.5) on the
-    /// guide layer, and a ball (radius 0.1) at (6, 0); all on the x axis.
+    /// guide layer, and a ball (radius <see cref="PhysicsTestWorlds.BallRadius"/>) at (6, 0); all on the x axis.
     /// </summary>
     public static TheoryData<string, Vector2, Vector2, float, int, string?, float, Vector2> Cases => new()
     {
         { "nearest is the brick", Vector2.Zero, Vector2.UnitX, 20f, -1, "brick", 1.5f, -Vector2.UnitX },
         { "direction need not be unit", Vector2.Zero, new Vector2(7f, 0f), 20f, -1, "brick", 1.5f, -Vector2.UnitX },
         { "mask skips the brick, trigger is hit", Vector2.Zero, Vector2.UnitX, 20f, ~(1 << BrickLayer), "guide", 3.5f, -Vector2.UnitX },
-        { "only the ball layer", Vector2.Zero, Vector2.UnitX, 20f, 1 << BallLayer, "ball", 5.9f, -Vector2.UnitX },
+        { "only the ball layer", Vector2.Zero, Vector2.UnitX, 20f, 1 << BallLayer, "ball", 6f - BallRadius, -Vector2.UnitX },
         { "too short", Vector2.Zero, Vector2.UnitX, 1.4f, -1, null, 0f, Vector2.Zero },
         { "empty mask", Vector2.Zero, Vector2.UnitX, 20f, 0, null, 0f, Vector2.Zero },
         { "starts inside the brick", new Vector2(2f, 0.1f), Vector2.UnitX, 20f, -1, "brick", 0f, -Vector2.UnitX },
         { "starts inside the trigger", new Vector2(4f, 0f), new Vector2(0f, -1f), 20f, 1 << GuideLayer, "guide", 0f, Vector2.UnitY },
         { "starts inside the ball", new Vector2(6.05f, 0f), new Vector2(-1f, 0f), 20f, 1 << BallLayer, "ball", 0f, Vector2.UnitX },
-        { "from the far side", new Vector2(10f, 0f), -Vector2.UnitX, 20f, -1, "ball", 3.9f, Vector2.UnitX },
+        { "from the far side", new Vector2(10f, 0f), -Vector2.UnitX, 20f, -1, "ball", 4f - BallRadius, Vector2.UnitX },
         { "down onto the brick top", new Vector2(2.2f, 3f), -Vector2.UnitY, 20f, -1, "brick", 2.5f, Vector2.UnitY },
         { "past everything", new Vector2(0f, 3f), Vector2.UnitX, 20f, -1, null, 0f, Vector2.Zero },
     };

@@ -29,11 +29,12 @@ public sealed class TriggerTests
             }
         }
 
-        // Overlap lasts while the centre is within 0.6 of the zone's centre: x from -0.6 to 0.6 at 0.1 per step.
+        // Overlap lasts while the centre is within 0.5 + radius of the zone's centre, crossed at 5 units/s.
         Assert.Equal(PhysicsEventKind.TriggerEnter, kinds[0]);
         Assert.Equal(PhysicsEventKind.TriggerExit, kinds[^1]);
         Assert.All(kinds.Skip(1).SkipLast(1), k => Assert.Equal(PhysicsEventKind.TriggerStay, k));
-        Assert.InRange(kinds.Count, 12, 14);
+        var overlapSteps = 2f * (0.5f + BallRadius) / (5f * Step);
+        Assert.InRange(kinds.Count, (int)overlapSteps, (int)MathF.Ceiling(overlapSteps) + 2);
     }
 
     [Theory]
@@ -69,8 +70,12 @@ public sealed class TriggerTests
         var (ballBody, _) = AddBall(world, Vector2.Zero, new Vector2(15f, 4f));
         world.Step(Step);
         Assert.Equal(PhysicsEventKind.TriggerEnter, Assert.Single(world.Events.ToArray()).Kind);
+        // Two seconds in a room 2 - 2r across for the centre: at least this many bounces off its walls.
+        const float seconds = 2f;
+        var room = 2f - (2f * BallRadius);
+        var leastBounces = (int)(15f * seconds / room) + (int)(4f * seconds / room) - 1;
         var contacts = 0;
-        for (var step = 0; step < 100; step++)
+        for (var step = 0; step < (int)MathF.Round(seconds / Step); step++)
         {
             world.Step(Step);
             contacts += Count(world, PhysicsEventKind.ContactBegin);
@@ -78,7 +83,7 @@ public sealed class TriggerTests
             Assert.Equal(0, Count(world, PhysicsEventKind.TriggerEnter) + Count(world, PhysicsEventKind.TriggerExit));
         }
 
-        Assert.InRange(contacts, 20, 200);
+        Assert.InRange(contacts, leastBounces, 200);
         Assert.True(world.IsValid(zone));
         Assert.True(world.IsValid(ballBody));
     }

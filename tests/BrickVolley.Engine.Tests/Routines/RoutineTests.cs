@@ -20,28 +20,37 @@ public sealed class RoutineTests
         }
     }
 
-    public static TheoryData<string, float, int> FrameWaits => new()
+    /// <summary>The kinds of wait a routine can yield, each timed for 0.035 s where it has a duration.</summary>
+    public enum Wait
+    {
+        NextFrame,
+        GameTime,
+        RealTime,
+    }
+
+    public static TheoryData<Wait, float, int> FrameWaits => new()
     {
         // At 60 frames per second a wait resumes on the first frame at which its time has passed.
-        { "next frame", 1f, 1 },
-        { "0.035 s of game time", 1f, 3 },
-        { "0.035 s of game time at half speed", 0.5f, 5 },
-        { "0.035 s of real time at half speed", 0.5f, 3 },
-        { "0.035 s of real time while paused", 0f, 3 },
+        { Wait.NextFrame, 1f, 1 },
+        { Wait.GameTime, 1f, 3 },
+        { Wait.GameTime, 0.5f, 5 },
+        { Wait.RealTime, 0.5f, 3 },
+        { Wait.RealTime, 0f, 3 },
     };
 
     [Theory]
     [MemberData(nameof(FrameWaits))]
-    public void Waits_resume_on_the_expected_frame(string wait, float timeScale, int expectedFrame)
+    public void Waits_resume_on_the_expected_frame(Wait wait, float timeScale, int expectedFrame)
     {
         using var host = new HeadlessHost();
         var runner = new GameObject("r").AddComponent<Runner>();
         host.Clock.TimeScale = timeScale;
         object? instruction = wait switch
         {
-            "next frame" => null,
-            _ when wait.Contains("real", StringComparison.Ordinal) => new WaitForSecondsRealtime(0.035f),
-            _ => new WaitForSeconds(0.035f),
+            Wait.NextFrame => null,
+            Wait.GameTime => new WaitForSeconds(0.035f),
+            Wait.RealTime => new WaitForSecondsRealtime(0.035f),
+            _ => throw new ArgumentOutOfRangeException(nameof(wait), wait, null),
         };
         var frames = new List<int>();
         runner.StartCoroutine(Record(frames, instruction));

@@ -93,10 +93,22 @@ public sealed class VolleyTests
         Assert.False(play.Player.isFirst);
         var launched = 10 - play.Player.ballCount;
         Assert.InRange(launched, 1, 9);
+        var inFlight = play.Player.activeBall.Count;
+        Assert.Equal(launched, inFlight);
         play.Player.isReturnBall = true;
         play.Player.ReturnBall();
-        play.Host.Step(30);
-        Assert.Equal(10 - launched, play.Player.ballCount == 10 ? 10 - launched : play.Player.ballCount);
+
+        // Until the turn ends, no ball may leave: the count of balls at hand never drops and none joins the
+        // volley (the count only rises, back to ten, when the recalled balls are gathered).
+        var atHand = play.Player.ballCount;
+        for (var frame = 0; frame < 60 * 10 && play.Game.IsLock; frame++)
+        {
+            play.Host.Step();
+            Assert.True(play.Player.ballCount >= atHand, $"a ball was fired {frame + 1} frames after the recall: {play.Player.ballCount} at hand, {atHand} before");
+            Assert.True(play.Player.activeBall.Count <= inFlight, $"{play.Player.activeBall.Count} balls in the volley after the recall, {inFlight} before");
+            atHand = play.Player.ballCount;
+        }
+
         Assert.True(play.StepUntilAimable(), "the turn never ended after the recall");
         Assert.Equal(before.X, play.Player.guideLine.Transform.Position.X, 5);
         Assert.Equal(before, play.Player.nextPosition);
