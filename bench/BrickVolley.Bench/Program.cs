@@ -30,6 +30,27 @@ public static class Program
             return;
         }
 
+        if (args.Length > 1 && args[0] == Rendering.GameFrameRun.Command)
+        {
+            var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300;
+            var counts = Array.ConvertAll(args[1].Split(','), s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture));
+            Rendering.GameFrameRun.Run(counts, frames, msaa: !args.Contains("--no-msaa"));
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == Rendering.FrameRace.Command)
+        {
+            var rounds = args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var r) ? r : 5;
+            Environment.ExitCode = Rendering.FrameRace.Run(rounds, frames: 300, msaa: !args.Contains("--no-msaa"));
+            return;
+        }
+
+        if (args.Length > 1 && args[0] == Rendering.RenderShots.Command)
+        {
+            Rendering.RenderShots.Run(args[1]);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
