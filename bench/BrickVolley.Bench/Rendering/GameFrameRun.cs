@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using BrickVolley.Bench.Play;
-using BrickVolley.Engine.Input;
 using BrickVolley.Engine;
+using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Storage;
