@@ -24,7 +24,7 @@ internal static class GameFrameRun
 
     private const int WarmupFrames = 60;
 
-    public static void Run(int[] counts, int frames, bool msaa)
+    public static void Run(int[] counts, int frames, bool msaa, bool phases = false)
     {
         Settings.Store = SettingsStore.InMemory();
         Engine.Diagnostics.Log.ConsoleEnabled = false;
@@ -78,7 +78,14 @@ internal static class GameFrameRun
 
             watch.Stop();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={balls} mean_ms={watch.Elapsed.TotalMilliseconds / frames:F3}"));
+            if (phases)
+            {
+                Console.WriteLine(Phases(host, frames));
+            }
+
             Console.WriteLine(Describe(host.Frame, host.Context));
+            var batch = host.Platform.Renderer.LastFrame;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  batch: {batch.DrawCalls} draw calls, {batch.Vertices / 4} quads"));
         }
     }
 
@@ -91,8 +98,52 @@ internal static class GameFrameRun
             kinds[(int)command.Kind]++;
         }
 
+        if (Environment.GetEnvironmentVariable("FRAME_DUMP") is not null)
+        {
+            foreach (ref readonly var c in frame.Commands)
+            {
+                if (c.Kind != DrawKind.Circle)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {c.Kind} {c.Position} {c.Size} a={c.Color.A:F2} {c.Texture}{c.Text}"));
+                }
+            }
+        }
+
         using var current = context.MakeCurrent();
         var parts = string.Join(", ", Enum.GetValues<DrawKind>().Where(k => kinds[(int)k] > 0).Select(k => $"{kinds[(int)k]} {k}"));
         return string.Create(CultureInfo.InvariantCulture, $"  {Player.instance?.activeBall.Count} balls in flight; last frame: {frame.Count} commands ({parts})");
+    }
+
+    /// <summary>The same frames again, timed piece by piece: the engine's frame, the draw list, issuing it, and the end of the frame (flush and swap).</summary>
+    private static string Phases(DesktopHost host, int frames)
+    {
+        var input = default(InputFrame);
+        var window = host.Platform.Window;
+        var renderer = host.Platform.Renderer;
+        long update = 0, build = 0, issue = 0, end = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            host.Loop.RunFrame(window.FrameTime, input);
+            var t1 = Stopwatch.GetTimestamp();
+            using (host.Context.MakeCurrent())
+            {
+                host.Context.Rendering.BuildFrame(host.Frame, window, host.Platform.TextMeasurer);
+            }
+
+            var t2 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.Render(host.Frame);
+            var t3 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.EndDrawing();
+            var t4 = Stopwatch.GetTimestamp();
+            update += t1 - t0;
+            build += t2 - t1;
+            issue += t3 - t2;
+            end += t4 - t3;
+        }
+
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        return string.Create(CultureInfo.InvariantCulture, $"  per frame: update {Ms(update):F2} ms, draw list {Ms(build):F2} ms, issuing {Ms(issue):F2} ms, end of frame {Ms(end):F2} ms");
     }
 }

@@ -8,8 +8,11 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class AtlasPixels
 {
-    // Sub-samples per axis for the texels a disc's edge crosses.
+    // Sub-samples per axis for the texels a disc's edge crosses; small discs, where each texel is a large share
+    // of the area, get more.
     private const int EdgeSamples = 8;
+    private const int SmallDiscEdgeSamples = 32;
+    private const int SmallDisc = 8;
 
     public AtlasPixels(int width, int height)
     {
@@ -68,11 +71,12 @@ internal sealed class AtlasPixels
         var size = DiscCell(diameter);
         var centre = size * 0.5f;
         var radius = diameter * 0.5f;
+        var samples = diameter < SmallDisc ? SmallDiscEdgeSamples : EdgeSamples;
         for (var row = 0; row < size; row++)
         {
             for (var column = 0; column < size; column++)
             {
-                var coverage = Coverage(column, row, centre, radius);
+                var coverage = Coverage(column, row, centre, radius, samples);
                 Rgba[((((y + row) * Width) + x + column) * 4) + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
@@ -83,7 +87,7 @@ internal sealed class AtlasPixels
     /// <summary>Side of the square a disc of <paramref name="diameter"/> texels is drawn in: one clear texel all round.</summary>
     public static int DiscCell(int diameter) => diameter + 2;
 
-    private static float Coverage(int column, int row, float centre, float radius)
+    private static float Coverage(int column, int row, float centre, float radius, int samples)
     {
         // Texels wholly inside or outside (their nearest and farthest points) need no sampling.
         var dx = MathF.Abs(column + 0.5f - centre);
@@ -102,12 +106,12 @@ internal sealed class AtlasPixels
 
         var inside = 0;
         var r2 = radius * radius;
-        for (var sy = 0; sy < EdgeSamples; sy++)
+        for (var sy = 0; sy < samples; sy++)
         {
-            var py = row + ((sy + 0.5f) / EdgeSamples) - centre;
-            for (var sx = 0; sx < EdgeSamples; sx++)
+            var py = row + ((sy + 0.5f) / samples) - centre;
+            for (var sx = 0; sx < samples; sx++)
             {
-                var px = column + ((sx + 0.5f) / EdgeSamples) - centre;
+                var px = column + ((sx + 0.5f) / samples) - centre;
                 if ((px * px) + (py * py) <= r2)
                 {
                     inside++;
@@ -115,7 +119,7 @@ internal sealed class AtlasPixels
             }
         }
 
-        return inside / (float)(EdgeSamples * EdgeSamples);
+        return inside / (float)(samples * samples);
     }
 
     private static float Square(float v) => v * v;

@@ -3,9 +3,6 @@ using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib.Rendering;
 
-/// <summary>What the frame drawn last left in the batch before it went to the GPU.</summary>
-public readonly record struct BatchStats(int DrawCalls, int Vertices);
-
 /// <summary>
 /// The renderer's own raylib vertex batch, larger than raylib's default (8,192 quads), so a busy frame goes to
 /// the GPU in one piece at the end of the frame instead of being cut part way. Kept in native memory because
