@@ -24,7 +24,7 @@ internal static class GameFrameRun
 
     private const int WarmupFrames = 60;
 
-    public static void Run(int[] counts, int frames, bool msaa, bool phases = false)
+    public static void Run(int[] counts, int frames, bool msaa, bool phases = false, bool listCommands = false)
     {
         Settings.Store = SettingsStore.InMemory();
         Engine.Diagnostics.Log.ConsoleEnabled = false;
@@ -83,14 +83,14 @@ internal static class GameFrameRun
                 Console.WriteLine(Phases(host, frames));
             }
 
-            Console.WriteLine(Describe(host.Frame, host.Context));
+            Console.WriteLine(Describe(host.Frame, host.Context, listCommands));
             var batch = host.Platform.Renderer.LastFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  batch: {batch.DrawCalls} draw calls, {batch.Vertices / 4} quads"));
         }
     }
 
     /// <summary>What the last frame held, by kind, so a figure can be read against the work behind it.</summary>
-    private static string Describe(DrawList frame, EngineContext context)
+    private static string Describe(DrawList frame, EngineContext context, bool listCommands)
     {
         var kinds = new int[Enum.GetValues<DrawKind>().Length];
         foreach (ref readonly var command in frame.Commands)
@@ -98,7 +98,7 @@ internal static class GameFrameRun
             kinds[(int)command.Kind]++;
         }
 
-        if (Environment.GetEnvironmentVariable("FRAME_DUMP") is not null)
+        if (listCommands)
         {
             foreach (ref readonly var c in frame.Commands)
             {

@@ -52,12 +52,18 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>Builds the page from the pictures under <paramref name="assets"/>; needs an open window.</summary>
     public static SpriteAtlas Build(AssetLocator assets)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var atlas = new SpriteAtlas();
         var pictures = LoadPictures(assets);
         try
         {
             var pixels = atlas.Lay(pictures);
             atlas.Upload(pixels);
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            if (atlas.IsLoaded)
+            {
+                BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {atlas.ImageCount} pictures and {MaxDiscDiameter} discs, built in {ms:F0} ms");
+            }
         }
         finally
         {
@@ -203,7 +209,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             BackendLog.Info($"The sprite atlas is full; {left} pictures are drawn from textures of their own");
         }
 
-        var pixels = new AtlasPixels(PageWidth, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, packer.UsedHeight)));
+        // Cut to the rows used, in whole blocks of 64 so the first six mipmap levels halve evenly.
+        var pixels = new AtlasPixels(PageWidth, Math.Max(64, (packer.UsedHeight + 63) / 64 * 64));
         foreach (var (item, x, y) in placed)
         {
             var rect = new RlRectangle(x, y, item.Width, item.Height);
