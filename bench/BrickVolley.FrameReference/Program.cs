@@ -10,7 +10,7 @@ namespace BrickVolley.FrameReference;
 /// frame (a field, 42 bricks with shadows and two-digit numbers, N moving balls, 200 dots, a HUD line) at the
 /// same size, every quad from one anti-aliased atlas built at start, so the whole frame is one batch and one
 /// draw call. Prints one line per ball count: "balls=N mean_ms=X".
-/// Usage: BrickVolley.FrameReference [counts, e.g. 100,500,1000,2000] [frames per count] [--no-msaa] [--screenshot file.png]
+/// Usage: BrickVolley.FrameReference [counts, e.g. 100,500,1000,2000] [frames per count] [--no-msaa] [--trilinear] [--screenshot file.png]
 /// </summary>
 public static class Program
 {
@@ -45,7 +45,7 @@ public static class Program
         }
 
         Raylib.SetTargetFPS(0);
-        var atlas = BuildAtlas();
+        var atlas = BuildAtlas(args.Contains("--trilinear"));
         foreach (var count in counts)
         {
             var ms = Measure(atlas, count, frames);
@@ -151,7 +151,7 @@ public static class Program
         Raylib.DrawTexturePro(atlas, source, new Rectangle(centre, size), size * 0.5f, 0f, tint);
 
     /// <summary>White shapes with anti-aliased alpha edges, and the digits from the game's bold font when it is found.</summary>
-    private static Texture2D BuildAtlas()
+    private static Texture2D BuildAtlas(bool trilinear)
     {
         var image = Raylib.GenImageColor(256, 256, new Color(255, 255, 255, 0));
         Fill(ref image, new Rectangle(0, 0, 4, 4), (_, _) => 1f);
@@ -177,7 +177,12 @@ public static class Program
 
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (trilinear)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+
+        Raylib.SetTextureFilter(texture, trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return texture;
     }
 

@@ -10,8 +10,8 @@ namespace BrickVolley.Bench.Rendering;
 
 /// <summary>
 /// Screenshots of the same moments at several window sizes, stepped on a fixed clock so two builds can be
-/// compared picture for picture: the home screen, the play field before the first volley, and a volley of
-/// 300 balls in flight over a full field with break effects. Needs a display.
+/// compared picture for picture: the home screen, the play field before the first volley, a volley of 300
+/// balls in flight over a full field with break effects, and the result screen. Needs a display.
 /// </summary>
 internal static class RenderShots
 {
@@ -58,6 +58,10 @@ internal static class RenderShots
 
             SteppedWindow.Frames(host, 420);
             Save(host, folder, $"volley-{size}.png");
+
+            Load(host, World.scene_result);
+            SteppedWindow.Frames(host, 240);
+            Save(host, folder, $"result-{size}.png");
         }
     }
 
