@@ -41,7 +41,8 @@ public static class Program
         if (args.Length > 0 && args[0] == Rendering.FrameRace.Command)
         {
             var rounds = args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var r) ? r : 5;
-            Environment.ExitCode = Rendering.FrameRace.Run(rounds, frames: 300, msaa: !args.Contains("--no-msaa"));
+            var other = Array.IndexOf(args, "--other") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+            Environment.ExitCode = Rendering.FrameRace.Run(rounds, frames: 300, msaa: !args.Contains("--no-msaa"), otherGame: other);
             return;
         }
 

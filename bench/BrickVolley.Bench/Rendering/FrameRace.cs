@@ -6,9 +6,11 @@ namespace BrickVolley.Bench.Rendering;
 
 /// <summary>
 /// The game's window frame against the minimal batched Raylib reference (bench/BrickVolley.FrameReference),
-/// both as built programs, run one after the other in alternating rounds so that load from other work on the
-/// machine falls on both alike. Each round starts one process per side that measures every ball count;
-/// the table gives each side's median over the rounds with the lowest and highest, and the ratio of medians.
+/// both as built programs, run one after the other in rounds so that load from other work on the machine falls
+/// on both alike; the order within a round rotates. Each round starts one process per side that measures every
+/// ball count. Optionally a second build of this benchmark (an older game, say) runs as a third side. The table
+/// gives each side's median over the rounds with the lowest and highest, and the median of the per-round
+/// ratios to the reference, which cancels most of the load that shifts whole rounds.
 /// </summary>
 internal static partial class FrameRace
 {
@@ -16,7 +18,11 @@ internal static partial class FrameRace
 
     private static readonly int[] Counts = [100, 500, 1000, 2000];
 
-    public static int Run(int rounds, int frames, bool msaa)
+    /// <param name="rounds">Rounds to run.</param>
+    /// <param name="frames">Measured frames per ball count.</param>
+    /// <param name="msaa">Whether both sides open their window with 4x multisampling.</param>
+    /// <param name="otherGame">Path of another build's BrickVolley.Bench (its "window-frame" is run as a third side), or null.</param>
+    public static int Run(int rounds, int frames, bool msaa, string? otherGame)
     {
         var reference = FindReference();
         if (reference is null)
@@ -25,53 +31,77 @@ internal static partial class FrameRace
             return 1;
         }
 
-        var self = Environment.ProcessPath!;
         var counts = string.Join(',', Counts);
         var flag = msaa ? string.Empty : " --no-msaa";
-        var game = new Dictionary<int, List<double>>();
-        var baseline = new Dictionary<int, List<double>>();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"540x960, {(msaa ? "4x MSAA" : "no MSAA")}, uncapped, {frames} frames per count, {rounds} alternating rounds"));
+        var gameArguments = $"{GameFrameRun.Command} {counts} {frames}{flag}";
+        var sides = new List<Side>
+        {
+            new("game", Environment.ProcessPath!, gameArguments),
+            new("reference", reference, $"{counts} {frames}{flag}"),
+        };
+        if (otherGame is not null)
+        {
+            sides.Add(new Side("other build", Path.GetFullPath(otherGame), gameArguments));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"540x960, {(msaa ? "4x MSAA" : "no MSAA")}, uncapped, {frames} frames per count, {rounds} rounds, order rotating"));
         for (var round = 0; round < rounds; round++)
         {
-            // Alternate which side goes first, so neither always runs on a machine warmed by the other.
-            var gameFirst = round % 2 == 0;
-            for (var side = 0; side < 2; side++)
+            for (var i = 0; i < sides.Count; i++)
             {
-                var isGame = (side == 0) == gameFirst;
-                var (file, arguments) = isGame
-                    ? (self, $"{GameFrameRun.Command} {counts} {frames}{flag}")
-                    : Launch(reference, $"{counts} {frames}{flag}");
-                Collect(isGame ? game : baseline, RunChild(file, arguments));
+                var side = sides[(round + i) % sides.Count];
+                var (file, arguments) = Launch(side.Program, side.Arguments);
+                side.Collect(round, RunChild(file, arguments));
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} of {rounds} done"));
         }
 
         Console.WriteLine();
-        Console.WriteLine("| balls | game ms (median, min-max) | reference ms (median, min-max) | game / reference |");
-        Console.WriteLine("|---:|---:|---:|---:|");
+        Console.Write("| balls |");
+        foreach (var side in sides)
+        {
+            Console.Write($" {side.Name} ms, median (min-max) |");
+        }
+
+        foreach (var side in sides.Where(s => s.Name != "reference"))
+        {
+            Console.Write($" {side.Name} / reference |");
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("|---:|" + string.Concat(Enumerable.Repeat("---:|", (2 * sides.Count) - 1)));
+        var baseline = sides[1];
         foreach (var count in Counts)
         {
-            var g = game.GetValueOrDefault(count) ?? [];
-            var r = baseline.GetValueOrDefault(count) ?? [];
-            if (g.Count == 0 || r.Count == 0)
+            var line = string.Create(CultureInfo.InvariantCulture, $"| {count:N0} |");
+            foreach (var side in sides)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {count} | missing | missing | |"));
-                continue;
+                var all = side.All(count);
+                line += all.Count == 0 ? " missing |" : string.Create(CultureInfo.InvariantCulture, $" {Median(all):F2} ({all.Min():F2}-{all.Max():F2}) |");
             }
 
-            Console.WriteLine(string.Create(
-                CultureInfo.InvariantCulture,
-                $"| {count:N0} | {Median(g):F2} ({g.Min():F2}-{g.Max():F2}) | {Median(r):F2} ({r.Min():F2}-{r.Max():F2}) | {Median(g) / Median(r):F2} |"));
+            foreach (var side in sides.Where(s => s != baseline))
+            {
+                var ratios = side.RatiosTo(baseline, count);
+                line += ratios.Count == 0 ? " |" : string.Create(CultureInfo.InvariantCulture, $" {Median(ratios):F2} |");
+            }
+
+            Console.WriteLine(line);
         }
 
         return 0;
     }
 
-    private static (string File, string Arguments) Launch(string dll, string arguments)
+    private static (string File, string Arguments) Launch(string program, string arguments)
     {
-        var apphost = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
-        return File.Exists(apphost) ? (apphost, arguments) : ("dotnet", $"\"{dll}\" {arguments}");
+        if (!program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+        {
+            return (program, arguments);
+        }
+
+        var apphost = Path.ChangeExtension(program, OperatingSystem.IsWindows() ? ".exe" : null);
+        return File.Exists(apphost) ? (apphost, arguments) : ("dotnet", $"\"{program}\" {arguments}");
     }
 
     private static string? FindReference()
@@ -106,21 +136,6 @@ internal static partial class FrameRace
         return output;
     }
 
-    private static void Collect(Dictionary<int, List<double>> into, string output)
-    {
-        foreach (Match match in ResultLine().Matches(output))
-        {
-            var balls = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-            var ms = double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
-            if (!into.TryGetValue(balls, out var list))
-            {
-                into[balls] = list = [];
-            }
-
-            list.Add(ms);
-        }
-    }
-
     private static double Median(List<double> values)
     {
         var sorted = values.Order().ToArray();
@@ -130,4 +145,31 @@ internal static partial class FrameRace
 
     [GeneratedRegex(@"balls=(\d+) mean_ms=([0-9.]+)")]
     private static partial Regex ResultLine();
+
+    /// <summary>One program in the race and its mean frame per round and ball count.</summary>
+    private sealed class Side(string name, string program, string arguments)
+    {
+        private readonly Dictionary<(int Round, int Balls), double> results = [];
+
+        public string Name { get; } = name;
+
+        public string Program { get; } = program;
+
+        public string Arguments { get; } = arguments;
+
+        public void Collect(int round, string output)
+        {
+            foreach (Match match in ResultLine().Matches(output))
+            {
+                var balls = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+                results[(round, balls)] = double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
+            }
+        }
+
+        public List<double> All(int balls) => [.. results.Where(r => r.Key.Balls == balls).Select(r => r.Value)];
+
+        /// <summary>This side's figure over the other's, round by round, where both have one.</summary>
+        public List<double> RatiosTo(Side other, int balls) =>
+            [.. results.Where(r => r.Key.Balls == balls && other.results.ContainsKey(r.Key)).Select(r => r.Value / other.results[r.Key])];
+    }
 }
