@@ -194,7 +194,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var left = 0;
         foreach (var item in order)
         {
-            if (packer.TryPlace(item.Width + (2 * item.Margin), item.Height + (2 * item.Margin), out var x, out var y))
+            if (packer.TryPlace(Align(item.Width + (2 * item.Margin)), Align(item.Height + (2 * item.Margin)), out var x, out var y))
             {
                 placed.Add((item, x + item.Margin, y + item.Margin));
             }
@@ -237,6 +237,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
         return pixels;
     }
+
+    /// <summary>
+    /// Footprints in whole blocks of <see cref="ImageMargin"/>, so every picture starts on such a block: its first
+    /// mipmap levels then average exactly the texels its own texture's levels would, none of the margin.
+    /// </summary>
+    private static int Align(int side) => (side + ImageMargin - 1) / ImageMargin * ImageMargin;
 
     private void Upload(AtlasPixels pixels)
     {
