@@ -25,10 +25,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Needs an open window (fonts and textures live on the GPU).</summary>
     public RaylibRenderer(AssetLocator? assets = null)
+        : this(assets, packAtlas: true)
+    {
+    }
+
+    /// <summary>Without <paramref name="packAtlas"/> every shape is geometry and every picture its own texture, as when the atlas cannot be made.</summary>
+    internal RaylibRenderer(AssetLocator? assets, bool packAtlas)
     {
         assets ??= AssetLocator.Default;
         fonts = FontSet.Load(assets);
-        atlas = SpriteAtlas.Build(assets);
+        atlas = packAtlas ? SpriteAtlas.Build(assets) : SpriteAtlas.None();
         textures = new TextureCache(assets, atlas);
         batch = new FrameBatch();
         TextMeasurer = new RaylibTextMeasurer(fonts);

@@ -49,6 +49,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     public int ImageCount => images.Count;
 
+    /// <summary>No atlas: every shape is drawn as geometry and every picture from a texture of its own.</summary>
+    public static SpriteAtlas None() => new();
+
     /// <summary>Builds the page from the pictures under <paramref name="assets"/>; needs an open window.</summary>
     public static SpriteAtlas Build(AssetLocator assets)
     {

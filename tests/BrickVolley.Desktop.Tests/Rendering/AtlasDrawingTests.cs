@@ -138,6 +138,63 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
     }
 
     [SkippableFact]
+    public void Pictures_from_the_atlas_look_as_they_do_from_textures_of_their_own()
+    {
+        var platform = fixture.Platform;
+
+        // A 128x128 picture with detail at every scale: a colour ramp, a checkerboard and a soft-edged disc.
+        Directory.CreateDirectory(Path.Combine(assetsRoot, "Images"));
+        var rgba = new byte[128 * 128 * 4];
+        for (var y = 0; y < 128; y++)
+        {
+            for (var x = 0; x < 128; x++)
+            {
+                var i = ((y * 128) + x) * 4;
+                var check = ((x / 4) + (y / 4)) % 2 == 0;
+                var inside = Math.Clamp(60 - MathF.Sqrt(((x - 64) * (x - 64)) + ((y - 64) * (y - 64))), 0f, 1f);
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(x * 2), check ? (byte)220 : (byte)30, (byte)(y * 2), (byte)(255 * inside));
+            }
+        }
+
+        Assert.True(PngExport.Write(new FrameCapture(128, 128, rgba), Path.Combine(assetsRoot, "Images", "detail.png")));
+        WriteSolid("neighbour", 128, (255, 255, 255));
+
+        var frame = new DrawList { Background = new Color(0.1f, 0.1f, 0.2f) };
+        frame.Texture("Images/detail", new Vector2(90, 90), new Vector2(128, 128), Color.White);
+        frame.Texture("Images/detail", new Vector2(250, 90), new Vector2(72, 72), Color.White);
+        frame.Texture("Images/detail", new Vector2(360, 90), new Vector2(40, 40), new Color(1f, 0.8f, 0.6f, 0.9f));
+        frame.Texture("Images/detail", new Vector2(450, 90), new Vector2(70, 50), Color.White, rotation: 30f);
+        frame.Texture("Images/detail", new Vector2(100, 300), new Vector2(180, 180), Color.White, rotation: -75f);
+        FrameCapture atlasFrame, ownFrame;
+        using (var withAtlas = new RaylibRenderer(new AssetLocator(assetsRoot)))
+        {
+            atlasFrame = platform.CaptureFrame(withAtlas, frame);
+        }
+
+        using (var without = new RaylibRenderer(new AssetLocator(assetsRoot), packAtlas: false))
+        {
+            ownFrame = platform.CaptureFrame(without, frame);
+        }
+
+        long total = 0;
+        var worst = 0;
+        for (var y = 0; y < 420; y++)
+        {
+            for (var x = 0; x < 540; x++)
+            {
+                var a = atlasFrame.GetPixel(x, y);
+                var b = ownFrame.GetPixel(x, y);
+                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                total += d;
+                worst = Math.Max(worst, d);
+            }
+        }
+
+        var mean = total / (540.0 * 420.0);
+        Assert.True(worst <= 8 && mean < 0.2, $"atlas and own textures differ: worst channel {worst}, mean {mean:F3}");
+    }
+
+    [SkippableFact]
     public void The_window_renderer_draws_right_after_another_renderer_came_and_went()
     {
         var platform = fixture.Platform;
