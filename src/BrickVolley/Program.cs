@@ -1,6 +1,8 @@
+using System.Globalization;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -9,15 +11,32 @@ namespace BrickVolley;
 
 /// <summary>
 /// Opens the game in a desktop window, starting on the splash screen. Options: --frames N (quit after N frames),
-/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks).
+/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks). Exit codes: 0 after a
+/// normal close, 1 when no window can be opened or the display is lost, 2 after an error that escaped the engine,
+/// 3 when the game is already running on the same data folder.
 /// </summary>
 public static class Program
 {
+    public const int ExitAlreadyRunning = 3;
+
     public static int Main(string[] args)
     {
         if (SimulateCommand.TryRun(args, out var simulated))
         {
             return simulated;
+        }
+
+        // Before the log is opened: a second start must not set the running game's log aside.
+        var dataFolder = UserDataPaths.DataDirectory;
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, out var heldByAnother, out var holder, out var lockProblem);
+        if (heldByAnother)
+        {
+            Log.AppendToFile(UserDataPaths.LogFile);
+            var who = holder > 0 ? " (process " + holder.ToString(CultureInfo.InvariantCulture) + ")" : string.Empty;
+            Log.Error("Brick Volley is already running" + who + " with the data folder " + dataFolder
+                + "; this start exits without touching its records");
+            Log.CloseFile();
+            return ExitAlreadyRunning;
         }
 
         Log.OpenFile(UserDataPaths.LogFile);
@@ -27,8 +46,21 @@ public static class Program
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
         GameConfig.Load();
+        var boards = OnlineBoards.Start(UserDataPaths.DataDirectory);
         using var analytics = new JsonLinesAnalyticsSink();
         Analytics.Sink = analytics;
+        if (folderLock is null)
+        {
+            Log.Warning("The data folder " + dataFolder + " could not be locked (" + lockProblem + "); a second game on it would not be noticed");
+        }
+
+        // If the display fails under the game (see FatalExit), what the player earned is saved before the process ends.
+        FatalExit.SetLastWords(() =>
+        {
+            SaveRecords(analytics);
+            Log.Info("Brick Volley closed after a display failure");
+            Log.CloseFile();
+        });
         try
         {
             using var host = new DesktopHost();
@@ -50,6 +82,9 @@ public static class Program
                 Log.Warning("Screenshot could not be written: " + screenshot);
             }
 
+            // Saved before the window and the sound device close (at the end of this block): closing a device
+            // whose sound server died can take long, and nothing may be lost if it never ends.
+            SaveRecords(analytics);
             return 0;
         }
         catch (DesktopUnavailableException ex)
@@ -68,9 +103,19 @@ public static class Program
             Analytics.Sink = null;
             analytics.Flush();
             Settings.Save();
+            boards.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Log.Info("Brick Volley closed");
             Log.CloseFile();
         }
+    }
+
+    /// <summary>Stops analytics, writing what waits, and saves the settings; the normal close does the same again, harmlessly.</summary>
+    private static void SaveRecords(JsonLinesAnalyticsSink analytics)
+    {
+        FatalExit.SetLastWords(null);
+        Analytics.Sink = null;
+        analytics.Flush();
+        Settings.Save();
     }
 
     private static string? ReadText(string[] args, string name)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BrickVolley.Engine.Audio;
 using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Raylib.Diagnostics;
@@ -15,6 +17,14 @@ namespace BrickVolley.Engine.Raylib;
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    /// <summary>Channels of raylib's mixing buffer (its device is opened in stereo).</summary>
+    private const int MixChannels = 2;
+
+    // The mixer's output goes through this before it leaves for the device, so overlapping effects over the music
+    // never clip. raylib calls it on its audio thread; nothing else touches it. Its release is counted at 44.1 kHz,
+    // the sound server's usual rate; at 48 kHz it only recovers a little faster.
+    private static readonly MixLimiter Limiter = new(44100, MixChannels);
+
     private readonly AssetLocator assets;
     private readonly NullAudioBackend? silent;
     private readonly List<Clip> clips = [];
@@ -42,6 +52,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var warning in warnings)
         {
             BackendLog.Warning("raylib: " + warning);
+        }
+
+        unsafe
+        {
+            Rl.AttachAudioMixedProcessor(&LimitMix);
         }
 
         BackendLog.Info("Audio device opened");
@@ -241,6 +256,19 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// Longest the close waits for the device. A healthy device closes in tens of milliseconds on a PulseAudio
+    /// null sink and has been seen to take up to 1.7 s elsewhere; one whose sound server died mid-play never
+    /// closes (its audio thread is stuck in the server's main loop and the device's shutdown waits for that
+    /// thread for ever), and the game must still end. The window is gone before this wait starts.
+    /// </summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2.5);
+
+    /// <summary>
+    /// Stops every voice, frees the clips and closes the device, giving up after <see cref="CloseTimeout"/>: then
+    /// the device is left to the operating system, which frees it when the process ends. Everything the player
+    /// earned is saved before this runs, so giving up loses nothing.
+    /// </summary>
     public void Dispose()
     {
         if (disposed)
@@ -254,6 +282,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
+        // A background thread: if it never returns it must not keep the process alive.
+        var close = new Thread(CloseDevice) { IsBackground = true, Name = "Audio device close" };
+        close.Start();
+        if (!close.Join(CloseTimeout))
+        {
+            BackendLog.Warning(
+                $"Audio device did not close within {CloseTimeout.TotalSeconds:0.0} s (the sound server may have gone away); leaving it to the system");
+        }
+    }
+
+    private void CloseDevice()
+    {
         foreach (var voice in voices.Values)
         {
             Release(voice);
@@ -271,8 +311,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         clips.Clear();
+        unsafe
+        {
+            Rl.DetachAudioMixedProcessor(&LimitMix);
+        }
+
         Rl.CloseAudioDevice();
     }
+
+    /// <summary>raylib's mixed-output processor: limits the interleaved float frames in place.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void LimitMix(void* buffer, uint frames) =>
+        Limiter.Process(new Span<float>(buffer, (int)frames * MixChannels));
 
     private void Release(Voice voice)
     {

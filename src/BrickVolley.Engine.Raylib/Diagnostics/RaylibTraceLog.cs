@@ -14,7 +14,26 @@ internal static unsafe class RaylibTraceLog
 
     private static readonly Lock HeldLock = new();
 
+    // raylib reports these while opening the window and then carries on into calls that crash (GL functions
+    // never loaded, a window that was never made); the message is the last moment the failure can be turned into
+    // a clear exit. GLFW's own errors come first, as "GLFW: Error: <code> Description: ...": no display (65550),
+    // no GL of the kind asked for (65542, 65543) or no usable pixel format (65545) all end the window.
+    private static readonly string[] FatalOpenFailures =
+    [
+        "GLFW: Failed to initialize GLFW",
+        "GLFW: Failed to initialize Window",
+        "GLAD: Cannot load OpenGL extensions",
+        "PLATFORM: Failed to initialize graphic",
+        "GLFW: Error: 65542 ",
+        "GLFW: Error: 65543 ",
+        "GLFW: Error: 65545 ",
+        "GLFW: Error: 65550 ",
+    ];
+
     private static bool installed;
+
+    // True while the window opens: only then is a fatal message fatal.
+    private static volatile bool opening;
 
     // While set, warnings and errors are collected here instead of logged (see HoldWarnings).
     private static List<string>? held;
@@ -34,19 +53,39 @@ internal static unsafe class RaylibTraceLog
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
-    /// <summary>Lets info lines reach the callback while <paramref name="open"/> runs, so the GL renderer can be read.</summary>
+    /// <summary>
+    /// Lets info lines reach the callback while <paramref name="open"/> runs, so the GL renderer can be read. A
+    /// failure raylib would not survive ends the process through <see cref="FatalExit"/> with exit code 1 and the
+    /// "could not be opened" line, instead of a segmentation fault.
+    /// </summary>
     public static void WithStartupInfo(Action open)
     {
         Install();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        opening = true;
         try
         {
             open();
         }
         finally
         {
+            opening = false;
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
+    }
+
+    /// <summary>True for a message after which raylib's window set-up goes on to crash.</summary>
+    internal static bool IsFatalOpenFailure(string message)
+    {
+        foreach (var failure in FatalOpenFailures)
+        {
+            if (message.StartsWith(failure, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -92,6 +131,13 @@ internal static unsafe class RaylibTraceLog
         try
         {
             var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args).Trim();
+            if (opening && (TraceLogLevel)level >= TraceLogLevel.Warning && IsFatalOpenFailure(message))
+            {
+                FatalExit.Now(
+                    $"The game window could not be opened: {message} (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}); no display the game can use",
+                    1);
+            }
+
             if ((TraceLogLevel)level >= TraceLogLevel.Warning && TryHold(message))
             {
                 return;

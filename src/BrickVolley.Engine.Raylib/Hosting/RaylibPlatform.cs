@@ -45,7 +45,18 @@ public sealed class RaylibPlatform : IDisposable
     {
         options ??= new PlatformOptions();
         var assets = options.Assets ?? AssetLocator.Default;
-        var window = RaylibWindow.Open(options.Window);
+        RaylibWindow window;
+        try
+        {
+            window = RaylibWindow.Open(options.Window);
+        }
+        finally
+        {
+            // The window has its own X connection now (or failed); the display probe's may go.
+            X11Display.ReleaseProbe();
+        }
+
+        X11IoErrors.Install();
         RaylibRenderer? renderer = null;
         try
         {
@@ -124,8 +135,11 @@ public sealed class RaylibPlatform : IDisposable
         }
 
         disposed = true;
-        device?.Dispose();
+
+        // The window goes first, so a closed game is gone from the screen at once; the sound device closes after
+        // it, within a bounded wait (see RaylibAudioBackend.Dispose).
         Renderer.Dispose();
         Window.Dispose();
+        device?.Dispose();
     }
 }

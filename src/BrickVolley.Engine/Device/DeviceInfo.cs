@@ -11,6 +11,9 @@ public static class DeviceInfo
 {
     private const string IdFileName = "device-id";
 
+    // A machine id is 33 bytes and ours 32; anything much bigger is not one.
+    private const int MaxIdFileBytes = 4096;
+
     private static readonly Lock Gate = new();
     private static string? uniqueIdentifier;
 
@@ -70,8 +73,8 @@ public static class DeviceInfo
         var created = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         try
         {
-            Directory.CreateDirectory(dataDirectory);
-            File.WriteAllText(file, created);
+            // Replaced, never written through: a FIFO or device link in its place must not take the write.
+            AtomicFile.WriteAllBytes(file, Encoding.ASCII.GetBytes(created));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -83,13 +86,16 @@ public static class DeviceInfo
 
     private static string? ReadTrimmed(string path)
     {
-        try
+        var read = RegularFile.Read(path, MaxIdFileBytes);
+        switch (read.Status)
         {
-            return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
+            case RegularFileStatus.Read:
+                return Encoding.UTF8.GetString(read.Bytes).Trim();
+            case RegularFileStatus.Missing:
+                return null;
+            default:
+                Log.Warning($"Device id: {path} is not used: {read.Problem}");
+                return null;
         }
     }
 }

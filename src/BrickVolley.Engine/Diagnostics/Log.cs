@@ -4,7 +4,7 @@ namespace BrickVolley.Engine.Diagnostics;
 
 /// <summary>
 /// The engine and game log. Every entry goes to the console (warnings and errors to stderr) and, once the host
-/// has called <see cref="OpenFile"/>, to the log file. Safe to call from any thread; a line is formatted into a
+/// has called <see cref="OpenFile(string)"/>, to the log file. Safe to call from any thread; a line is formatted into a
 /// reused buffer, so logging allocates nothing beyond the caller's message.
 /// </summary>
 public static class Log
@@ -16,7 +16,12 @@ public static class Log
 
     private static readonly Lock s_lock = new();
     private static readonly AsyncLocal<LogCapture?> s_capture = new();
+    // Distinct repeating warnings counted per run; past this many, new ones are only counted together.
+    private const int MaxRepeatingWarnings = 1024;
+
     private static readonly char[] s_line = new char[MaxBufferedLineChars];
+    private static readonly Dictionary<(string Prefix, string Name), int> s_repeats = [];
+    private static int s_uncountedRepeats;
     private static LogFileWriter? s_file;
     private static volatile bool s_consoleEnabled = true;
 
@@ -45,14 +50,50 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A warning that may come every frame or every play (a missing sound): <paramref name="prefix"/> +
+    /// <paramref name="name"/> is written the first time in a run, later ones are only counted, and the count is
+    /// written when the log closes. Repeats allocate nothing. Captures still record every call, so a test sees
+    /// what its own code asked for whatever ran before it.
+    /// </summary>
+    public static void WarningOnce(string prefix, string name)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        ArgumentNullException.ThrowIfNull(name);
+        bool first;
+        lock (s_lock)
+        {
+            if (s_repeats.TryGetValue((prefix, name), out var count))
+            {
+                s_repeats[(prefix, name)] = count + 1;
+                first = false;
+            }
+            else if (s_repeats.Count < MaxRepeatingWarnings)
+            {
+                s_repeats.Add((prefix, name), 1);
+                first = true;
+            }
+            else
+            {
+                s_uncountedRepeats++;
+                first = false;
+            }
+        }
+
+        if (first)
+        {
+            Write(LogLevel.Warning, prefix + name);
+        }
+        else if (s_capture.Value is not null)
+        {
+            RecordInCaptures(LogLevel.Warning, prefix + name);
+        }
+    }
+
     public static void Write(LogLevel level, string message)
     {
         message ??= string.Empty;
-
-        for (var capture = s_capture.Value; capture is not null; capture = capture.Parent)
-        {
-            capture.Record(level, message);
-        }
+        RecordInCaptures(level, message);
 
         string? fileFailure = null;
         string? failedPath = null;
@@ -80,6 +121,10 @@ public static class Log
                 s_file.Dispose();
                 s_file = null;
             }
+            else if (s_file is not null && s_file.IsFull)
+            {
+                RotateLocked(out fileFailure, out failedPath);
+            }
         }
 
         if (fileFailure is not null)
@@ -89,15 +134,24 @@ public static class Log
     }
 
     /// <summary>
-    /// Starts appending to <paramref name="path"/> (the folder is created; an existing file from the previous run
-    /// is kept as "&lt;path&gt;.1"). If the file can't be opened, one warning is logged and the console carries on.
+    /// Starts a new log file at <paramref name="path"/> (the folder is created; earlier runs' files are kept as
+    /// "&lt;path&gt;.1", ".2", ".3", newest first). The file is set aside the same way whenever it reaches 4 MiB.
+    /// If the file can't be opened, one warning is logged and the console carries on.
     /// </summary>
-    public static void OpenFile(string path)
+    public static void OpenFile(string path) => OpenFile(path, LogFileLimits.Default);
+
+    /// <summary>
+    /// Appends to <paramref name="path"/> without setting anything aside: a start that finds the game already
+    /// running adds its line to that game's log and leaves the earlier files alone.
+    /// </summary>
+    public static void AppendToFile(string path) => OpenFile(path, LogFileLimits.Default, shift: false);
+
+    internal static void OpenFile(string path, LogFileLimits limits, bool shift = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         CloseFile();
 
-        var file = LogFileWriter.TryOpen(path, out var error);
+        var file = LogFileWriter.TryOpen(path, limits, shift, out var error);
         if (file is null)
         {
             Warning("Log file " + path + " could not be opened, logging to the console only: " + error);
@@ -111,13 +165,75 @@ public static class Log
         }
     }
 
-    /// <summary>Closes the log file (on quit, or in tests); later entries go to the console only.</summary>
+    /// <summary>
+    /// Writes how often each repeating warning came (see <see cref="WarningOnce"/>), then closes the log file (on
+    /// quit, or in tests); later entries go to the console only.
+    /// </summary>
     public static void CloseFile()
     {
+        WriteRepeatCounts();
         lock (s_lock)
         {
             s_file?.Dispose();
             s_file = null;
+        }
+    }
+
+    private static void WriteRepeatCounts()
+    {
+        List<string>? lines = null;
+        lock (s_lock)
+        {
+            foreach (var ((prefix, name), count) in s_repeats)
+            {
+                if (count > 1)
+                {
+                    (lines ??= []).Add(prefix + name + " (" + count.ToString(CultureInfo.InvariantCulture) + " times in this run)");
+                }
+            }
+
+            if (s_uncountedRepeats > 0)
+            {
+                (lines ??= []).Add(s_uncountedRepeats.ToString(CultureInfo.InvariantCulture) + " more repeating warnings in this run were not written");
+            }
+
+            s_repeats.Clear();
+            s_uncountedRepeats = 0;
+        }
+
+        foreach (var line in lines ?? [])
+        {
+            Write(LogLevel.Warning, line);
+        }
+    }
+
+    private static void RotateLocked(out string? failure, out string? failedPath)
+    {
+        failure = null;
+        failedPath = null;
+        var file = s_file!;
+        if (!file.TryRotate(out var error))
+        {
+            failure = "it reached its size limit and could not be set aside (" + error + ")";
+            failedPath = file.Path;
+            file.Dispose();
+            s_file = null;
+            return;
+        }
+
+        var length = FormatPrefix(LogLevel.Info);
+        const string continued = "Log continued after reaching its size limit; earlier lines are in the file ending .1";
+        continued.CopyTo(0, s_line, length, continued.Length);
+        length += continued.Length;
+        s_line[length++] = '\n';
+        _ = WriteToFile(file, length, null, out _);
+    }
+
+    private static void RecordInCaptures(LogLevel level, string message)
+    {
+        for (var capture = s_capture.Value; capture is not null; capture = capture.Parent)
+        {
+            capture.Record(level, message);
         }
     }
 

@@ -1,25 +1,40 @@
+using System.Globalization;
 using System.Text;
+using BrickVolley.Engine.Storage;
+using Microsoft.Win32.SafeHandles;
 
 namespace BrickVolley.Engine.Diagnostics;
 
 /// <summary>
-/// The append-only log file of one run. Opening keeps the previous run's file as "&lt;name&gt;.1"; every line is
-/// flushed to the operating system at once so a killed game still leaves its log behind.
+/// The log file of one run, with a size limit. Opening shifts earlier files along ("&lt;name&gt;.1" is the newest,
+/// up to "&lt;name&gt;.<see cref="LogFileLimits.KeptFiles"/>"; older ones are deleted), and so does a file that reaches
+/// <see cref="LogFileLimits.MaxFileBytes"/> during the run, so however long the game runs its logs stay bounded.
+/// Every line is flushed to the operating system at once so a killed game still leaves its log behind.
 /// </summary>
 internal sealed class LogFileWriter : IDisposable
 {
-    private readonly StreamWriter _writer;
+    private readonly LogFileLimits _limits;
+    private FileStream _stream;
+    private StreamWriter _writer;
 
-    private LogFileWriter(string path, StreamWriter writer)
+    private LogFileWriter(string path, LogFileLimits limits, FileStream stream, StreamWriter writer)
     {
         Path = path;
+        _limits = limits;
+        _stream = stream;
         _writer = writer;
     }
 
     public string Path { get; }
 
-    /// <summary>Rotates and opens the file; on failure returns null and says why in <paramref name="error"/>.</summary>
-    public static LogFileWriter? TryOpen(string path, out string? error)
+    /// <summary>True once the file has reached its size limit; the caller then calls <see cref="TryRotate"/>.</summary>
+    public bool IsFull => _stream.Position >= _limits.MaxFileBytes;
+
+    /// <summary>Shifts the files and opens; on failure returns null and says why in <paramref name="error"/>.</summary>
+    public static LogFileWriter? TryOpen(string path, LogFileLimits limits, out string? error) => TryOpen(path, limits, shift: true, out error);
+
+    /// <summary>Opens for appending; with <paramref name="shift"/> false nothing is set aside first.</summary>
+    public static LogFileWriter? TryOpen(string path, LogFileLimits limits, bool shift, out string? error)
     {
         try
         {
@@ -30,15 +45,9 @@ internal sealed class LogFileWriter : IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            if (File.Exists(fullPath))
-            {
-                File.Move(fullPath, fullPath + ".1", overwrite: true);
-            }
-
-            var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            var writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            var (stream, writer) = shift ? OpenShifted(fullPath, limits) : OpenAppending(fullPath);
             error = null;
-            return new LogFileWriter(fullPath, writer);
+            return new LogFileWriter(fullPath, limits, stream, writer);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException
                                        or NotSupportedException)
@@ -74,6 +83,23 @@ internal sealed class LogFileWriter : IDisposable
         }
     }
 
+    /// <summary>Closes the full file, shifts it to "&lt;name&gt;.1" and starts an empty one; false with the reason on failure.</summary>
+    public bool TryRotate(out string? error)
+    {
+        try
+        {
+            _writer.Dispose();
+            (_stream, _writer) = OpenShifted(Path, _limits);
+            error = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         try
@@ -85,4 +111,69 @@ internal sealed class LogFileWriter : IDisposable
             // The last line was already flushed or already reported; nothing more to save here.
         }
     }
+
+    private static (FileStream Stream, StreamWriter Writer) OpenShifted(string fullPath, LogFileLimits limits)
+    {
+        var oldest = Numbered(fullPath, limits.KeptFiles);
+        if (File.Exists(oldest))
+        {
+            File.Delete(oldest);
+        }
+
+        for (var n = limits.KeptFiles - 1; n >= 1; n--)
+        {
+            var older = Numbered(fullPath, n);
+            if (File.Exists(older))
+            {
+                File.Move(older, Numbered(fullPath, n + 1), overwrite: true);
+            }
+        }
+
+        if (File.Exists(fullPath))
+        {
+            if (limits.KeptFiles > 0)
+            {
+                File.Move(fullPath, Numbered(fullPath, 1), overwrite: true);
+            }
+            else
+            {
+                File.Delete(fullPath);
+            }
+        }
+
+        return OpenAppending(fullPath);
+    }
+
+    private static (FileStream Stream, StreamWriter Writer) OpenAppending(string fullPath)
+    {
+        var stream = Posix.IsSupported ? OpenAppendOnly(fullPath) : new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        return (stream, new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)));
+    }
+
+    /// <summary>
+    /// Opens with O_APPEND, so every write lands at the end of the file whoever else writes to it: a second start
+    /// that finds the game running adds its line to this file, and the running game's next line goes after it
+    /// instead of over it (.NET's append mode only seeks to the end once, at open). The stream's position then
+    /// counts the bytes this writer wrote, which is what the size limit needs.
+    /// </summary>
+    private static FileStream OpenAppendOnly(string fullPath)
+    {
+        new FileStream(fullPath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite).Dispose();
+        var fd = Posix.Open(fullPath, Posix.O_WRONLY | Posix.O_APPEND | Posix.O_CLOEXEC, out var errno);
+        if (fd < 0)
+        {
+            throw new IOException("the log file could not be opened for appending (error " + errno.ToString(CultureInfo.InvariantCulture) + ")");
+        }
+
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write);
+    }
+
+    private static string Numbered(string fullPath, int n) => fullPath + "." + n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>How big one log file may grow and how many earlier ones are kept beside it.</summary>
+internal readonly record struct LogFileLimits(long MaxFileBytes, int KeptFiles)
+{
+    /// <summary>4 MiB a file and three kept: at most 16 MiB of logs, thousands of games of ordinary logging.</summary>
+    public static LogFileLimits Default => new(4 * 1024 * 1024, 3);
 }

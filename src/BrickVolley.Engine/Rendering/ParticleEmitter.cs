@@ -21,6 +21,9 @@ public enum ParticleShape
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
+    /// <summary>Share of its speed across a side that a particle keeps when it bounces off the bounds.</summary>
+    private const float BounceKeep = 0.5f;
+
     private Particle[] particles = new Particle[64];
     private int alive;
     private float emitClock;
@@ -64,6 +67,14 @@ public sealed class ParticleEmitter : Renderer
 
     /// <summary>Acceleration in world units per second squared (y up), for example (0, -9.8).</summary>
     public Vector2 Gravity { get; set; }
+
+    /// <summary>
+    /// World-space box the particles stay in: one that reaches a side bounces back off it (losing half its speed
+    /// across that side). Infinite sides (the default) leave the particles free.
+    /// </summary>
+    public Vector2 BoundsMin { get; set; } = new(float.NegativeInfinity);
+
+    public Vector2 BoundsMax { get; set; } = new(float.PositiveInfinity);
 
     public ParticleShape Shape { get; set; } = ParticleShape.Circle;
 
@@ -229,7 +240,35 @@ public sealed class ParticleEmitter : Renderer
 
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
+            KeepInBounds(ref p);
             i++;
+        }
+    }
+
+    private void KeepInBounds(ref Particle p)
+    {
+        var min = BoundsMin;
+        var max = BoundsMax;
+        if (p.Position.X < min.X)
+        {
+            p.Position.X = min.X;
+            p.Velocity.X = MathF.Abs(p.Velocity.X) * BounceKeep;
+        }
+        else if (p.Position.X > max.X)
+        {
+            p.Position.X = max.X;
+            p.Velocity.X = -MathF.Abs(p.Velocity.X) * BounceKeep;
+        }
+
+        if (p.Position.Y < min.Y)
+        {
+            p.Position.Y = min.Y;
+            p.Velocity.Y = MathF.Abs(p.Velocity.Y) * BounceKeep;
+        }
+        else if (p.Position.Y > max.Y)
+        {
+            p.Position.Y = max.Y;
+            p.Velocity.Y = -MathF.Abs(p.Velocity.Y) * BounceKeep;
         }
     }
 

@@ -93,11 +93,7 @@ internal static class SettingsFileCodec
         }
 
         var dropped = 0;
-        if (!ReadFloats(model.Floats, path, into, ref dropped, out reason))
-        {
-            return false;
-        }
-
+        ReadFloats(model.Floats, path, into, ref dropped);
         ReadInts(model.Ints, path, into, ref dropped);
         ReadStrings(model.Strings, path, into, ref dropped);
         if (dropped > MaxEntryWarnings)
@@ -129,39 +125,29 @@ internal static class SettingsFileCodec
         }
     }
 
-    private static bool ReadFloats(Dictionary<string, JsonElement>? section, string path, Dictionary<string, SettingValue> into, ref int dropped, out string reason)
+    private static void ReadFloats(Dictionary<string, JsonElement>? section, string path, Dictionary<string, SettingValue> into, ref int dropped)
     {
-        reason = string.Empty;
         if (section is null)
         {
-            return true;
+            return;
         }
 
-        // Floats go first: a non-finite value means the file is damaged, and then nothing else in it is kept.
-        var accepted = new List<KeyValuePair<string, float>>(section.Count);
         foreach (var (key, element) in section)
         {
             if (element.ValueKind != JsonValueKind.Number || !element.TryGetSingle(out var value))
             {
                 Drop(path, "floats", key, "not a number", ref dropped);
-                continue;
             }
-
-            if (!float.IsFinite(value))
+            else if (!float.IsFinite(value))
             {
-                reason = "float '" + key + "' is out of range";
-                return false;
+                // A number beyond float range (1e39) reads as infinity; like a too-large integer, only it is lost.
+                Drop(path, "floats", key, "out of range", ref dropped);
             }
-
-            accepted.Add(new KeyValuePair<string, float>(key, value));
+            else
+            {
+                Add(into, key, SettingValue.FromFloat(value), "floats", path, ref dropped);
+            }
         }
-
-        foreach (var (key, value) in accepted)
-        {
-            Add(into, key, SettingValue.FromFloat(value), "floats", path, ref dropped);
-        }
-
-        return true;
     }
 
     private static void ReadStrings(Dictionary<string, JsonElement>? section, string path, Dictionary<string, SettingValue> into, ref int dropped)

@@ -252,31 +252,26 @@ public sealed class SettingsStore
     private void LoadFromDisk()
     {
         var path = FilePath!;
-        byte[] bytes;
-        try
+        var file = RegularFile.Read(path, SettingsFileCodec.MaxFileBytes);
+        switch (file.Status)
         {
-            if (!File.Exists(path))
-            {
+            case RegularFileStatus.Missing:
                 return;
-            }
-
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > SettingsFileCodec.MaxFileBytes)
-            {
-                Quarantine(path, "the file is " + stream.Length + " bytes, more than a settings file can be");
+            case RegularFileStatus.Read:
+                break;
+            case RegularFileStatus.TooLarge:
+                Quarantine(path, file.Problem + ", more than a settings file can be");
                 return;
-            }
-
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Quarantine(path, "it could not be read (" + ex.Message + ")");
-            return;
+            case RegularFileStatus.NotRegular:
+                // A FIFO or a link to a device was not written by us; moving it aside lets the next save write a real file.
+                Quarantine(path, file.Problem);
+                return;
+            default:
+                Quarantine(path, "it could not be read (" + file.Problem + ")");
+                return;
         }
 
-        if (!SettingsFileCodec.TryDecode(bytes, path, _values, out var reason))
+        if (!SettingsFileCodec.TryDecode(file.Bytes, path, _values, out var reason))
         {
             _values.Clear();
             Quarantine(path, reason);
@@ -303,17 +298,27 @@ public sealed class SettingsStore
         keptAs = path + ".corrupt-" + stamp;
         try
         {
-            if (!File.Exists(path))
+            // A folder in the file's place is moved aside too, or no save could ever replace it.
+            var isFolder = Directory.Exists(path);
+            if (!isFolder && !File.Exists(path))
             {
                 return true;
             }
 
-            for (var attempt = 2; File.Exists(keptAs); attempt++)
+            for (var attempt = 2; File.Exists(keptAs) || Directory.Exists(keptAs); attempt++)
             {
                 keptAs = path + ".corrupt-" + stamp + "-" + attempt.ToString(CultureInfo.InvariantCulture);
             }
 
-            File.Move(path, keptAs, overwrite: false);
+            if (isFolder)
+            {
+                Directory.Move(path, keptAs);
+            }
+            else
+            {
+                File.Move(path, keptAs, overwrite: false);
+            }
+
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

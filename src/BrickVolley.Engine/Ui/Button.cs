@@ -18,5 +18,9 @@ public sealed class Button : Selectable, IPointerClickHandler
         }
     }
 
-    protected internal override void OnCloned(Component original) => OnClick = OnClick.Copy();
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        OnClick = OnClick.Copy();
+    }
 }

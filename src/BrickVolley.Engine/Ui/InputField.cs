@@ -19,6 +19,9 @@ public sealed class InputField : Selectable
 
     public UiEvent<string> OnValueChanged { get; private set; } = new();
 
+    /// <summary>Runs when the field takes the keyboard (editing begins).</summary>
+    public UiEvent OnStartEdit { get; private set; } = new();
+
     /// <summary>Runs with the final text when editing ends.</summary>
     public UiEvent<string> OnEndEdit { get; private set; } = new();
 
@@ -91,6 +94,7 @@ public sealed class InputField : Selectable
     {
         caretPhaseStart = Context.Clock.UnscaledTime;
         Show();
+        OnStartEdit.Invoke();
     }
 
     internal void OnFocusLost()
@@ -163,6 +167,8 @@ public sealed class InputField : Selectable
 
     protected internal override void OnCloned(Component original)
     {
+        base.OnCloned(original);
+        OnStartEdit = OnStartEdit.Copy();
         OnValueChanged = OnValueChanged.Copy();
         OnEndEdit = OnEndEdit.Copy();
         OnSubmit = OnSubmit.Copy();

@@ -56,6 +56,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>A press that began on this control is still held.</summary>
     public bool IsPressed { get; private set; }
 
+    /// <summary>Runs when a press begins on the interactable control (press feedback listens here).</summary>
+    public UiEvent OnPress { get; private set; } = new();
+
+    /// <summary>Runs when a press that began on the control ends, wherever the pointer is released.</summary>
+    public UiEvent OnRelease { get; private set; } = new();
+
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!interactable)
@@ -65,15 +71,28 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
         IsPressed = true;
         ApplyTint();
+        OnPress.Invoke();
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
+        var wasPressed = IsPressed;
         IsPressed = false;
         ApplyTint();
+        if (wasPressed)
+        {
+            OnRelease.Invoke();
+        }
     }
 
     protected internal override void OnEnable() => ApplyTint();
+
+    /// <summary>A copy gets its own press events; their listeners subscribe as they wake.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        OnPress = new UiEvent();
+        OnRelease = new UiEvent();
+    }
 
     protected internal override void OnDisable()
     {

@@ -93,7 +93,11 @@ public sealed class Slider : Selectable, IDragHandler
         ShowValue();
     }
 
-    protected internal override void OnCloned(Component original) => OnValueChanged = OnValueChanged.Copy();
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        OnValueChanged = OnValueChanged.Copy();
+    }
 
     private void SetFromPointer(Vector2 screen)
     {

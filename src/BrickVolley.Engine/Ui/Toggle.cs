@@ -56,7 +56,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         ShowState();
     }
 
-    protected internal override void OnCloned(Component original) => OnValueChanged = OnValueChanged.Copy();
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        OnValueChanged = OnValueChanged.Copy();
+    }
 
     private void ShowState()
     {

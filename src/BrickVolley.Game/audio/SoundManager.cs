@@ -26,6 +26,15 @@ public sealed class SoundManager : Singleton<SoundManager>
     public AudioSource? activeVoice;
     public int playCount;
 
+    /// <summary>
+    /// Music, voices and effects are silenced for the rest of the run (the pause popup's sound button). The stored
+    /// volumes are left as they are, so unmuting brings back exactly what the player had set.
+    /// </summary>
+    public bool isMute;
+
+    // The volume the current voice was started with, to give back when the sound is unmuted.
+    private float voiceVolume = 1f;
+
     // Game time at which each counted effect stops counting, in no particular order. Checking these few
     // deadlines once a frame does the job of one scheduled call per effect without allocating, and each effect
     // is released after its own clip length however long the others are.
@@ -103,7 +112,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public void PauseBGM() => PauseSource(activeBGM);
 
-    public void ResumeBGM() => ResumeSource(activeBGM);
+    public void ResumeBGM() => ResumeSource(activeBGM, MusicVolume);
 
     public void StopBGM()
     {
@@ -127,7 +136,43 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         if (activeBGM is not null)
         {
-            activeBGM.Volume = World.VolumeMusic;
+            activeBGM.Volume = MusicVolume;
+        }
+    }
+
+    /// <summary>The effect volume sounds are played at now: the stored one, or 0 while muted.</summary>
+    public float EffectVolume => isMute ? 0f : World.VolumeEffect;
+
+    /// <summary>The music volume sounds are played at now: the stored one, or 0 while muted.</summary>
+    public float MusicVolume => isMute ? 0f : World.VolumeMusic;
+
+    /// <summary>
+    /// Mutes or unmutes everything at once, including what is already sounding. Music or a voice that is paused
+    /// keeps its silence and comes back at the right volume when resumed.
+    /// </summary>
+    public void SetMute(bool mute)
+    {
+        if (isMute == mute)
+        {
+            return;
+        }
+
+        isMute = mute;
+        if (audioSource is not null)
+        {
+            audioSource.Volume = EffectVolume;
+        }
+
+        if (activeBGM is { IsPaused: false } music)
+        {
+            music.KillTweens();
+            music.Volume = MusicVolume;
+        }
+
+        if (activeVoice is { IsPaused: false } voice)
+        {
+            voice.KillTweens();
+            voice.Volume = mute ? 0f : voiceVolume;
         }
     }
 
@@ -145,7 +190,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public void PauseVoice() => PauseSource(activeVoice);
 
-    public void ResumeVoice() => ResumeSource(activeVoice);
+    public void ResumeVoice() => ResumeSource(activeVoice, MusicVolume);
 
     public void StopVoice()
     {
@@ -183,6 +228,11 @@ public sealed class SoundManager : Singleton<SoundManager>
             return;
         }
 
+        if (isMute)
+        {
+            volume = 0f;
+        }
+
         if (isBGM)
         {
             activeBGM = CreateLoopingSource("(Audio) ", clip, volume);
@@ -207,7 +257,8 @@ public sealed class SoundManager : Singleton<SoundManager>
         var clip = LoadClip(soundName);
         if (clip is not null)
         {
-            activeVoice = CreateLoopingSource("(Voice) ", clip, volume);
+            voiceVolume = volume;
+            activeVoice = CreateLoopingSource("(Voice) ", clip, isMute ? 0f : volume);
         }
     }
 
@@ -228,7 +279,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         var clip = EngineContext.RequireCurrent().Audio.LoadClip(path);
         if (clip is null)
         {
-            Log.Warning("Null Sound : " + soundName);
+            Log.WarningOnce("Null Sound : ", soundName);
         }
 
         return clip;
@@ -279,7 +330,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         source.Pause();
     }
 
-    private static void ResumeSource(AudioSource? source)
+    private static void ResumeSource(AudioSource? source, float volume)
     {
         if (source is null)
         {
@@ -287,7 +338,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
 
         source.UnPause();
-        FadeVolume(source, World.VolumeMusic);
+        FadeVolume(source, volume);
     }
 
     private static Tween FadeVolume(AudioSource source, float to)

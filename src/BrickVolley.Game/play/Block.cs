@@ -1,3 +1,4 @@
+using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
 
@@ -43,6 +44,18 @@ public sealed class Block : BlockBase
         base.SetData(health);
     }
 
+    /// <summary>The hit flick starts where the ball touched, at the brick's edge, away from the number in its middle.</summary>
+    public override void InDamage(Collision2D contact)
+    {
+        if (fxHit is not null)
+        {
+            var z = fxHit.Transform.Position.Z;
+            fxHit.Transform.Position = new System.Numerics.Vector3(contact.Point.X, contact.Point.Y, z);
+        }
+
+        base.InDamage(contact);
+    }
+
     public override void TakeHit(int damage)
     {
         base.TakeHit(damage);
@@ -79,6 +92,11 @@ public sealed class Block : BlockBase
         {
             textHealht.Transform.KillTweens();
             textHealht.Transform.LocalScale = new System.Numerics.Vector3(LabelScale, LabelScale, 1f);
+        }
+
+        if (fxHit is not null)
+        {
+            fxHit.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         }
 
         Transform.KillTweens();

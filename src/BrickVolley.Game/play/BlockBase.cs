@@ -19,6 +19,9 @@ public abstract class BlockBase : Component
     // The label's own size, taken on first use, before any long number shrank it.
     private float numberSize;
 
+    // Set while a brick that reached the bottom line is removed: its stand-in stays in view and bursts later.
+    private bool burstLater;
+
     public BlockGroup? blockGroup;
     public SpriteRenderer? mySprite;
     public TextRenderer? textHealht;
@@ -87,7 +90,7 @@ public abstract class BlockBase : Component
         }
 
         isDestory = true;
-        if (!isBall)
+        if (!isBall && !burstLater)
         {
             var effect = PoolUse.Effect(CtrPool.instance?.pFxBlockBoom, Transform.Position, EffectLife);
             if (effect?.GetComponent<ParticleEmitter>() is { } burst)
@@ -140,6 +143,9 @@ public abstract class BlockBase : Component
             game.GameOver();
         }
 
+        // Every brick that reaches the line leaves the field now, but stays in view, marked, for the game-over beat.
+        burstLater = !isDestory && this is Block brick && game?.crossingMarks is { } marks && marks.Show(brick);
         Destory();
+        burstLater = false;
     }
 }

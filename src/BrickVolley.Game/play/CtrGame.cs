@@ -25,6 +25,7 @@ public sealed class CtrGame : Component
     private static readonly WaitForSeconds StartDelay = new(0.5f);
     private static readonly WaitForSeconds RowMoveDelay = new(0.2f);
     private static readonly WaitForSeconds ContinueDelay = new(0.1f);
+    private static readonly WaitForSeconds GameOverBeat = new(CrossingMarks.BeatSeconds);
 
     private static CtrGame? cached;
 
@@ -36,6 +37,9 @@ public sealed class CtrGame : Component
     public bool isContinue;
     public int comboCount;
     public TiltCamera? tiltCamera;
+
+    /// <summary>Stand-ins of the bricks that reached the bottom line, shown through the game-over beat.</summary>
+    public CrossingMarks? crossingMarks;
     public bool isAllClear;
     public int num;
     public AudioSource? audio;
@@ -147,13 +151,7 @@ public sealed class CtrGame : Component
         }
 
         SoundManager.Instance?.PauseBGM();
-        if (!isContinue)
-        {
-            CtrUI.instance?._PopupContinue?.Open();
-            return;
-        }
-
-        PlayManager.Instance?.LoadScene(World.scene_result, false);
+        StartCoroutine(GameOverCo(offerContinue: !isContinue));
     }
 
     public void Continue()
@@ -181,7 +179,7 @@ public sealed class CtrGame : Component
         num += 1;
         if (audio is not null)
         {
-            audio.Volume = World.VolumeEffect;
+            audio.Volume = SoundManager.Instance?.EffectVolume ?? World.VolumeEffect;
             audio.PlayOneShot(clip);
         }
     }
@@ -202,6 +200,28 @@ public sealed class CtrGame : Component
         CtrUI.instance?.AddScore(turnScore);
         yield return RowMoveDelay;
         CtrBlock.instance?.NextTurn(0.2f);
+    }
+
+    /// <summary>
+    /// The game-over beat: the player sees the crossing bricks flash and the turn's score finish counting before the
+    /// continue offer opens or the result scene is loaded. Only what is shown waits; the game is already over.
+    /// </summary>
+    private IEnumerator GameOverCo(bool offerContinue)
+    {
+        yield return GameOverBeat;
+        while (CtrUI.instance is { IsScoreAnimating: true })
+        {
+            yield return null;
+        }
+
+        if (!offerContinue)
+        {
+            PlayManager.Instance?.LoadScene(World.scene_result, false);
+        }
+        else if (!isContinue)
+        {
+            CtrUI.instance?._PopupContinue?.Open();
+        }
     }
 
     private IEnumerator ContinueCo()

@@ -40,6 +40,18 @@ public sealed class ComboEffect : Component
 
         var combo = Math.Clamp(game.comboCount, 1, MaxCombo);
         var ui = CtrUI.instance;
+
+        // One combo picture at a time: the newest takes the place of the one still fading, at once.
+        if (ui is not null)
+        {
+            if (ui.shownCombo is { } older && !ReferenceEquals(older, this))
+            {
+                older.Retire();
+            }
+
+            ui.shownCombo = this;
+        }
+
         var sprite = ui is not null && combo - 1 < ui.spriteCombo.Length ? ui.spriteCombo[combo - 1] : null;
         imageCombo.Sprite = sprite;
         imageCombo_overay.Sprite = sprite;
@@ -81,5 +93,52 @@ public sealed class ComboEffect : Component
 
     protected override void Awake() => returnToPool = ReturnToPool;
 
-    private void ReturnToPool() => PoolManager.Despawn(GameObject, 0f);
+    /// <summary>Keeps both pictures inside the walls as they are drawn this frame, however large the pop.</summary>
+    protected override void LateUpdate()
+    {
+        var at = Transform.Position;
+        Fit(imageCombo, new Vector2(at.X, at.Y));
+        Fit(imageCombo_overay, new Vector2(at.X, at.Y));
+    }
+
+    private static void Fit(SpriteRenderer? picture, Vector2 at)
+    {
+        if (picture is null)
+        {
+            return;
+        }
+
+        var transform = picture.Transform;
+        var scale = transform.LocalScale.X;
+        var (centre, fitted) = ComboFit.Inside(at, scale, picture.Size.X);
+        transform.LocalPosition = new Vector3(centre.X - at.X, centre.Y - at.Y, transform.LocalPosition.Z);
+        if (fitted < scale)
+        {
+            transform.LocalScale = new Vector3(fitted, fitted, transform.LocalScale.Z);
+        }
+    }
+
+    /// <summary>Leaves the field at once, for a newer combo picture.</summary>
+    private void Retire()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        imageCombo?.KillTweens();
+        imageCombo?.Transform.KillTweens();
+        imageCombo_overay?.KillTweens();
+        ReturnToPool();
+    }
+
+    private void ReturnToPool()
+    {
+        if (CtrUI.instance is { } ui && ReferenceEquals(ui.shownCombo, this))
+        {
+            ui.shownCombo = null;
+        }
+
+        PoolManager.Despawn(GameObject, 0f);
+    }
 }

@@ -38,6 +38,9 @@ public sealed class CtrUI : Component
     public ComboEffectText? _ComboEffectText;
     public Camera? mainCamera;
 
+    /// <summary>The combo picture on the field now, if any; a newer one replaces it at once.</summary>
+    internal ComboEffect? shownCombo;
+
     private bool isLucky;
     private bool isScoreAnim;
     private int scoreCount;
@@ -165,6 +168,13 @@ public sealed class CtrUI : Component
     protected override void Update()
     {
         if (_PopupPause is null || !InputSystem.Current.BackPressed)
+        {
+            return;
+        }
+
+        // Once the game is over (the crossing brick's moment, then the continue offer) the key does nothing:
+        // a pause opened there would sit on top of the offer and its resume would lead back to it.
+        if (!_PopupPause.isOn && CtrGame.instance is { isGameOver: true })
         {
             return;
         }

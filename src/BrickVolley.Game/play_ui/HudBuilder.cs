@@ -16,6 +16,9 @@ public static class HudBuilder
     /// <summary>Drawn over the world and over the aiming surface's canvas.</summary>
     public const int CanvasSortingOrder = 10;
 
+    /// <summary>Line height of the top bar's captions, canvas units.</summary>
+    private const float CaptionSize = 28f;
+
     /// <summary>The ball-count label is drawn over the launcher.</summary>
     public const int BallCountSortingOrder = 12;
 
@@ -29,7 +32,9 @@ public static class HudBuilder
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(720f, 1280f);
         canvas.SortingOrder = CanvasSortingOrder;
-        canvasObject.AddComponent<HudCanvasFit>().canvas = canvas;
+        var fit = canvasObject.AddComponent<HudCanvasFit>();
+        fit.canvas = canvas;
+        fit.view = mainCamera;
         var ui = canvasObject.AddComponent<CtrUI>();
         ui.mainCamera = mainCamera;
         var root = canvasObject.Transform;
@@ -41,6 +46,10 @@ public static class HudBuilder
         ui._ComboEffectText = EffectTextBuilder.Build(root);
         ui._PopupContinue = PopupBuilder.BuildContinue(root);
         ui._PopupPause = PopupBuilder.BuildPause(root);
+
+        fit.floor = canvasObject.AddComponent<HudTextFloor>();
+        fit.floor.worldLabels = [ui.textBallCount];
+        fit.floor.Collect(canvasObject);
         canvasObject.SetActive(true);
         return ui;
     }
@@ -50,12 +59,13 @@ public static class HudBuilder
         var bar = Element("Top bar", root, Centre, new Vector2(0f, HudLayout.TopBarBottom + (HudLayout.TopBarHeight / 2f)), new Vector2(HudLayout.HalfWidth * 2f, HudLayout.TopBarHeight));
         var t = bar.Transform;
 
-        Label("Turn caption", t, new Vector2(-250f, 26f), 160f, 22f, PlayPalette.TextDim, "TURN");
-        ui.textTurn = Label("Turn", t, new Vector2(-250f, -14f), 160f, 44f, PlayPalette.TextWhite, "1");
+        // Captions in bold light lettering and the values large under them, readable at a glance over the field.
+        Label("Turn caption", t, new Vector2(-250f, 30f), 180f, CaptionSize, PlayPalette.TextCaption, "TURN").Bold = true;
+        ui.textTurn = Label("Turn", t, new Vector2(-250f, -14f), 180f, 48f, PlayPalette.TextWhite, "1");
         ui.textTurn.Bold = true;
 
-        Label("Score caption", t, new Vector2(0f, 26f), 320f, 22f, PlayPalette.TextDim, "SCORE");
-        ui.textScore = Label("Score", t, new Vector2(0f, -16f), 360f, 56f, PlayPalette.TextWhite, "0");
+        Label("Score caption", t, new Vector2(0f, 30f), 320f, CaptionSize, PlayPalette.TextCaption, "SCORE").Bold = true;
+        ui.textScore = Label("Score", t, new Vector2(0f, -16f), 400f, 60f, PlayPalette.TextWhite, "0");
         ui.textScore.Shadow = true;
         ui.textScore.Bold = true;
 

@@ -1,4 +1,5 @@
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
 
 namespace BrickVolley.Game.PlayUi;
@@ -14,6 +15,12 @@ public sealed class HudCanvasFit : Component
 
     public Canvas? canvas;
 
+    /// <summary>The field's camera, whose scale sets how large the world labels are drawn.</summary>
+    public Camera? view;
+
+    /// <summary>Keeps the text at a readable size once the scale is known.</summary>
+    public HudTextFloor? floor;
+
     protected override void Awake() => Fit();
 
     protected override void LateUpdate() => Fit();
@@ -27,5 +34,9 @@ public sealed class HudCanvasFit : Component
 
         var (width, height) = ScreenSize.Pixels();
         canvas.MatchWidthOrHeight = width / (float)height > DesignAspect ? 1f : 0f;
+        if (floor is not null && view is not null)
+        {
+            floor.Apply(canvas.ScaleFor(width, height), view.ViewFor(width, height).PixelsPerUnit);
+        }
     }
 }

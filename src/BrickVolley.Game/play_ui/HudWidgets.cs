@@ -3,6 +3,7 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Shell;
 
 namespace BrickVolley.Game.PlayUi;
 
@@ -59,6 +60,7 @@ internal static class HudWidgets
         var button = go.AddComponent<Button>();
         button.TargetGraphic = look;
         button.OnClick.AddListener(onClick);
+        go.AddComponent<ButtonScale>();
         var label = Label(name + " caption", go.Transform, Vector2.Zero, size.X, fontSize, PlayPalette.TextWhite, caption);
         label.Shadow = true;
         label.Bold = true;
@@ -74,6 +76,7 @@ internal static class HudWidgets
         var button = go.AddComponent<Button>();
         button.TargetGraphic = look;
         button.OnClick.AddListener(onClick);
+        go.AddComponent<ButtonScale>();
         var iconObject = Element(name + " icon", go.Transform, Centre, Vector2.Zero, new Vector2(size * 0.58f, size * 0.58f));
         Picture(iconObject, icon, PlayPalette.TextWhite);
         return button;

@@ -59,6 +59,7 @@ public sealed class PopupPause : Component
             textBest.Content = BestScore.Text();
         }
 
+        SetSundButton(!(SoundManager.Instance?.isMute ?? false));
         GameObject.SetActive(true);
         if (canvasGroup is not null)
         {
@@ -113,9 +114,31 @@ public sealed class PopupPause : Component
         SoundManager.Instance?.PlayEffect(Sound.sound_play_sfx_in);
     }
 
-    /// <summary>The sound toggle has no effect.</summary>
+    /// <summary>
+    /// Mutes or unmutes music and effects for the run and shows the matching picture. The stored volumes are
+    /// not touched, so the settings panel's levels come back with the sound.
+    /// </summary>
     public void Click_Sound()
     {
+        var sound = SoundManager.Instance;
+        if (sound is null)
+        {
+            return;
+        }
+
+        var mute = !sound.isMute;
+        if (mute)
+        {
+            sound.PlayEffect(Sound.sound_common_btn_in);
+        }
+
+        sound.SetMute(mute);
+        if (!mute)
+        {
+            sound.PlayEffect(Sound.sound_common_btn_in);
+        }
+
+        SetSundButton(!mute);
     }
 
     public void SetSundButton(bool value)

@@ -10,7 +10,8 @@ namespace BrickVolley.Game.Services;
 /// Keeps analytics events on the desktop: one JSON object per line, <c>{"time":"…Z","event":"…"}</c>, appended to
 /// <see cref="FileName"/> in the user data folder. Lines are buffered and written every
 /// <see cref="FlushEveryEvents"/> events, every <see cref="FlushInterval"/> while any are waiting, and at
-/// <see cref="Dispose"/>. Nothing here throws: a failed write is logged once and retried at the next flush.
+/// <see cref="Dispose"/>. Events stay out of the game's log (a volley breaks dozens of bricks, each an event); the log
+/// only hears of trouble with this file. Nothing here throws: a failed write is logged once and retried at the next flush.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 {
@@ -29,9 +30,6 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     /// </summary>
     public const long MaxFileBytes = 2 * 1024 * 1024;
 
-    /// <summary>Most distinct event names whose log lines are kept; the game's catalogue has twenty.</summary>
-    private const int MaxCachedLogLines = 256;
-
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
     private readonly Lock gate = new();
@@ -39,8 +37,6 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     private readonly ArrayBufferWriter<byte> waiting = new(4096);
     private readonly ITimer timer;
 
-    // The log line of each event name, built once: brick breaks are recorded on every break of a volley.
-    private readonly Dictionary<string, string> logLines = new(StringComparer.Ordinal);
     private Utf8JsonWriter? json;
     private int waitingCount;
     private bool failureLogged;
@@ -72,7 +68,6 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     public void Record(string eventName)
     {
         ArgumentNullException.ThrowIfNull(eventName);
-        Log.Info(LogLine(eventName));
         bool full;
         lock (gate)
         {
@@ -148,7 +143,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
-    /// <summary>Writes what is waiting and stops the flush timer; later events are only logged.</summary>
+    /// <summary>Writes what is waiting and stops the flush timer; later events are dropped.</summary>
     public void Dispose()
     {
         timer.Dispose();
@@ -158,25 +153,6 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             disposed = true;
             json?.Dispose();
             json = null;
-        }
-    }
-
-    private string LogLine(string eventName)
-    {
-        lock (gate)
-        {
-            if (logLines.TryGetValue(eventName, out var line))
-            {
-                return line;
-            }
-
-            line = "Analytics: " + eventName;
-            if (logLines.Count < MaxCachedLogLines)
-            {
-                logLines[eventName] = line;
-            }
-
-            return line;
         }
     }
 

@@ -4,7 +4,7 @@ namespace BrickVolley.Game.Storage;
 
 /// <summary>
 /// The player's records. Every property reads or writes its key at the moment of use, so nothing here can go
-/// stale between scenes or runs.
+/// stale between scenes or runs. Counts read from a damaged file never come out negative.
 /// </summary>
 public static class Data
 {
@@ -13,25 +13,25 @@ public static class Data
 
     public static int BestScore
     {
-        get => Settings.GetInt("BestScore", 0);
+        get => StoredRange.NotNegative("BestScore", Settings.GetInt("BestScore", 0));
         set => Settings.SetInt("BestScore", value);
     }
 
     public static int BestTurn
     {
-        get => Settings.GetInt("BestTurn", 0);
+        get => StoredRange.NotNegative("BestTurn", Settings.GetInt("BestTurn", 0));
         set => Settings.SetInt("BestTurn", value);
     }
 
     public static int Save_Turn
     {
-        get => Settings.GetInt("Save_Turn", 0);
+        get => StoredRange.NotNegative("Save_Turn", Settings.GetInt("Save_Turn", 0));
         set => Settings.SetInt("Save_Turn", value);
     }
 
     public static int Save_Score
     {
-        get => Settings.GetInt("Save_Score", 0);
+        get => StoredRange.NotNegative("Save_Score", Settings.GetInt("Save_Score", 0));
         set => Settings.SetInt("Save_Score", value);
     }
 
@@ -56,7 +56,7 @@ public static class Data
 
     public static int ReviewCount
     {
-        get => Settings.GetInt("ReviewCount", 0);
+        get => StoredRange.NotNegative("ReviewCount", Settings.GetInt("ReviewCount", 0));
         set => Settings.SetInt("ReviewCount", value);
     }
 

@@ -7,7 +7,9 @@ namespace BrickVolley.Game.Storage;
 /// <summary>
 /// Addresses the game is built with. A build for another store or maker changes the defaults here; a player or
 /// tester may override them with <see cref="FileName"/> in the user data folder, whose values are accepted only
-/// as absolute http or https addresses.
+/// as absolute http or https addresses. The online services (leaderboard, launching, geo-location, time) have no
+/// built-in address: with no leaderboard host in the file the game runs its own embedded leaderboard server and
+/// takes that server's addresses and keys.
 /// </summary>
 public static class GameConfig
 {
@@ -18,8 +20,8 @@ public static class GameConfig
     public const string DefaultUrlSocial = "https://brickvolley.example.com/social";
     public const string DefaultUrlEula = "https://brickvolley.example.com/privacy";
 
-    /// <summary>Override files larger than this are not config files; they are ignored unread.</summary>
-    private const long MaxFileBytes = 64 * 1024;
+    /// <summary>Override files larger than this are not config files; they are ignored unread, as is anything but a regular file.</summary>
+    private const int MaxFileBytes = 64 * 1024;
 
     /// <summary>The game's page in the app store, opened by the review button.</summary>
     public static string UrlApp { get; private set; } = DefaultUrlApp;
@@ -33,6 +35,24 @@ public static class GameConfig
     /// <summary>The privacy page.</summary>
     public static string UrlEula { get; private set; } = DefaultUrlEula;
 
+    /// <summary>Host of the leaderboard service, ending with "/"; null when none is configured.</summary>
+    public static string? LeaderboardHost { get; private set; }
+
+    /// <summary>The leaderboard service's application key (16 letters and digits); null when none is configured.</summary>
+    public static string? LeaderboardAppKey { get; private set; }
+
+    /// <summary>Host of the launching service, ending with "/"; null when none is configured.</summary>
+    public static string? LaunchingHost { get; private set; }
+
+    /// <summary>The launching service's application key (16 letters and digits); null when none is configured.</summary>
+    public static string? LaunchingAppKey { get; private set; }
+
+    /// <summary>Full address of the geo-location lookup; null when none is configured.</summary>
+    public static string? GeoLocationUrl { get; private set; }
+
+    /// <summary>Full address of the UTC time service; null when none is configured.</summary>
+    public static string? ServerTimeUrl { get; private set; }
+
     /// <summary>The override file's usual place: <see cref="FileName"/> in the user data folder.</summary>
     public static string DefaultFilePath => Path.Combine(UserDataPaths.DataDirectory, FileName);
 
@@ -43,6 +63,12 @@ public static class GameConfig
         UrlOtherGames = DefaultUrlOtherGames;
         UrlSocial = DefaultUrlSocial;
         UrlEula = DefaultUrlEula;
+        LeaderboardHost = null;
+        LeaderboardAppKey = null;
+        LaunchingHost = null;
+        LaunchingAppKey = null;
+        GeoLocationUrl = null;
+        ServerTimeUrl = null;
     }
 
     /// <summary>
@@ -65,6 +91,12 @@ public static class GameConfig
         UrlOtherGames = Pick(file.UrlOtherGames, "url_othergame", DefaultUrlOtherGames, path);
         UrlSocial = Pick(file.UrlSocial, "url_facebook", DefaultUrlSocial, path);
         UrlEula = Pick(file.UrlEula, "url_eula", DefaultUrlEula, path);
+        LeaderboardHost = PickHost(file.LeaderboardHost, "leaderboard_host", path);
+        LeaderboardAppKey = PickKey(file.LeaderboardAppKey, "leaderboard_appkey", path);
+        LaunchingHost = PickHost(file.LaunchingHost, "launching_host", path);
+        LaunchingAppKey = PickKey(file.LaunchingAppKey, "launching_appkey", path);
+        GeoLocationUrl = PickOptional(file.GeoLocationUrl, "geolocation_url", path);
+        ServerTimeUrl = PickOptional(file.ServerTimeUrl, "servertime_url", path);
         Log.Info("Config: addresses read from " + path);
         return true;
     }
@@ -75,23 +107,29 @@ public static class GameConfig
         && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
         && !string.IsNullOrEmpty(uri.Host);
 
+    /// <summary>True for a service key: exactly 16 ASCII letters and digits.</summary>
+    public static bool IsAppKey(string? text) => text is { Length: 16 } && text.All(char.IsAsciiLetterOrDigit);
+
     private static GameConfigFile? Read(string path)
     {
+        var read = RegularFile.Read(path, MaxFileBytes);
+        switch (read.Status)
+        {
+            case RegularFileStatus.Missing:
+                return null;
+            case RegularFileStatus.Read:
+                break;
+            case RegularFileStatus.TooLarge:
+                Log.Warning($"Config: {path} is not used: {read.Problem}, more than a config file holds; using the built-in addresses");
+                return null;
+            default:
+                Log.Warning($"Config: {path} is not used: {read.Problem}; using the built-in addresses");
+                return null;
+        }
+
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return null;
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Warning($"Config: {path} is {info.Length} bytes, more than a config file holds; using the built-in addresses");
-                return null;
-            }
-
-            var file = JsonSerializer.Deserialize(File.ReadAllBytes(path), GameConfigJsonContext.Default.GameConfigFile);
+            var file = JsonSerializer.Deserialize(read.Bytes, GameConfigJsonContext.Default.GameConfigFile);
             if (file is null)
             {
                 Log.Warning($"Config: {path} holds no settings object; using the built-in addresses");
@@ -102,10 +140,6 @@ public static class GameConfig
         catch (JsonException ex)
         {
             Log.Warning($"Config: {path} is not valid JSON ({ex.Message}); using the built-in addresses");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Config: {path} could not be read ({ex.Message}); using the built-in addresses");
         }
 
         return null;
@@ -125,5 +159,57 @@ public static class GameConfig
 
         Log.Warning($"Config: {key} in {path} is not an absolute http or https address; the built-in one is kept");
         return fallback;
+    }
+
+    private static string? PickOptional(string? value, string key, string path)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+
+        if (IsWebAddress(value))
+        {
+            return value;
+        }
+
+        Log.Warning($"Config: {key} in {path} is not an absolute http or https address; it is ignored");
+        return null;
+    }
+
+    /// <summary>A host that service paths are appended to: no query or fragment, and always ending with "/".</summary>
+    private static string? PickHost(string? value, string key, string path)
+    {
+        var address = PickOptional(value, key, path);
+        if (address is null)
+        {
+            return null;
+        }
+
+        var uri = new Uri(address, UriKind.Absolute);
+        if (uri.Query.Length > 0 || uri.Fragment.Length > 0)
+        {
+            Log.Warning($"Config: {key} in {path} has a query or fragment, so service paths cannot follow it; it is ignored");
+            return null;
+        }
+
+        return address.EndsWith('/') ? address : address + "/";
+    }
+
+    /// <summary>Keys are checked but never written to the log: only the setting's name is.</summary>
+    private static string? PickKey(string? value, string key, string path)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+
+        if (IsAppKey(value))
+        {
+            return value;
+        }
+
+        Log.Warning($"Config: {key} in {path} is not 16 letters and digits; it is ignored");
+        return null;
     }
 }

@@ -16,6 +16,24 @@ internal sealed class GameConfigFile
 
     [JsonPropertyName("url_eula")]
     public string? UrlEula { get; set; }
+
+    [JsonPropertyName("leaderboard_host")]
+    public string? LeaderboardHost { get; set; }
+
+    [JsonPropertyName("leaderboard_appkey")]
+    public string? LeaderboardAppKey { get; set; }
+
+    [JsonPropertyName("launching_host")]
+    public string? LaunchingHost { get; set; }
+
+    [JsonPropertyName("launching_appkey")]
+    public string? LaunchingAppKey { get; set; }
+
+    [JsonPropertyName("geolocation_url")]
+    public string? GeoLocationUrl { get; set; }
+
+    [JsonPropertyName("servertime_url")]
+    public string? ServerTimeUrl { get; set; }
 }
 
 /// <summary>Reads <see cref="GameConfigFile"/> without reflection; comments and trailing commas are allowed.</summary>

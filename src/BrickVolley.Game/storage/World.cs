@@ -37,13 +37,13 @@ public static partial class World
 
     public static float VolumeEffect
     {
-        get => Settings.GetFloat("VolumeEffect", 1f);
+        get => StoredRange.UnitInterval("VolumeEffect", Settings.GetFloat("VolumeEffect", 1f));
         set => Settings.SetFloat("VolumeEffect", value);
     }
 
     public static float VolumeMusic
     {
-        get => Settings.GetFloat("VolumeMusic", 1f);
+        get => StoredRange.UnitInterval("VolumeMusic", Settings.GetFloat("VolumeMusic", 1f));
         set => Settings.SetFloat("VolumeMusic", value);
     }
 

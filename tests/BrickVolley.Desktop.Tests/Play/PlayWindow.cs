@@ -61,6 +61,24 @@ internal sealed class PlayWindow : IDisposable
         }
     }
 
+    /// <summary>Runs frames on the window's own mouse and keyboard instead of injected input (for real key presses).</summary>
+    public bool RealFramesUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Host.RunFrame();
+            using (Host.Context.MakeCurrent())
+            {
+                if (condition())
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it still does not after <paramref name="maxFrames"/>.</summary>
     public bool FramesUntil(Func<bool> condition, int maxFrames)
     {

@@ -84,7 +84,10 @@ public sealed class PlayWindowTests(WindowFixture window, AudioFixture sound)
     {
         var (centre, step) = play.Read(() => (brick.Transform.Position, brick.SpriteIndex));
         var face = play.Pixel(new Vector2(centre.X - 0.33f, centre.Y + 0.05f));
-        PixelAssert.Near(frame, face.X, face.Y, Bytes(PlayPalette.BlockColor(step)), tolerance: 20, what: $"face of the brick at ({centre.X:F2},{centre.Y:F2}) with step {step}");
+
+        // The face is lit a little towards white above the middle, which lifts a deep green's red the most; the
+        // neighbouring steps lie further apart than this on some channel, so the step is still told apart.
+        PixelAssert.Near(frame, face.X, face.Y, Bytes(PlayPalette.BlockColor(step)), tolerance: 24, what: $"face of the brick at ({centre.X:F2},{centre.Y:F2}) with step {step}");
     }
 
     [SkippableFact]

@@ -19,9 +19,27 @@ internal static class SinkRecorder
     /// <paramref name="pump"/> (the game's per-frame audio update) until <paramref name="seconds"/> of audio
     /// have been captured after a short settling time. Returns the RMS of those seconds.
     /// </summary>
-    public static double RecordRms(double seconds, Action start, Action? pump = null)
+    public static double RecordRms(double seconds, Action start, Action? pump = null) => Rms(RecordPcm(seconds, 1, start, pump));
+
+    /// <summary>
+    /// Records like <see cref="RecordRms"/> and returns the raw 16-bit samples (interleaved when
+    /// <paramref name="channels"/> is 2), for looking at peaks rather than loudness.
+    /// </summary>
+    public static short[] RecordSamples(double seconds, int channels, Action start, Action? pump = null)
     {
-        var startInfo = new ProcessStartInfo("parec", $"--device=@DEFAULT_MONITOR@ --format=s16le --rate={SampleRate} --channels=1 --latency-msec=20")
+        var pcm = RecordPcm(seconds, channels, start, pump);
+        var samples = new short[pcm.Length / 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = BitConverter.ToInt16(pcm, i * 2);
+        }
+
+        return samples;
+    }
+
+    private static byte[] RecordPcm(double seconds, int channels, Action start, Action? pump)
+    {
+        var startInfo = new ProcessStartInfo("parec", $"--device=@DEFAULT_MONITOR@ --format=s16le --rate={SampleRate} --channels={channels} --latency-msec=20")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -29,8 +47,9 @@ internal static class SinkRecorder
         };
         using var parec = Process.Start(startInfo)!;
         _ = parec.StandardError.ReadToEndAsync();
-        var skipped = (int)(SettleSeconds * SampleRate) * 2;
-        var wanted = skipped + ((int)(seconds * SampleRate) * 2);
+        var frameBytes = 2 * channels;
+        var skipped = (int)(SettleSeconds * SampleRate) * frameBytes;
+        var wanted = skipped + ((int)(seconds * SampleRate) * frameBytes);
         var recording = new byte[wanted];
         var filled = 0;
         var stdout = parec.StandardOutput.BaseStream;
@@ -59,7 +78,7 @@ internal static class SinkRecorder
             parec.WaitForExit(5000);
         }
 
-        return Rms(recording.AsSpan(skipped));
+        return recording[skipped..];
     }
 
     private static int ReadSome(Stream stream, Span<byte> into, Stopwatch stopwatch)

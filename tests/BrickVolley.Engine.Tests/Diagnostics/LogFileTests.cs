@@ -40,21 +40,97 @@ public sealed partial class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void Opening_keeps_the_previous_run_as_dot_1_and_replaces_an_older_one()
+    public void Opening_keeps_the_three_previous_runs_newest_first_and_drops_older_ones()
     {
         var path = _folder.File("brickvolley.log");
 
-        Log.OpenFile(path);
-        Log.Info("run 1");
-        Log.OpenFile(path);
-        Log.Info("run 2");
-        Log.OpenFile(path);
-        Log.Info("run 3");
+        for (var run = 1; run <= 5; run++)
+        {
+            Log.OpenFile(path);
+            Log.Info("run " + run);
+        }
+
         Log.CloseFile();
 
-        Assert.Equal(["brickvolley.log", "brickvolley.log.1"], _folder.List());
-        Assert.EndsWith("run 3", Assert.Single(File.ReadAllLines(path)), StringComparison.Ordinal);
-        Assert.EndsWith("run 2", Assert.Single(File.ReadAllLines(path + ".1")), StringComparison.Ordinal);
+        Assert.Equal(["brickvolley.log", "brickvolley.log.1", "brickvolley.log.2", "brickvolley.log.3"], _folder.List());
+        string[] files = [path, path + ".1", path + ".2", path + ".3"];
+        for (var i = 0; i < files.Length; i++)
+        {
+            Assert.EndsWith("run " + (5 - i), Assert.Single(File.ReadAllLines(files[i])), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_reaches_its_limit_during_the_run_is_set_aside_and_the_total_stays_bounded()
+    {
+        var path = _folder.File("brickvolley.log");
+        Log.OpenFile(path, new LogFileLimits(MaxFileBytes: 2000, KeptFiles: 2));
+
+        for (var i = 0; i < 500; i++)
+        {
+            Log.Info("volley " + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + " missing a sound");
+        }
+
+        Assert.Equal(["brickvolley.log", "brickvolley.log.1", "brickvolley.log.2"], _folder.List());
+        foreach (var file in _folder.List())
+        {
+            // A file is set aside after the line that takes it over the limit.
+            Assert.InRange(new FileInfo(_folder.File(file)).Length, 1, 2000 + 200);
+        }
+
+        var current = ReadShared(path);
+        Assert.Contains("Log continued after reaching its size limit", current[0], StringComparison.Ordinal);
+        Assert.EndsWith("volley 0499 missing a sound", current[^1], StringComparison.Ordinal);
+
+        // Nothing is lost at the seam: the set-aside file ends with the line just before the new file's first.
+        Assert.Equal(VolleyNumber(current[1]) - 1, VolleyNumber(File.ReadAllLines(path + ".1")[^1]));
+    }
+
+    [Fact]
+    public void A_repeating_warning_is_written_once_per_name_and_counted_when_the_log_closes()
+    {
+        var path = _folder.File("brickvolley.log");
+        using var capture = Log.Capture();
+        Log.OpenFile(path);
+
+        Log.WarningOnce("Null Sound : ", "sound_play_sfx_hit");
+        capture.Dispose();
+
+        // Repeats come every frame or play, so once the first is written they cost no garbage.
+        for (var warm = 1; warm < 100; warm++)
+        {
+            Log.WarningOnce("Null Sound : ", "sound_play_sfx_hit");
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var play = 100; play < 1000; play++)
+        {
+            Log.WarningOnce("Null Sound : ", "sound_play_sfx_hit");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        using var later = Log.Capture();
+
+        Log.WarningOnce("Null Sound : ", "sound_play_bgm3");
+        Log.Info("GameOver");
+        Log.CloseFile();
+
+        var lines = File.ReadAllLines(path);
+        Assert.Collection(
+            lines,
+            line => Assert.Matches(LinePattern("WARN ", "Null Sound : sound_play_sfx_hit"), line),
+            line => Assert.Matches(LinePattern("WARN ", "Null Sound : sound_play_bgm3"), line),
+            line => Assert.Matches(LinePattern("INFO ", "GameOver"), line),
+            line => Assert.Matches(LinePattern("WARN ", "Null Sound : sound_play_sfx_hit (1000 times in this run)"), line));
+
+        // What the code asked for still reaches a capture in full, and the next run starts counting afresh.
+        Assert.Equal(["Null Sound : sound_play_bgm3"], later.Entries.Where(entry => entry.Level == LogLevel.Warning && !entry.Message.EndsWith(" run)", StringComparison.Ordinal)).Select(entry => entry.Message));
+        Log.WarningOnce("Null Sound : ", "sound_play_bgm3");
+        Assert.Equal(2, later.Entries.Count(entry => entry.Message == "Null Sound : sound_play_bgm3"));
+        Log.OpenFile(path);
+        Log.WarningOnce("Null Sound : ", "sound_play_sfx_hit");
+        Log.CloseFile();
+        Assert.Matches(LinePattern("WARN ", "Null Sound : sound_play_sfx_hit"), Assert.Single(File.ReadAllLines(path)));
     }
 
     [Fact]
@@ -124,6 +200,9 @@ public sealed partial class LogFileTests : IDisposable
         Assert.Matches(LinePattern("WARN ", "warn to stderr"), errorLines[0]);
         Assert.Matches(LinePattern("ERROR", "error to stderr"), errorLines[1]);
     }
+
+    private static int VolleyNumber(string line) =>
+        int.Parse(Regex.Match(line, @"volley (\d{4})").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 
     private static Regex LinePattern(string level, string message) =>
         new("^" + TimeStamp() + Regex.Escape(" [" + level + "] " + message) + "$");

@@ -48,6 +48,44 @@ public sealed class ParticleEmitterTests
         Assert.Equal(0, host.BuildFrame().Count);
     }
 
+    [Theory]
+    [InlineData(0f, 360f)]
+    [InlineData(-90f, 20f)]
+    [InlineData(90f, 20f)]
+    public void Particles_bounce_off_the_sides_of_their_bounds_and_never_leave_them(float rotation, float spread)
+    {
+        using var host = new HeadlessHost();
+        var emitter = NewEmitter(e =>
+        {
+            e.BurstCount = 40;
+            e.MaxParticles = 40;
+            e.Lifetime = 2f;
+            e.StartSpeedMin = 4f;
+            e.StartSpeedMax = 9f;
+            e.SpreadAngle = spread;
+            e.Gravity = new Vector2(0f, -3f);
+            e.BoundsMin = new Vector2(-1f, float.NegativeInfinity);
+            e.BoundsMax = new Vector2(1.5f, 0.5f);
+        });
+        emitter.Transform.Rotation = rotation;
+        emitter.Play();
+        var camera = Camera.Main!;
+        var seenNearSide = false;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            host.Step();
+            foreach (var p in host.BuildFrame().Commands)
+            {
+                var world = camera.ScreenToWorldPoint(p.Position);
+                Assert.InRange(world.X, -1f - 1e-3f, 1.5f + 1e-3f);
+                Assert.True(world.Y <= 0.5f + 1e-3f, $"a particle rose to {world.Y} above the top at 0.5");
+                seenNearSide |= world.X < -0.9f || world.X > 1.4f;
+            }
+        }
+
+        Assert.True(seenNearSide, "no particle reached a side, so nothing was bounced");
+    }
+
     [Fact]
     public void Particles_shrink_fade_and_fall_over_their_life()
     {

@@ -206,7 +206,6 @@ public sealed class SettingsStoreTests : IDisposable
         { "version is text", "{\"version\":\"1\",\"ints\":{}}"u8.ToArray() },
         { "no version", "{\"ints\":{\"a\":1}}"u8.ToArray() },
         { "future version", "{\"version\":2,\"ints\":{\"a\":1}}"u8.ToArray() },
-        { "float overflows", "{\"version\":1,\"ints\":{\"a\":1},\"floats\":{\"big\":1e39}}"u8.ToArray() },
         { "bare NaN", "{\"version\":1,\"floats\":{\"x\":NaN}}"u8.ToArray() },
         { "invalid UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
         { "lone surrogate key", "{\"version\":1,\"ints\":{\"\\uD800\":1}}"u8.ToArray() },
@@ -271,7 +270,7 @@ public sealed class SettingsStoreTests : IDisposable
               // players edit this file by hand
               "version": 1,
               "ints": { "good": 5, "text": "x", "fraction": 1.5, "huge": 10000000000, "none": null, "shared": 1 },
-              "floats": { "volume": 0.25, "word": "NaN", "object": {}, "whole": 3, "shared": 2.0 },
+              "floats": { "volume": 0.25, "word": "NaN", "object": {}, "whole": 3, "shared": 2.0, "beyond": -1e39 },
               "strings": { "name": "Ann", "number": 7, "list": ["a"], "shared": "three" },
               "extra": "ignored",
             }
@@ -286,7 +285,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("Ann", store.GetString("name"));
         Assert.Equal(SettingKind.Float, store.KindOf("shared"));
         Assert.Equal(5, store.Count);
-        foreach (var key in new[] { "'text'", "'fraction'", "'huge'", "'none'", "'word'", "'object'", "'number'", "'list'", "'shared'" })
+        foreach (var key in new[] { "'text'", "'fraction'", "'huge'", "'none'", "'word'", "'object'", "'beyond'", "'number'", "'list'", "'shared'" })
         {
             Assert.True(capture.Contains(LogLevel.Warning, key), "no warning for " + key);
         }

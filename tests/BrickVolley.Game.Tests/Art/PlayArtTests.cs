@@ -88,6 +88,37 @@ public sealed class PlayArtTests
         Assert.Equal(colors[0], PlayPalette.BlockColor(-3));
     }
 
+    [Fact]
+    public void Neighbouring_brick_colours_are_clearly_different_and_every_one_carries_a_white_number()
+    {
+        var colors = PlayPalette.BlockColors.ToArray();
+        for (var i = 1; i < colors.Length; i++)
+        {
+            // 0.02 in OKLab is about the smallest difference anyone sees; a tenth is plain at a glance.
+            var apart = OkLab.Distance(colors[i - 1], colors[i]);
+            Assert.True(apart >= 0.1f, $"steps {i - 1} and {i} are only {apart:F3} apart");
+        }
+
+        foreach (var color in colors)
+        {
+            Assert.True(Contrast(Color.White, color) >= 2.8f, $"a white number on {color} has contrast {Contrast(Color.White, color):F2}");
+            Assert.True(Contrast(color, PlayPalette.Field) >= 3f, $"the brick {color} hardly stands out from the field");
+        }
+    }
+
+    /// <summary>The contrast ratio of two colours as web accessibility guidance counts it (1 to 21).</summary>
+    private static float Contrast(Color a, Color b)
+    {
+        static float Luminance(Color c)
+        {
+            static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+            return (0.2126f * Linear(c.R)) + (0.7152f * Linear(c.G)) + (0.0722f * Linear(c.B));
+        }
+
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
     [Theory]
     [MemberData(nameof(Characters))]
     public void Characters_have_both_skins_and_a_one_shot_clip_that_ends_at_rest(string name)

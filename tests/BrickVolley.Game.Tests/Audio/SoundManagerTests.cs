@@ -255,6 +255,30 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_sound_asked_for_on_every_volley_reaches_the_log_file_once_with_its_count()
+    {
+        var path = Path.Combine(app.Folder, "logs", "brickvolley.log");
+        var name = "missing_" + Guid.NewGuid().ToString("N");
+        Log.OpenFile(path);
+        try
+        {
+            for (var volley = 0; volley < 300; volley++)
+            {
+                sound.PlayEffect(name);
+            }
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+
+        var lines = File.ReadAllLines(path).Where(line => line.Contains(name, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("[WARN ] Null Sound : " + name, lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("[WARN ] Null Sound : " + name + " (300 times in this run)", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_name_without_a_clip_is_logged_and_plays_nothing()
     {
         using var log = Log.Capture();

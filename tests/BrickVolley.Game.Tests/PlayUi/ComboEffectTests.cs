@@ -89,11 +89,76 @@ public sealed class ComboEffectTests
         Assert.True(effect.imageCombo_overay!.SortingOrder >= effect.imageCombo.SortingOrder);
     }
 
+    [Fact]
+    public void A_new_combo_picture_replaces_the_one_still_fading_at_once()
+    {
+        using var hud = HudFixture.Start();
+        var first = Break(hud, 1);
+        hud.Host.RunFor(0.4f);
+        Assert.True(first.GameObject.ActiveSelf);
+
+        var second = Break(hud, 2, new Vector3(1.1f, 2f, 0f));
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.True(second.GameObject.ActiveSelf);
+        var third = Break(hud, 3);
+        Assert.False(second.GameObject.ActiveSelf);
+
+        // The one left fades out and goes back to its pool as usual; the others stay put away.
+        hud.Host.RunFor(1.3f);
+        Assert.False(third.GameObject.ActiveSelf);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.Null(hud.Ui.shownCombo);
+        Assert.Equal(10 + 20 + 30, hud.Game.turnScore);
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 1f)]
+    [InlineData(10, 0f, 1f)]
+    [InlineData(4, -2.75f, 1f)]
+    [InlineData(10, 2.75f, 4.45f)]
+    [InlineData(6, 2.75f, -3.5f)]
+    public void Every_frame_of_a_combo_picture_is_drawn_inside_the_walls(int combo, float x, float y)
+    {
+        using var hud = HudFixture.Start();
+        var effect = Break(hud, combo, new Vector3(x, y, 0f));
+        for (var frame = 0; frame < 40; frame++)
+        {
+            hud.Host.Step();
+            foreach (var picture in new[] { effect.imageCombo!, effect.imageCombo_overay! })
+            {
+                var centre = picture.Transform.Position;
+                var half = picture.Transform.LocalScale.X * picture.Size.X / 2f;
+                Assert.InRange(centre.X - half, -PlayLayout.HalfWidth - 1e-4f, PlayLayout.HalfWidth);
+                Assert.InRange(centre.X + half, -PlayLayout.HalfWidth, PlayLayout.HalfWidth + 1e-4f);
+                Assert.True(centre.Y + half <= PlayLayout.TopWall + 1e-4f, $"frame {frame}: the picture's top {centre.Y + half} is over the top wall");
+            }
+        }
+
+        // At rest the picture is back on its brick.
+        Assert.Equal(x, effect.imageCombo!.Transform.Position.X, 3);
+        Assert.Equal(y, effect.imageCombo.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 0f, 1f)]
+    [InlineData(0f, 0f, 10.5f, 0f, 0f, 6.6f)]
+    [InlineData(1f, 3f, 10.5f, 0f, 1.7f, 6.6f)]
+    [InlineData(-3f, 0f, 2f, -2.3f, 0f, 2f)]
+    [InlineData(3f, 4.9f, 1f, 2.8f, 4.5f, 1f)]
+    [InlineData(2f, -4f, 6.6f, 0f, -4f, 6.6f)]
+    public void The_fit_slides_a_picture_inside_and_shrinks_one_wider_than_the_field(float x, float y, float scale, float fitX, float fitY, float fitScale)
+    {
+        var (centre, fitted) = ComboFit.Inside(new Vector2(x, y), scale, PlayLayout.BrickSize);
+        Assert.Equal(fitScale, fitted, 3);
+        Assert.Equal(fitX, centre.X, 3);
+        Assert.Equal(fitY, centre.Y, 3);
+    }
+
     /// <summary>What a brick does as it breaks: raises the combo, takes an effect from the pool and sets it.</summary>
-    private static ComboEffect Break(HudFixture hud, int combo)
+    private static ComboEffect Break(HudFixture hud, int combo, Vector3? at = null)
     {
         hud.Game.comboCount = combo;
-        var copy = PoolManager.Spawn(hud.Play.Pools.pComboEffect, new Vector3(0f, 1f, 0f), 0f)!;
+        var copy = PoolManager.Spawn(hud.Play.Pools.pComboEffect, at ?? new Vector3(0f, 1f, 0f), 0f)!;
         var effect = copy.GetComponent<ComboEffect>()!;
         effect.SetCombo();
         return effect;

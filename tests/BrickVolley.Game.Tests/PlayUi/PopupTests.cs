@@ -136,6 +136,70 @@ public sealed class PopupTests
         Assert.Equal(1, hud.Audio.Count(Sound.sound_common_btn_in));
     }
 
+    [Fact]
+    public void The_sound_button_mutes_and_unmutes_music_and_effects_and_keeps_the_stored_volumes()
+    {
+        using var hud = HudFixture.Start();
+        World.VolumeMusic = 0.6f;
+        World.VolumeEffect = 0.8f;
+        var sound = SoundManager.Instance!;
+        sound.SetBgmVolume();
+        var music = sound.activeBGM!;
+        var musicClip = music.Clip!.Name;
+        hud.Host.Step(10);
+        Assert.Equal(0.6f, hud.Audio.LastVolume(musicClip), 3);
+        var pause = hud.Pause;
+        var on = pause.spriteSoundButton[0];
+        var off = pause.spriteSoundButton[1];
+        pause.Open();
+        Assert.Same(on, pause.soundButton!.Sprite);
+
+        pause.Click_Sound();
+        Assert.True(sound.isMute);
+        Assert.Same(off, pause.soundButton.Sprite);
+        Assert.Equal(0f, hud.Audio.LastVolume(musicClip));
+        sound.PlayEffect(Sound.sound_play_sfx_addball);
+        Assert.Equal(0f, hud.Audio.LastVolume(Sound.sound_play_sfx_addball));
+        Assert.Equal((0.6f, 0.8f), (World.VolumeMusic, World.VolumeEffect));
+
+        // Muted it stays, through the resume, the ball-hit sound, a game-over pause of the music and the next popup.
+        pause.Close();
+        hud.Host.RunFor(0.3f);
+        hud.Game.ShotSound();
+        Assert.Equal(0f, hud.Game.audio!.Volume);
+        sound.PauseBGM();
+        sound.ResumeBGM();
+        hud.Host.RunFor(0.3f);
+        Assert.Equal(0f, hud.Audio.LastVolume(musicClip));
+        pause.Open();
+        Assert.Same(off, pause.soundButton.Sprite);
+
+        pause.Click_Sound();
+        Assert.False(sound.isMute);
+        Assert.Same(on, pause.soundButton.Sprite);
+        Assert.Equal(0.6f, hud.Audio.LastVolume(musicClip), 3);
+        sound.PlayEffect(Sound.sound_play_sfx_addball);
+        Assert.Equal(0.8f, hud.Audio.LastVolume(Sound.sound_play_sfx_addball), 3);
+        Assert.Equal((0.6f, 0.8f), (World.VolumeMusic, World.VolumeEffect));
+    }
+
+    [Fact]
+    public void The_score_tick_muted_during_a_pause_stays_silent_when_the_count_resumes_and_sounds_again_when_unmuted()
+    {
+        using var hud = HudFixture.Start();
+        PlayManager.Instance!.score = 500;
+        hud.Continue.Open();
+        hud.Host.RunFor(0.2f);
+        hud.Pause.Open();
+        hud.Pause.Click_Sound();
+        hud.Pause.Close();
+        hud.Host.RunFor(0.15f);
+        Assert.Equal(0f, hud.Audio.LastVolume(Sound.sound_result_sfx_score));
+
+        SoundManager.Instance!.SetMute(false);
+        Assert.Equal(1f, hud.Audio.LastVolume(Sound.sound_result_sfx_score));
+    }
+
     [Theory]
     [InlineData(false, World.scene_home, World.Key_Pause_ClickHome)]
     [InlineData(true, World.scene_play, World.Key_Play_ClickReplay)]

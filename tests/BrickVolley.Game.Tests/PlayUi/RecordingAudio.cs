@@ -13,6 +13,24 @@ internal sealed class RecordingAudio : IAudioBackend
 
     public List<string> Stopped { get; } = [];
 
+    /// <summary>Volume each voice was last given, by voice id.</summary>
+    public Dictionary<int, float> Volumes { get; } = [];
+
+    /// <summary>The volume the most recent voice of <paramref name="clipName"/> sounds at now.</summary>
+    public float LastVolume(string clipName)
+    {
+        var last = 0;
+        foreach (var (voice, name) in voiceNames)
+        {
+            if (name == clipName && voice > last)
+            {
+                last = voice;
+            }
+        }
+
+        return last == 0 ? float.NaN : Volumes[last];
+    }
+
     public bool IsAvailable => inner.IsAvailable;
 
     public int Count(string clipName) => Played.FindAll(n => n == clipName).Count;
@@ -36,10 +54,15 @@ internal sealed class RecordingAudio : IAudioBackend
         var name = clipNames.GetValueOrDefault(clip, "?");
         Played.Add(name);
         voiceNames[voice] = name;
+        Volumes[voice] = volume;
         return voice;
     }
 
-    public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
+    public void SetVolume(int voice, float volume)
+    {
+        Volumes[voice] = volume;
+        inner.SetVolume(voice, volume);
+    }
 
     public void Pause(int voice) => inner.Pause(voice);
 

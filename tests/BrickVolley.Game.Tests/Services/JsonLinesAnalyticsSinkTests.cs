@@ -45,7 +45,7 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
     }
 
     [Fact]
-    public void Events_are_logged_at_once_and_written_as_one_json_object_per_line_when_flushed()
+    public void Events_stay_out_of_the_log_and_are_written_as_one_json_object_per_line_when_flushed()
     {
         var path = Path.Combine(folder, "nested", JsonLinesAnalyticsSink.FileName);
         using var sink = new JsonLinesAnalyticsSink(path, new PinnedClock(Noon));
@@ -55,7 +55,7 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
         World.SetEvent(World.Key_Home_ClickPlay);
         World.SetEvent("odd \"name\"\n");
 
-        Assert.True(log.Contains(LogLevel.Info, "Analytics: Key_Home_ClickPlay"));
+        Assert.Empty(log.Entries);
         Assert.False(File.Exists(path));
         Assert.Equal(2, sink.WaitingCount);
 

@@ -73,6 +73,48 @@ public sealed class GameConfigTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, "Config: " + path));
     }
 
+    [SkippableTheory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("folder")]
+    public void A_special_file_as_config_is_logged_and_the_built_in_addresses_stand(string kind)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and device links are Unix files");
+        var path = Path.Combine(app.Folder, "config.json");
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                File.CreateSymbolicLink(path, kind);
+                break;
+        }
+
+        using var log = Log.Capture();
+
+        // Run aside so a reader stuck on the FIFO fails the test instead of hanging the run.
+        var load = Task.Run(() => GameConfig.Load(path));
+        var returned = load.Wait(TimeSpan.FromSeconds(20));
+        if (!returned)
+        {
+            using var writer = new FileStream(path, FileMode.Open, FileAccess.Write);
+        }
+
+        Assert.True(returned, "loading the config blocked on " + kind);
+        Assert.False(load.Result);
+        AssertAddresses(GameConfig.DefaultUrlApp, GameConfig.DefaultUrlOtherGames, GameConfig.DefaultUrlSocial, GameConfig.DefaultUrlEula);
+        Assert.True(log.Contains(LogLevel.Warning, "Config: " + path), "no warning naming the file");
+    }
+
     private static void AssertAddresses(string app, string otherGames, string social, string eula)
     {
         Assert.Equal((app, otherGames, social, eula), (World.url_app, World.url_othergame, World.url_facebook, World.url_eula));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BrickVolley.Engine.Device;
+using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Storage;
@@ -43,6 +44,70 @@ public sealed class StoredRecordsTests
         Assert.Equal((1200, 87, 43, 600), (stored.GetInt("BestScore"), stored.GetInt("BestTurn"), stored.GetInt("Save_Turn"), stored.GetInt("Save_Score")));
         Assert.Equal(("kr", "Ann"), (stored.GetString("CountryCode"), stored.GetString("NickName")));
         Assert.Equal((0.25f, 0.5f), (stored.GetFloat("VolumeEffect"), stored.GetFloat("VolumeMusic")));
+    }
+
+    [Fact]
+    public void A_volume_beyond_float_range_loses_only_itself_and_the_records_survive()
+    {
+        using var app = new AppHost();
+        var path = Path.Combine(app.Folder, "records.json");
+        File.WriteAllText(path, """{"version":1,"ints":{"BestScore":5000,"BestTurn":120},"floats":{"VolumeMusic":1e39,"VolumeEffect":0.5}}""");
+        using var capture = Log.Capture();
+
+        Settings.UseFile(path);
+
+        Assert.Equal((5000, 120), (Data.BestScore, Data.BestTurn));
+        Assert.Equal((1f, 0.5f), (World.VolumeMusic, World.VolumeEffect));
+        Assert.True(capture.Contains(LogLevel.Warning, "'VolumeMusic'"), "the dropped volume was not named");
+        Assert.Empty(Directory.GetFiles(app.Folder, "records.json.corrupt-*"));
+    }
+
+    public static TheoryData<string, int, float> OutOfRangeStoredValues => new()
+    {
+        { "BestScore", int.MinValue, 0f },
+        { "BestTurn", -1, 0f },
+        { "Save_Turn", -40, 0f },
+        { "Save_Score", -5, 0f },
+        { "ReviewCount", -2, 0f },
+        { "VolumeMusic", 0, 1f },
+        { "VolumeEffect", 0, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeStoredValues))]
+    public void Out_of_range_stored_values_read_as_what_the_game_can_show_with_one_warning(string key, int storedInt, float shownFloat)
+    {
+        using var app = new AppHost();
+        var isVolume = key.StartsWith("Volume", StringComparison.Ordinal);
+        if (isVolume)
+        {
+            Settings.SetFloat(key, shownFloat == 0f ? -0.5f : 7f);
+        }
+        else
+        {
+            Settings.SetInt(key, storedInt);
+        }
+
+        using var capture = Log.Capture();
+        var reads = new List<float>();
+        for (var i = 0; i < 3; i++)
+        {
+            reads.Add(key switch
+            {
+                "BestScore" => Data.BestScore,
+                "BestTurn" => Data.BestTurn,
+                "Save_Turn" => Data.Save_Turn,
+                "Save_Score" => Data.Save_Score,
+                "ReviewCount" => Data.ReviewCount,
+                "VolumeMusic" => World.VolumeMusic,
+                _ => World.VolumeEffect,
+            });
+        }
+
+        Assert.All(reads, value => Assert.Equal(shownFloat, value));
+        var warning = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(key, warning.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -166,7 +166,9 @@ public sealed class AutoPlayer
 
     private bool InPlay() => host.Context.Scenes.ActiveScene.Name == World.scene_play;
 
-    private static bool ContinueOffered() => CtrGame.instance is { isGameOver: true, isContinue: false };
+    // Offered once the popup is up: the game-over beat comes first.
+    private static bool ContinueOffered() =>
+        CtrGame.instance is { isGameOver: true, isContinue: false } && CtrUI.instance?._PopupContinue is { GameObject.ActiveSelf: true };
 
     private void Wait(Func<bool> done, string what)
     {

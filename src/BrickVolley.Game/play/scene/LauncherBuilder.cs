@@ -23,8 +23,8 @@ internal static class LauncherBuilder
         var gainedObject = new GameObject("GetBallCount");
         gainedObject.Transform.Position = PlayLayout.LauncherStart;
         var gained = gainedObject.AddComponent<TextRenderer>();
-        gained.FontSize = 0.34f;
-        gained.Color = PlayLook.Pickup;
+        gained.FontSize = 0.42f;
+        gained.Color = PlayPalette.TextGained;
         gained.Bold = true;
         gained.Alpha = 0f;
         gained.SortingOrder = PlayLook.OrderLauncherLabel;

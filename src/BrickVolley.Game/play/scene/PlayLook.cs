@@ -41,12 +41,14 @@ internal static class PlayLook
     public const int OrderWaitingMotes = -1;
     public const int OrderShadow = 0;
     public const int OrderBrick = 1;
+
+    /// <summary>Hit sparkles, break chips and collect sparks: over every brick, under every number, so a spark never splits a digit.</summary>
+    public const int OrderBrickEffect = 2;
     public const int OrderNumber = 3;
     public const int OrderPickup = 4;
     public const int OrderBall = AimBuilder.DotSortingOrder + 1;
     public const int OrderLauncher = OrderBall;
     public const int OrderLauncherLabel = OrderBall + 1;
-    public const int OrderEffect = OrderLauncherLabel + 1;
 
     public static GameObject Child(string name, Transform parent, Vector3 localPosition)
     {

@@ -7,6 +7,7 @@ using BrickVolley.Engine.Scenes;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Play.Scene;
@@ -30,6 +31,7 @@ public sealed class PlayScene : ISceneDescription
         TemplateBuilder.Build();
         BuildReferee(context, tilt);
         fit.ui = HudBuilder.Build(camera);
+        CommonUIBuilder.Build();
     }
 
     private static void DefineLayers(LayerNames layers)
@@ -73,6 +75,7 @@ public sealed class PlayScene : ISceneDescription
         var go = new GameObject("CtrGame");
         var game = go.AddComponent<CtrGame>();
         game.tiltCamera = tilt;
+        game.crossingMarks = CrossingMarksBuilder.Build(go.Transform);
         game.audio = go.AddComponent<AudioSource>();
         game.clip = context.Audio.LoadClip(World.path_sound + Sound.ball_bounce);
     }

@@ -4,7 +4,7 @@ namespace BrickVolley.Game.PlayUi.Art;
 
 /// <summary>
 /// Colours of the play scene: a calm dark frame, white balls and numbers, and the brick ramp that runs from
-/// cool teal and blue in the first turns to warm magenta, red and orange late in a game.
+/// cool green, teal and blue in the first turns to warm magenta, red and orange late in a game.
 /// </summary>
 public static class PlayPalette
 {
@@ -19,6 +19,12 @@ public static class PlayPalette
     public static readonly Color Line = Color.FromRgba32(0x4C5590FF);
     public static readonly Color BallWhite = Color.FromRgba32(0xF5F7FFFF);
     public static readonly Color TextWhite = Color.FromRgba32(0xFFFFFFFF);
+
+    /// <summary>The HUD's captions over the field: light, a little cool, clearly under the white of the values.</summary>
+    public static readonly Color TextCaption = Color.FromRgba32(0xC2C9F2FF);
+
+    /// <summary>The "+n" of balls gained: the pickup's mint lifted towards white, so it reads over the launcher.</summary>
+    public static readonly Color TextGained = Color.FromRgba32(0xB2FAD6FF);
 
     /// <summary>Captions and secondary text on the dark background.</summary>
     public static readonly Color TextDim = Color.FromRgba32(0x9AA3D6FF);
@@ -45,19 +51,15 @@ public static class PlayPalette
     /// <summary>Tint of the soft shadow under bricks (the shadow texture is white; this sets its strength).</summary>
     public static readonly Color Shadow = Color.FromRgba32(0x00000073);
 
-    /// <summary>Anchors of the brick ramp; the steps between them are blended in a perceptual colour space.</summary>
-    private static readonly Color[] BlockAnchors =
-    [
-        Color.FromRgba32(0x3DDBAEFF), // mint
-        Color.FromRgba32(0x2FC6D9FF), // teal
-        Color.FromRgba32(0x3E98F4FF), // sky blue
-        Color.FromRgba32(0x6A78F6FF), // periwinkle
-        Color.FromRgba32(0x9B66EEFF), // violet
-        Color.FromRgba32(0xD35BD6FF), // magenta
-        Color.FromRgba32(0xF2568AFF), // pink red
-        Color.FromRgba32(0xF7704FFF), // coral
-        Color.FromRgba32(0xFA9A38FF), // orange
-    ];
+    // The brick ramp walks the hue circle from green in the first turns through teal, blue, violet, magenta and
+    // red to orange, and alternates between a lighter and a deeper shade: neighbouring steps then differ in
+    // brightness as well as hue, so a brick's toughness reads at a glance and one that lost a step looks changed.
+    // Both shades stay dark enough for the white numbers to stand out.
+    private const float FirstHue = 155f;
+    private const float HueSpan = 255f;
+    private const float LightShade = 0.66f;
+    private const float DeepShade = 0.55f;
+    private const float Chroma = 0.17f;
 
     private static readonly Color[] BlockSteps = BuildBlockSteps();
 
@@ -77,12 +79,10 @@ public static class PlayPalette
     private static Color[] BuildBlockSteps()
     {
         var steps = new Color[BlockStepCount];
-        var spans = BlockAnchors.Length - 1;
         for (var i = 0; i < steps.Length; i++)
         {
-            var position = i / (float)(steps.Length - 1) * spans;
-            var from = Math.Min((int)position, spans - 1);
-            steps[i] = OkLab.Lerp(BlockAnchors[from], BlockAnchors[from + 1], position - from);
+            var hue = FirstHue + (HueSpan * i / (steps.Length - 1));
+            steps[i] = OkLab.FromLch(i % 2 == 0 ? LightShade : DeepShade, Chroma, hue);
         }
 
         return steps;

@@ -18,7 +18,7 @@ public sealed class HomeScene : ISceneDescription
         ShellUi.Label(canvas, "Best caption", 120f, 34f, ShellUi.Caption, "BEST");
         var best = ShellUi.Label(canvas, "Best score", 40f, 80f, ShellUi.Value);
         var play = ShellUi.Button(canvas, "Play button", new Vector2(0f, -260f), new Vector2(380f, 130f), ShellUi.PlayButton, "PLAY", 60f);
-        SceneFadeIn.AddTo(canvas);
+        CommonUIBuilder.Build();
 
         var home = canvas.GameObject.AddComponent<HomeScreen>();
         home.bestScore = best;

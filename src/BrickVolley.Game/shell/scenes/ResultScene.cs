@@ -22,7 +22,7 @@ public sealed class ResultScene : ISceneDescription
         var newBest = ShellUi.Label(canvas, "New best", -110f, 48f, ShellUi.Title, "NEW BEST!");
         var home = ShellUi.Button(canvas, "Home button", new Vector2(-150f, -330f), new Vector2(260f, 120f), ShellUi.QuietButton, "HOME", 48f);
         var play = ShellUi.Button(canvas, "Play button", new Vector2(150f, -330f), new Vector2(260f, 120f), ShellUi.PlayButton, "PLAY", 48f);
-        SceneFadeIn.AddTo(canvas);
+        CommonUIBuilder.Build();
 
         var result = canvas.GameObject.AddComponent<ResultScreen>();
         result.scoreText = score;

@@ -65,6 +65,7 @@ internal static class ShellUi
         image.Color = color;
         var button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        rect.GameObject.AddComponent<ButtonScale>();
 
         var label = Element(rect.Transform, "Caption", Vector2.Zero, size);
         var text = label.GameObject.AddComponent<Text>();

@@ -15,5 +15,6 @@ public sealed class SplashScene : ISceneDescription
         ShellUi.Label(canvas, "Title", 60f, 96f, ShellUi.Title, "BRICK VOLLEY").Bold = true;
         ShellUi.Label(canvas, "Tagline", -40f, 32f, ShellUi.Caption, "aim · release · break");
         canvas.GameObject.AddComponent<SplashScreen>();
+        CommonUIBuilder.Build();
     }
 }

@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Globalization;
+using BrickVolley.Leaderboard;
+using BrickVolley.Leaderboard.Storage;
+using BrickVolley.Leaderboard.Storage.Redis;
+using BrickVolley.Leaderboard.Storage.Sqlite;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging.Abstractions;
+
+// Helpers of bench/leaderboard/run.sh: fill a board through the real store, time the bare SQLite statements
+// in-process, and time the embedded server's start until its first answer. Figures go to standard output.
+var command = args.Length > 0 ? args[0] : "";
+var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+for (var i = 1; i + 1 < args.Length; i += 2)
+{
+    settings[args[i].TrimStart('-')] = args[i + 1];
+}
+
+string Setting(string name, string fallback) => settings.TryGetValue(name, out var value) ? value : fallback;
+int Number(string name, int fallback) => int.Parse(Setting(name, fallback.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
+
+switch (command)
+{
+    case "fill":
+        await FillAsync(Setting("store", "sqlite"), Setting("sqlite", "bench.db"), Setting("redis", "127.0.0.1:6379"), Setting("prefix", "bv"),
+            Number("users", 1_000_000), Number("concurrency", 256));
+        return 0;
+    case "sqlite-raw":
+        await SqliteRawAsync(Setting("sqlite", "bench.db"), Number("users", 1_000_000), Number("threads", 50), Number("seconds", 5));
+        return 0;
+    case "first-request":
+        await FirstRequestAsync();
+        return 0;
+    default:
+        Console.Error.WriteLine("usage: fill|sqlite-raw|first-request [--store sqlite|redis] [--sqlite path] [--redis host:port] [--users n]");
+        return 2;
+}
+
+// Value of user i in the filled board: spread over 0..999,999 with ties, the same in every run.
+static int FillValue(int user) => (int)((uint)user * 2654435761u % 1_000_000u);
+
+static async Task FillAsync(string store, string sqlitePath, string redis, string prefix, int users, int concurrency)
+{
+    ILeaderboardStore target = store == "redis"
+        ? new RedisLeaderboardStore(redis, prefix)
+        : new SqliteLeaderboardStore(sqlitePath, fullSync: false, setAsideCorrupt: false, NullLogger.Instance);
+    await target.InitializeAsync(CancellationToken.None);
+    var board = new BoardKey(1, 0);
+    var next = 0;
+    var clock = Stopwatch.StartNew();
+    var workers = Enumerable.Range(0, concurrency).Select(_ => Task.Run(async () =>
+    {
+        int user;
+        while ((user = Interlocked.Increment(ref next)) <= users)
+        {
+            var id = "u" + user.ToString(CultureInfo.InvariantCulture);
+            await target.SubmitAsync(board, new Submission(id, FillValue(user), "kr|" + id, 1, DateTimeOffset.UtcNow), CancellationToken.None);
+        }
+    }));
+    await Task.WhenAll(workers);
+    clock.Stop();
+    Console.WriteLine($"fill {store}: {users:N0} users in {clock.Elapsed.TotalSeconds:F1} s ({users / clock.Elapsed.TotalSeconds:N0} submissions/s)");
+    var reopen = Stopwatch.StartNew();
+    await target.DisposeAsync();
+    if (store != "redis")
+    {
+        await using var again = new SqliteLeaderboardStore(sqlitePath, fullSync: false, setAsideCorrupt: false, NullLogger.Instance);
+        await again.InitializeAsync(CancellationToken.None);
+        Console.WriteLine($"sqlite start with {await again.CountAsync(board, CancellationToken.None):N0} users (rank index rebuilt): {reopen.Elapsed.TotalSeconds:F2} s");
+    }
+}
+
+// Each figure: operations per second over all threads, and the 99th percentile of one operation.
+static async Task SqliteRawAsync(string path, int users, int threads, int seconds)
+{
+    var connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
+    await using var store = new SqliteLeaderboardStore(path, fullSync: false, setAsideCorrupt: false, NullLogger.Instance);
+    await store.InitializeAsync(CancellationToken.None);
+    var board = new BoardKey(1, 0);
+
+    Measure("point lookup by key (bare SELECT)", threads, seconds, connectionString,
+        "SELECT value, seq, extra, reached_at FROM entries WHERE factor = 1 AND cycle = 0 AND user_id = $u",
+        (command, random) => command.Parameters[0].Value = "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture));
+    MeasureStore("own rank (store: lookup + rank tree)", threads, seconds, random =>
+        store.GetEntryAsync(board, "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture), CancellationToken.None).GetAwaiter().GetResult());
+    Measure("own rank by COUNT of better rows (the form not used)", threads, Math.Min(seconds, 3), connectionString,
+        "SELECT COUNT(*) FROM entries WHERE factor = 1 AND cycle = 0 AND value > (SELECT value FROM entries WHERE factor = 1 AND cycle = 0 AND user_id = $u)",
+        (command, random) => command.Parameters[0].Value = "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture));
+    MeasureStore("top page, 100 (store)", threads, seconds, _ => store.GetRangeAsync(board, 1, 100, CancellationToken.None).GetAwaiter().GetResult());
+    MeasureStore("page at 500,001, 100 (store, keyset)", threads, seconds, _ => store.GetRangeAsync(board, 500_001, 100, CancellationToken.None).GetAwaiter().GetResult());
+    Measure("page at 500,001, 100 by OFFSET (the form not used)", threads, Math.Min(seconds, 3), connectionString,
+        "SELECT user_id, value, extra, reached_at FROM entries WHERE factor = 1 AND cycle = 0 ORDER BY value DESC, seq LIMIT 100 OFFSET 500000",
+        (_, _) => { });
+}
+
+static void Measure(string name, int threads, int seconds, string connectionString, string sql, Action<SqliteCommand, Random> bind)
+{
+    Run(name, threads, seconds, () =>
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using (var map = connection.CreateCommand())
+        {
+            // As the store's own read connections do.
+            map.CommandText = "PRAGMA mmap_size=1073741824;";
+            map.ExecuteNonQuery();
+        }
+
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        if (sql.Contains("$u", StringComparison.Ordinal))
+        {
+            command.Parameters.Add(new SqliteParameter { ParameterName = "$u" });
+        }
+
+        command.Prepare();
+        void Operation(Random random)
+        {
+            bind(command, random);
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+            }
+        }
+
+        void Done()
+        {
+            command.Dispose();
+            connection.Dispose();
+        }
+
+        return (Operation, Done);
+    });
+}
+
+static void MeasureStore(string name, int threads, int seconds, Action<Random> operation) =>
+    Run(name, threads, seconds, () => (operation, () => { }));
+
+static void Run(string name, int threads, int seconds, Func<(Action<Random> Operation, Action Done)> setUp)
+{
+    var samples = new List<double>[threads];
+    var counts = new long[threads];
+    var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+    var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+    {
+        var (operation, done) = setUp();
+        var random = new Random(t);
+        var mine = new List<double>();
+        long count = 0;
+        while (Stopwatch.GetTimestamp() < end)
+        {
+            var before = Stopwatch.GetTimestamp();
+            operation(random);
+            mine.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+            count++;
+        }
+
+        done();
+        samples[t] = mine;
+        counts[t] = count;
+    })).ToList();
+    var clock = Stopwatch.StartNew();
+    workers.ForEach(w => w.Start());
+    workers.ForEach(w => w.Join());
+    var all = samples.SelectMany(s => s).Order().ToList();
+    var p99 = all.Count == 0 ? 0 : all[(int)Math.Min(all.Count - 1, Math.Ceiling(all.Count * 0.99) - 1)];
+    Console.WriteLine($"sqlite in-process, {threads} threads: {name}: {counts.Sum() / clock.Elapsed.TotalSeconds:N0} /s, p99 {p99:F3} ms");
+}
+
+// What the game waits for at start: the embedded server from nothing to its first answered request.
+static async Task FirstRequestAsync()
+{
+    var folder = Directory.CreateTempSubdirectory("bv-first-").FullName;
+    try
+    {
+        var clock = Stopwatch.StartNew();
+        await using var server = await EmbeddedLeaderboardServer.StartAsync(folder);
+        var started = clock.Elapsed;
+        using var http = new HttpClient();
+        var answer = await http.GetStringAsync(new Uri(server.LeaderboardAddress + "factors/1/user-count"));
+        var answered = clock.Elapsed;
+        if (!answer.Contains("\"resultCode\":0", StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException("unexpected answer " + answer);
+        }
+
+        Console.WriteLine($"embedded first request: started in {started.TotalMilliseconds:F0} ms, first answer at {answered.TotalMilliseconds:F0} ms");
+    }
+    finally
+    {
+        Directory.Delete(folder, recursive: true);
+    }
+}

@@ -1,0 +1,8 @@
+-- The top 100, as the game's ranking panel asks for it.
+package.path = package.path .. ";" .. os.getenv("BV_SCRIPTS") .. "/?.lua"
+local c = require("common")
+setup = c.setup
+init = c.init
+request = function()
+  return wrk.format("GET", c.base .. "/factors/1/users?transactionid=1&ispast=false&start=1&size=100")
+end

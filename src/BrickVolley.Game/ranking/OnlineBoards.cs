@@ -1,0 +1,95 @@
+using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Leaderboard;
+
+namespace BrickVolley.Game.Ranking;
+
+/// <summary>
+/// Chooses the boards the game uses at start-up. A leaderboard host in the config file is used as configured and
+/// the embedded server stays off. Without one, the embedded server starts on a worker thread (so the splash is not
+/// held up) with its boards in the player's data folder, and once it answers its addresses and keys are published
+/// in <see cref="OnlineAddresses.Current"/>; a request made before then fails like any unanswered request. Other
+/// services set in the config file keep their configured address either way. The log names the host, never a key.
+/// </summary>
+public sealed class OnlineBoards : IAsyncDisposable
+{
+    /// <summary>How long quitting waits for the embedded server to stop.</summary>
+    public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(3);
+
+    private readonly Task<EmbeddedLeaderboardServer?> starting;
+
+    private OnlineBoards(Task<EmbeddedLeaderboardServer?> starting) => this.starting = starting;
+
+    /// <summary>Completes once the boards are chosen and, for the embedded server, it has started or failed to.</summary>
+    public Task Ready => starting;
+
+    /// <summary>The embedded server once it has started; null when configured boards are used or it could not start.</summary>
+    public EmbeddedLeaderboardServer? Embedded => starting.IsCompletedSuccessfully ? starting.Result : null;
+
+    /// <summary>Chooses the boards from the loaded config (<see cref="Storage.GameConfig"/>); returns at once.</summary>
+    public static OnlineBoards Start(string dataFolder)
+    {
+        var configured = OnlineAddresses.FromConfig();
+        if (configured.LeaderboardHost is not null)
+        {
+            OnlineAddresses.Current = configured;
+            if (configured.LeaderboardAppKey is null)
+            {
+                Log.Warning("Leaderboard: leaderboard_host is set without a valid leaderboard_appkey; the online boards are off");
+            }
+            else
+            {
+                Log.Info("Leaderboard: using the configured boards at " + configured.LeaderboardHost);
+            }
+
+            return new OnlineBoards(Task.FromResult<EmbeddedLeaderboardServer?>(null));
+        }
+
+        OnlineAddresses.Current = configured;
+        return new OnlineBoards(Task.Run(() => StartEmbeddedAsync(dataFolder, configured)));
+    }
+
+    /// <summary>Stops the embedded server, waiting at most <see cref="StopTimeout"/> so quitting cannot hang on it.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            var server = await starting.WaitAsync(StopTimeout).ConfigureAwait(false);
+            if (server is not null)
+            {
+                await server.StopAsync().WaitAsync(StopTimeout).ConfigureAwait(false);
+            }
+        }
+        catch (TimeoutException)
+        {
+            Log.Warning("Leaderboard: the embedded server did not stop within " + StopTimeout.TotalSeconds + " s; leaving it to the process exit");
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("Leaderboard: the embedded server stopped with an error: " + ex.Message);
+        }
+    }
+
+    private static async Task<EmbeddedLeaderboardServer?> StartEmbeddedAsync(string dataFolder, OnlineAddresses configured)
+    {
+        try
+        {
+            var server = await EmbeddedLeaderboardServer.StartAsync(dataFolder).ConfigureAwait(false);
+            OnlineAddresses.Current = new OnlineAddresses
+            {
+                LeaderboardHost = server.BaseAddress,
+                LeaderboardAppKey = server.AppKey,
+                LaunchingHost = configured.LaunchingHost ?? server.BaseAddress,
+                LaunchingAppKey = configured.LaunchingHost is null ? server.LaunchingAppKey : configured.LaunchingAppKey,
+                GeoLocationUrl = configured.GeoLocationUrl ?? server.GeoLocationAddress,
+                ServerTimeUrl = configured.ServerTimeUrl ?? server.ServerTimeAddress,
+            };
+            Log.Info("Leaderboard: using the embedded server at " + server.BaseAddress + " (boards in " + dataFolder + ")");
+            return server;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("Leaderboard: the embedded server could not start (" + ex.GetType().Name + ": " + ex.Message + "); the online boards are off");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using BrickVolley.Engine.Rendering;
+
+namespace BrickVolley.Game.Shell;
+
+/// <summary>Colours of the splash, home screen and overlay beyond the play scene's palette.</summary>
+internal static class ShellLook
+{
+    /// <summary>The toast's face: the popup panel's blue, a shade lighter so it reads over any screen.</summary>
+    public static readonly Color ToastFace = Color.FromRgba32(0x2E3566F2);
+
+    /// <summary>A soft dark disc behind the spinning loading mark.</summary>
+    public static readonly Color LoadingDisc = Color.FromRgba32(0x0B0D1CCC);
+
+    /// <summary>The volume bars' track and the input field's well.</summary>
+    public static readonly Color Track = Color.FromRgba32(0x161A36FF);
+
+    /// <summary>Speaker icon while its volume is above 0, and at 0.</summary>
+    public static readonly Color IconOn = Color.FromRgba32(0xFFFFFFFF);
+    public static readonly Color IconMute = Color.FromRgba32(0x6B73A8FF);
+
+    /// <summary>The mute mark over a silent speaker.</summary>
+    public static readonly Color MuteMark = Color.FromRgba32(0xF2568AFF);
+}

@@ -1,0 +1,82 @@
+using BrickVolley.Leaderboard.Hosting;
+using BrickVolley.Leaderboard.Http;
+using Microsoft.Extensions.Logging;
+
+namespace BrickVolley.Leaderboard;
+
+/// <summary>
+/// The leaderboard server inside the game: 127.0.0.1 on a free port, boards in SQLite in the player's data
+/// folder, and an app key made at the first start and kept in that folder. Nothing in the environment or in
+/// configuration files changes it, so the game always gets the same working boards with no set-up.
+/// </summary>
+public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
+{
+    public const string DatabaseFileName = "leaderboard.db";
+
+    private readonly LoopbackServer server;
+
+    private EmbeddedLeaderboardServer(LoopbackServer server, KeyFile keys)
+    {
+        this.server = server;
+        AppKey = keys.AppKey;
+        LaunchingAppKey = keys.LaunchingAppKey;
+    }
+
+    /// <summary>The server's root address, ending with "/", e.g. "http://127.0.0.1:40123/".</summary>
+    public string BaseAddress => server.BaseAddress;
+
+    /// <summary>The leaderboard app key (16 letters and digits): the client's address is
+    /// BaseAddress + "leaderboard/v2.0/appkeys/" + AppKey + "/".</summary>
+    public string AppKey { get; }
+
+    /// <summary>The launching key: BaseAddress + "launching/v2/application/" + LaunchingAppKey + "/launching".</summary>
+    public string LaunchingAppKey { get; }
+
+    /// <summary>The full address of the UTC time answer.</summary>
+    public string ServerTimeAddress => BaseAddress + LeaderboardEndpoints.TimePath.TrimStart('/');
+
+    /// <summary>The full address of the geo-location answer.</summary>
+    public string GeoLocationAddress => BaseAddress + LeaderboardEndpoints.GeoPath.TrimStart('/');
+
+    /// <summary>The full address of the launching answer.</summary>
+    public string LaunchingAddress => BaseAddress + "launching/v2/application/" + LaunchingAppKey + "/launching";
+
+    /// <summary>The client's leaderboard base address (kBaseUrl).</summary>
+    public string LeaderboardAddress => BaseAddress + "leaderboard/v2.0/appkeys/" + AppKey + "/";
+
+    public static Task<EmbeddedLeaderboardServer> StartAsync(string dataFolder, CancellationToken cancellationToken = default) =>
+        StartAsync(dataFolder, configure: null, cancellationToken);
+
+    /// <summary>Starts with the embedded defaults, adjusted by <paramref name="configure"/> (tests, tools).</summary>
+    public static async Task<EmbeddedLeaderboardServer> StartAsync(
+        string dataFolder, Action<LeaderboardOptions>? configure, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        var folder = Path.GetFullPath(dataFolder);
+        var options = new LeaderboardOptions
+        {
+            Store = "sqlite",
+            SqlitePath = Path.Combine(folder, DatabaseFileName),
+            // One player on the loopback: generous, but a runaway loop still cannot flood the disk.
+            RateLimit = new RateLimitOptions { PermitsPerSecond = 200, Burst = 400 },
+        };
+        configure?.Invoke(options);
+
+        KeyFile keys;
+        using (var loggers = LoggerFactory.Create(logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning)))
+        {
+            keys = KeyFile.LoadOrCreate(folder, loggers.CreateLogger<EmbeddedLeaderboardServer>(), out _);
+        }
+
+        var appKeys = options.AppKeys.Count > 0 ? options.AppKeys : [keys.AppKey];
+        var launchingKeys = options.LaunchingAppKeys.Count > 0 ? options.LaunchingAppKeys : [keys.LaunchingAppKey];
+        var server = await LoopbackServer.StartAsync(
+            options, appKeys, launchingKeys, TimeProvider.System, setAsideCorrupt: true, cancellationToken).ConfigureAwait(false);
+        return new EmbeddedLeaderboardServer(server, new KeyFile(appKeys[0], launchingKeys[0]));
+    }
+
+    /// <summary>Stops taking requests, lets the ones in flight finish, and closes the database.</summary>
+    public Task StopAsync() => server.StopAsync();
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+}

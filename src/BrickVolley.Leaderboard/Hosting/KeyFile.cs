@@ -1,0 +1,73 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+
+namespace BrickVolley.Leaderboard.Hosting;
+
+/// <summary>
+/// The keys a server makes for itself when none are configured: a random app key and launching key, kept in
+/// a small JSON file beside the database (readable by its owner only) so they stay the same across restarts.
+/// A damaged file is kept aside and new keys are made; boards do not depend on the key, so nothing is lost.
+/// </summary>
+public sealed record KeyFile(string AppKey, string LaunchingAppKey)
+{
+    public const string FileName = "leaderboard-keys.json";
+
+    private const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+
+    /// <summary>16 random letters and digits.</summary>
+    public static string NewKey() => RandomNumberGenerator.GetString(Alphabet, 16);
+
+    /// <summary>Reads the folder's key file, or makes one; <paramref name="created"/> tells which.</summary>
+    public static KeyFile LoadOrCreate(string folder, ILogger logger, out bool created)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, FileName);
+        created = false;
+        if (File.Exists(path))
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+                var appKey = document.RootElement.GetProperty("appKey").GetString();
+                var launchingKey = document.RootElement.GetProperty("launchingAppKey").GetString();
+                if (Http.Identifiers.IsValidAppKey(appKey) && Http.Identifiers.IsValidAppKey(launchingKey))
+                {
+                    return new KeyFile(appKey!, launchingKey!);
+                }
+
+                throw new FormatException("a key is missing or not letters and digits");
+            }
+            catch (Exception error) when (error is JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
+            {
+                var aside = $"{path}.corrupt-{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}";
+                logger.LogError("Leaderboard key file {Path} cannot be read ({Message}); kept aside as {Aside}, making new keys",
+                    path, error.Message, aside);
+                File.Move(path, aside, overwrite: true);
+            }
+        }
+
+        var keys = new KeyFile(NewKey(), NewKey());
+        var json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>
+        {
+            ["appKey"] = keys.AppKey,
+            ["launchingAppKey"] = keys.LaunchingAppKey,
+        });
+        var temporary = path + ".tmp";
+        var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+        {
+            fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        using (var stream = new FileStream(temporary, fileOptions))
+        {
+            stream.Write(json);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, path, overwrite: true);
+        created = true;
+        return keys;
+    }
+}

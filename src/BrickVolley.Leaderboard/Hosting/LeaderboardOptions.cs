@@ -1,0 +1,115 @@
+namespace BrickVolley.Leaderboard.Hosting;
+
+/// <summary>
+/// The service's settings, bound from the "Leaderboard" configuration section (appsettings.json, environment
+/// variables such as Leaderboard__Store, or the command line as --Leaderboard:Store=redis).
+/// </summary>
+public sealed class LeaderboardOptions
+{
+    public const string SectionName = "Leaderboard";
+
+    /// <summary>"sqlite" (one file, the default) or "redis" (sorted sets; several instances may share one).</summary>
+    public string Store { get; set; } = "sqlite";
+
+    /// <summary>The SQLite database file; its folder also keeps the generated key file.</summary>
+    public string SqlitePath { get; set; } = "leaderboard-data/leaderboard.db";
+
+    /// <summary>
+    /// Whether every SQLite commit waits for the disk (synchronous=FULL). Off, a killed process still loses
+    /// nothing that was answered (the write-ahead log is in the operating system's cache), but a power cut may.
+    /// </summary>
+    public bool SqliteFullSync { get; set; } = true;
+
+    /// <summary>A StackExchange.Redis connection string, e.g. "127.0.0.1:6379,abortConnect=false".</summary>
+    public string? Redis { get; set; }
+
+    /// <summary>The prefix of every Redis key, so several services can share one Redis.</summary>
+    public string RedisKeyPrefix { get; set; } = "bv";
+
+    /// <summary>The app keys requests may carry in their address. Empty with SQLite: one is generated.</summary>
+    public List<string> AppKeys { get; set; } = [];
+
+    /// <summary>The launching service's own application keys. Empty with SQLite: one is generated.</summary>
+    public List<string> LaunchingAppKeys { get; set; } = [];
+
+    /// <summary>The key of the admin operations (remove a user from a board); unset turns them off.</summary>
+    public string? AdminKey { get; set; }
+
+    /// <summary>The boards; empty means boards 1 (best score) and 2 (turns) with the default rules.</summary>
+    public List<BoardOptions> Boards { get; set; } = [];
+
+    /// <summary>The largest <c>size</c> of a range read.</summary>
+    public int MaxPageSize { get; set; } = 500;
+
+    /// <summary>The most users one multi-user read may ask for, over all its boards.</summary>
+    public int MaxUsersPerRequest { get; set; } = 100;
+
+    /// <summary>The largest request body read, in bytes; longer ones are refused with a result code.</summary>
+    public int MaxBodyBytes { get; set; } = 4096;
+
+    /// <summary>How long the top page of a board (start 1) may be served from memory; 0 turns the cache off.</summary>
+    public int TopPageCacheMilliseconds { get; set; }
+
+    public RateLimitOptions RateLimit { get; set; } = new();
+
+    /// <summary>What the launching service answers (the remote configuration of the game client).</summary>
+    public LaunchingClientOptions Launching { get; set; } = new();
+
+    /// <summary>What the geo-location service answers: there is no lookup database, so a configured default.</summary>
+    public GeoOptions Geo { get; set; } = new();
+
+    /// <summary>The boards to serve: the configured ones, or the two defaults.</summary>
+    public IReadOnlyList<BoardOptions> EffectiveBoards() =>
+        Boards.Count > 0 ? Boards : [new BoardOptions { Factor = 1 }, new BoardOptions { Factor = 2 }];
+}
+
+public sealed class BoardOptions
+{
+    /// <summary>The board's number in addresses and bodies.</summary>
+    public int Factor { get; set; }
+
+    /// <summary>The largest value the board accepts; unset allows every 32-bit value from 0.</summary>
+    public int? MaxValue { get; set; }
+
+    /// <summary>The longest extra, in bytes of UTF-8.</summary>
+    public int MaxExtraBytes { get; set; } = 16;
+
+    /// <summary>"none" (the default), "daily", "weekly" or "monthly": when the board starts afresh.</summary>
+    public string Reset { get; set; } = "none";
+
+    /// <summary>The UTC time of day a new cycle starts, "HH:mm".</summary>
+    public string ResetAt { get; set; } = "00:00";
+
+    /// <summary>The weekday a weekly cycle starts (English name).</summary>
+    public DayOfWeek ResetDay { get; set; } = DayOfWeek.Monday;
+}
+
+public sealed class RateLimitOptions
+{
+    /// <summary>Requests each client (by network address) may make per second in steady use; 0 turns the limit off.</summary>
+    public int PermitsPerSecond { get; set; } = 20;
+
+    /// <summary>How many requests a client may make at once after a quiet spell.</summary>
+    public int Burst { get; set; } = 60;
+}
+
+public sealed class LaunchingClientOptions
+{
+    public string CurrentVersion { get; set; } = "1.0.0";
+    public string AndroidUrl { get; set; } = "";
+    public string IosUrl { get; set; } = "";
+    public int ForceUpdate { get; set; }
+    public int UsePopup { get; set; }
+    public int UseNotice { get; set; }
+    public string Notification { get; set; } = "";
+    public string Notification2 { get; set; } = "";
+    public string Notification3 { get; set; } = "";
+    public int NoticeCount { get; set; }
+}
+
+public sealed class GeoOptions
+{
+    public string City { get; set; } = "";
+    public string CountryName { get; set; } = "Unknown";
+    public string CountryCode { get; set; } = "zz";
+}

@@ -1,0 +1,95 @@
+using System.Net;
+using BrickVolley.Leaderboard.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace BrickVolley.Leaderboard.Hosting;
+
+/// <summary>
+/// The service on 127.0.0.1 at a free port, configured only by the options it is given (no configuration
+/// files, no environment): the embedded server and the tests run exactly this.
+/// </summary>
+internal sealed class LoopbackServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly ILoggerFactory loggers;
+    private int stopped;
+
+    private LoopbackServer(WebApplication app, ILeaderboardStore store, ILoggerFactory loggers, string baseAddress)
+    {
+        this.app = app;
+        this.loggers = loggers;
+        Store = store;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>"http://127.0.0.1:port/".</summary>
+    public string BaseAddress { get; }
+
+    public ILeaderboardStore Store { get; }
+
+    public static async Task<LoopbackServer> StartAsync(
+        LeaderboardOptions options,
+        IReadOnlyList<string> appKeys,
+        IReadOnlyList<string> launchingKeys,
+        TimeProvider time,
+        bool setAsideCorrupt,
+        CancellationToken cancellationToken)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, 0);
+            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+            kestrel.AddServerHeader = false;
+        });
+        builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+
+        var loggers = LoggerFactory.Create(logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning));
+        var store = LeaderboardHost.CreateStore(options, loggers, setAsideCorrupt);
+        WebApplication? app = null;
+        try
+        {
+            await store.InitializeAsync(cancellationToken).ConfigureAwait(false);
+            LeaderboardHost.AddServices(builder.Services, new LeaderboardRuntime(options, appKeys, launchingKeys, store, time));
+            app = builder.Build();
+            LeaderboardHost.UsePipeline(app);
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            return new LoopbackServer(app, store, loggers, $"http://127.0.0.1:{new Uri(address).Port}/");
+        }
+        catch
+        {
+            if (app is not null)
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+            }
+
+            await store.DisposeAsync().ConfigureAwait(false);
+            loggers.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Stops taking requests, lets the ones in flight finish, then closes the store.</summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+        {
+            return;
+        }
+
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        await app.StopAsync(timeout.Token).ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        await Store.DisposeAsync().ConfigureAwait(false);
+        loggers.Dispose();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using StackExchange.Redis;
+
+namespace BrickVolley.Leaderboard.Storage.Redis;
+
+/// <summary>
+/// Boards in Redis, for several service instances over one Redis (or a cluster). Each board cycle is a sorted
+/// set whose score is the negated value and whose member is the zero-padded sequence number of the submission
+/// that reached the value, then the user id: ascending order is value descending, and equal values keep
+/// first-come order (plain member names would order them by name). One hash per board cycle holds each user's
+/// entry packed in one field, "value|member|transaction|last value|last result|date ms|extra" (the extra last,
+/// since it may itself hold "|"), so a page of 100 reads its entries with one HMGET. Every change runs as one
+/// Lua script, so concurrent submissions through any number of instances are atomic. All keys of one board
+/// cycle share a hash tag, so they sit in one cluster slot.
+/// </summary>
+public sealed class RedisLeaderboardStore : ILeaderboardStore
+{
+    // KEYS: sorted set, entry hash, sequence counter. ARGV: user id, value, extra, transaction id, now (ms).
+    // Answers 0 when the value was stored, 1 when kept; a repeat of the last submission answers as it did.
+    private const string SubmitScript = """
+        local packed = redis.call('HGET', KEYS[2], ARGV[1])
+        local value = tonumber(ARGV[2])
+        if packed then
+          local v, m, t, lv, r, d = string.match(packed, '^([^|]*)|([^|]*)|([^|]*)|([^|]*)|([^|]*)|([^|]*)|')
+          if t == ARGV[4] and lv == ARGV[2] then
+            return tonumber(r)
+          end
+          if value <= tonumber(v) then
+            redis.call('HSET', KEYS[2], ARGV[1], v .. '|' .. m .. '|' .. ARGV[4] .. '|' .. ARGV[2] .. '|1|' .. d .. '|' .. ARGV[3])
+            return 1
+          end
+          redis.call('ZREM', KEYS[1], m)
+        end
+        local seq = tostring(redis.call('INCR', KEYS[3]))
+        local member = string.rep('0', 16 - #seq) .. seq .. ARGV[1]
+        redis.call('ZADD', KEYS[1], -value, member)
+        redis.call('HSET', KEYS[2], ARGV[1], ARGV[2] .. '|' .. member .. '|' .. ARGV[4] .. '|' .. ARGV[2] .. '|0|' .. ARGV[5] .. '|' .. ARGV[3])
+        return 0
+        """;
+
+    // KEYS: sorted set, entry hash. ARGV: user id. Answers nil or { packed entry, 0-based rank }.
+    private const string EntryScript = """
+        local packed = redis.call('HGET', KEYS[2], ARGV[1])
+        if not packed then
+          return false
+        end
+        local rank = redis.call('ZRANK', KEYS[1], string.match(packed, '^[^|]*|([^|]*)|'))
+        if not rank then
+          return false
+        end
+        return { packed, rank }
+        """;
+
+    // KEYS: sorted set, entry hash. ARGV: first and last 0-based place.
+    // Answers the user ids of the places, then their packed entries.
+    private const string RangeScript = """
+        local members = redis.call('ZRANGE', KEYS[1], ARGV[1], ARGV[2])
+        if #members == 0 then
+          return {}
+        end
+        local users = {}
+        for i, member in ipairs(members) do
+          users[i] = string.sub(member, 17)
+        end
+        local entries = redis.call('HMGET', KEYS[2], unpack(users))
+        for i = 1, #users do
+          entries[#users + i] = entries[i] or false
+          entries[i] = users[i]
+        end
+        return entries
+        """;
+
+    // KEYS: sorted set, entry hash. ARGV: user id. Answers 1 when the user was removed.
+    private const string RemoveScript = """
+        local packed = redis.call('HGET', KEYS[2], ARGV[1])
+        if not packed then
+          return 0
+        end
+        redis.call('ZREM', KEYS[1], string.match(packed, '^[^|]*|([^|]*)|'))
+        redis.call('HDEL', KEYS[2], ARGV[1])
+        return 1
+        """;
+
+    private static readonly Script Submit = new(SubmitScript);
+    private static readonly Script Entry = new(EntryScript);
+    private static readonly Script Range = new(RangeScript);
+    private static readonly Script Remove = new(RemoveScript);
+
+    private readonly string configuration;
+    private readonly string prefix;
+    private ConnectionMultiplexer? connection;
+
+    public RedisLeaderboardStore(string configuration, string prefix)
+    {
+        this.configuration = configuration;
+        this.prefix = prefix;
+    }
+
+    private IDatabase Database => (connection ?? throw new InvalidOperationException("the store is not initialised")).GetDatabase();
+
+    public async Task InitializeAsync(CancellationToken cancellationToken)
+    {
+        var options = ConfigurationOptions.Parse(configuration);
+        connection = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
+        await Database.PingAsync().ConfigureAwait(false);
+    }
+
+    public async Task<bool> SubmitAsync(BoardKey board, Submission submission, CancellationToken cancellationToken)
+    {
+        var result = await EvaluateAsync(
+            Submit,
+            [SetKey(board), EntriesKey(board), SequenceKey(board)],
+            [
+                submission.UserId,
+                submission.Value,
+                submission.Extra,
+                submission.TransactionId,
+                submission.At.ToUnixTimeMilliseconds(),
+            ]).ConfigureAwait(false);
+        return (long)result == 0;
+    }
+
+    public async Task<RankedEntry?> GetEntryAsync(BoardKey board, string userId, CancellationToken cancellationToken)
+    {
+        var result = await EvaluateAsync(Entry, [SetKey(board), EntriesKey(board)], [userId]).ConfigureAwait(false);
+        if (result.IsNull)
+        {
+            return null;
+        }
+
+        var fields = (RedisResult[])result!;
+        return Unpack(userId, (string)fields[0]!, (long)fields[1] + 1);
+    }
+
+    public async Task<IReadOnlyList<RankedEntry>> GetRangeAsync(BoardKey board, long start, int size, CancellationToken cancellationToken)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(start, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
+        var result = await EvaluateAsync(
+            Range,
+            [SetKey(board), EntriesKey(board)],
+            [start - 1, start - 1 + size - 1]).ConfigureAwait(false);
+        var fields = (RedisResult[])result!;
+        var count = fields.Length / 2;
+        var entries = new List<RankedEntry>(count);
+        for (var i = 0; i < count; i++)
+        {
+            // An entry missing beside its place would be a damaged board; it is left out rather than invented.
+            if (!fields[count + i].IsNull)
+            {
+                entries.Add(Unpack((string)fields[i]!, (string)fields[count + i]!, start + i));
+            }
+        }
+
+        return entries;
+    }
+
+    public Task<long> CountAsync(BoardKey board, CancellationToken cancellationToken) => Database.SortedSetLengthAsync(SetKey(board));
+
+    public async Task<bool> RemoveAsync(BoardKey board, string userId, CancellationToken cancellationToken)
+    {
+        var result = await EvaluateAsync(Remove, [SetKey(board), EntriesKey(board)], [userId]).ConfigureAwait(false);
+        return (long)result == 1;
+    }
+
+    public async Task<bool> PingAsync(CancellationToken cancellationToken)
+    {
+        await Database.PingAsync().ConfigureAwait(false);
+        return true;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (connection is not null)
+        {
+            await connection.CloseAsync().ConfigureAwait(false);
+            connection.Dispose();
+            connection = null;
+        }
+    }
+
+    // Scripts run by their hash (EVALSHA), so each call sends a few bytes instead of the script; a Redis that
+    // does not know the hash (new, restarted or flushed) gets the script itself once (EVAL caches it there).
+    private async Task<RedisResult> EvaluateAsync(Script script, RedisKey[] keys, RedisValue[]? values = null)
+    {
+        try
+        {
+            return await Database.ScriptEvaluateAsync(script.Hash, keys, values).ConfigureAwait(false);
+        }
+        catch (RedisServerException error) when (error.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
+        {
+            return await Database.ScriptEvaluateAsync(script.Text, keys, values).ConfigureAwait(false);
+        }
+    }
+
+    private sealed class Script(string text)
+    {
+        public string Text { get; } = text;
+
+        // Redis names a script by the SHA-1 of its text; this is an identifier, not a security measure.
+#pragma warning disable CA5350
+        public byte[] Hash { get; } = System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(text));
+#pragma warning restore CA5350
+    }
+
+    // "value|member|transaction|last value|last result|date ms|extra"
+    private static RankedEntry Unpack(string userId, string packed, long rank)
+    {
+        var fields = packed.Split('|', 7);
+        return new RankedEntry(
+            userId,
+            int.Parse(fields[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
+            fields[6],
+            DateTimeOffset.FromUnixTimeMilliseconds(long.Parse(fields[5], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)),
+            rank);
+    }
+
+    // "{factor:cycle}" is the hash tag: a cluster puts every key of one board cycle in the same slot.
+    private string Tag(BoardKey board) => string.Create(CultureInfo.InvariantCulture, $"{prefix}:{{{board.Factor}:{board.Cycle}}}");
+
+    private RedisKey SetKey(BoardKey board) => Tag(board) + ":z";
+
+    private RedisKey SequenceKey(BoardKey board) => Tag(board) + ":seq";
+
+    private RedisKey EntriesKey(BoardKey board) => Tag(board) + ":e";
+}

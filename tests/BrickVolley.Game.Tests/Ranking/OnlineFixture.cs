@@ -1,0 +1,131 @@
+using BrickVolley.Engine.Hosting;
+using BrickVolley.Game.Shell;
+using BrickVolley.Game.Tests.Support;
+using BrickVolley.Leaderboard;
+
+namespace BrickVolley.Game.Tests.Ranking;
+
+// Inside the namespace, so that Leaderboard names the game's board enumeration and not the server's namespace.
+using BrickVolley.Game.Ranking;
+
+/// <summary>
+/// A headless engine with a scene holding the overlay (for the busy indicator) and the online addresses pointed
+/// where the test says. Frames advance on the manual clock; <see cref="StepUntil(Func{bool}, int)"/> lets real requests finish
+/// between frames without letting game time run ahead of them.
+/// </summary>
+internal sealed class OnlineFixture : IDisposable
+{
+    public const string AppKey = "TestAppKey000001";
+    public const string LaunchingKey = "TestLaunchKey001";
+    private const string Scene = "Online test";
+
+    private readonly TimeProvider previousClock = NetworkManager.Clock;
+
+    public OnlineFixture(float frameSeconds = 1f / 60f)
+    {
+        OnlineAddresses.Current = new OnlineAddresses();
+        App.Host.FrameSeconds = frameSeconds;
+        App.Host.Context.Scenes.Register(Scene, _ => CommonUIBuilder.Build());
+        App.LoadNow(Scene);
+        Ui = CommonUI.instance!;
+    }
+
+    public AppHost App { get; } = new();
+
+    public HeadlessHost Host => App.Host;
+
+    public CommonUI Ui { get; }
+
+    public NetworkManager Network => Manager<NetworkManager>();
+
+    public RankingManager Ranking => Manager<RankingManager>();
+
+    /// <summary>True while the overlay's busy indicator is on screen (it hides once its fade-out ends).</summary>
+    public bool LoadingShown => Ui.canvasGroupLoading!.GameObject.ActiveSelf;
+
+    /// <summary>Points every service at <paramref name="baseAddress"/> with the test keys.</summary>
+    public static void UseServer(string baseAddress) => OnlineAddresses.Current = new OnlineAddresses
+    {
+        LeaderboardHost = baseAddress,
+        LeaderboardAppKey = AppKey,
+        LaunchingHost = baseAddress,
+        LaunchingAppKey = LaunchingKey,
+        GeoLocationUrl = baseAddress + "geo/v1/location",
+        ServerTimeUrl = baseAddress + "time/v1/utc",
+    };
+
+    public static void UseServer(EmbeddedLeaderboardServer server) => OnlineAddresses.Current = new OnlineAddresses
+    {
+        LeaderboardHost = server.BaseAddress,
+        LeaderboardAppKey = server.AppKey,
+        LaunchingHost = server.BaseAddress,
+        LaunchingAppKey = server.LaunchingAppKey,
+        GeoLocationUrl = server.GeoLocationAddress,
+        ServerTimeUrl = server.ServerTimeAddress,
+    };
+
+    /// <summary>Steps frames until <paramref name="done"/>, first letting every request in flight finish its transport.</summary>
+    public bool StepUntil(Func<bool> done, int maxFrames = 1200) => StepUntil(Host, done, maxFrames);
+
+    /// <summary><see cref="StepUntil(Func{bool}, int)"/> on any host.</summary>
+    public static bool StepUntil(HeadlessHost host, Func<bool> done, int maxFrames = 1200)
+    {
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            // Real requests take real time; the manual clock waits for them so the 10 s limit is never hit by accident.
+            SpinWait.SpinUntil(() => NetworkManager.Instance is not { } network || network.TransportSettled, TimeSpan.FromSeconds(10));
+            host.Step();
+        }
+
+        return done();
+    }
+
+    /// <summary>Steps until no request waits any more and the indicator has finished fading out.</summary>
+    public void Settle()
+    {
+        Assert.True(StepUntil(() => Network.WaitingCount == 0), "a request was still waiting");
+        Host.RunFor(0.3f);
+    }
+
+    /// <summary>The engine's manager of that type (created on first use).</summary>
+    public T Manager<T>()
+        where T : Singleton<T>, new()
+    {
+        Assert.Same(App.Host.Context, BrickVolley.Engine.EngineContext.Current);
+        return Singleton<T>.Instance!;
+    }
+
+    public void Dispose()
+    {
+        NetworkManager.Clock = previousClock;
+        OnlineAddresses.Current = new OnlineAddresses();
+        App.Dispose();
+    }
+}
+
+/// <summary>The embedded leaderboard server in a folder of its own, stopped on dispose.</summary>
+internal sealed class EmbeddedBoards : IDisposable
+{
+    private readonly TempSettings folder = new();
+
+    public EmbeddedBoards() => Server = EmbeddedLeaderboardServer.StartAsync(folder.Folder).GetAwaiter().GetResult();
+
+    public EmbeddedLeaderboardServer Server { get; }
+
+    public void Dispose()
+    {
+        Server.StopAsync().GetAwaiter().GetResult();
+        folder.Dispose();
+    }
+}
+
+/// <summary>A clock standing still at one moment, for the transaction id.</summary>
+internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => now;
+}

@@ -1,0 +1,55 @@
+using BrickVolley.Leaderboard.Protocol;
+using BrickVolley.Leaderboard.Tests.Support;
+
+namespace BrickVolley.Leaderboard.Tests.Scale;
+
+/// <summary>Two server instances over one Redis, as a scaled-out deployment runs them.</summary>
+public sealed class TwoInstancesTests
+{
+    [SkippableFact]
+    public async Task Writes_through_one_instance_are_read_through_the_other_and_concurrent_ones_lose_nothing()
+    {
+        var redis = TestEnvironment.RequireRedis();
+        var prefix = "bvtest-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            await using var east = await BoardServer.StartAsync("redis", sharedRedisPrefix: prefix);
+            await using var west = await BoardServer.StartAsync("redis", sharedRedisPrefix: prefix);
+
+            Assert.Equal(ResultCode.Success, (await east.SubmitAsync(1, "ann", 300, "kr|Ann", 1)).Code);
+            var seen = (await west.GetUserAsync(1, "ann")).UserInfo;
+            Assert.Equal(300, seen.GetProperty("score").GetInt32());
+            Assert.Equal(ResultCode.NotUpdated, (await west.SubmitAsync(1, "ann", 200, "kr|Annie", 2)).Code);
+            Assert.Equal("kr|Annie", (await east.GetUserAsync(1, "ann")).UserInfo.GetProperty("extra").GetString());
+
+            // 30 users, each sending rising values alternately through both instances at once. Ties between users
+            // are common (values repeat across users), so the first-come order is exercised across instances too.
+            var sends = new List<Task<int>>();
+            for (var u = 0; u < 30; u++)
+            {
+                for (var v = 1; v <= 20; v++)
+                {
+                    var server = (u + v) % 2 == 0 ? east : west;
+                    sends.Add(SubmitCodeAsync(server, $"p{u}", v * 10 + (u % 3), v));
+                }
+            }
+
+            var codes = await Task.WhenAll(sends);
+            Assert.All(codes, code => Assert.True(code is ResultCode.Success or ResultCode.NotUpdated));
+            Assert.Equal(31, (await east.CountAsync(1)).TotalCount);
+
+            var fromEast = (await east.GetRangeAsync(1, 1, 100)).Range;
+            var fromWest = (await west.GetRangeAsync(1, 1, 100)).Range;
+            Assert.Equal(fromEast.Select(e => e.GetRawText()), fromWest.Select(e => e.GetRawText()));
+            Assert.All(fromEast.Skip(1), e => Assert.Equal(200 + (int.Parse(e.GetProperty("userId").GetString()![1..], System.Globalization.CultureInfo.InvariantCulture) % 3), e.GetProperty("score").GetInt32()));
+            Assert.Equal(Enumerable.Range(1, 31), fromEast.Select(e => e.GetProperty("rank").GetInt32()));
+        }
+        finally
+        {
+            await BoardServer.DeleteRedisPrefixAsync(redis, prefix);
+        }
+    }
+
+    private static async Task<int> SubmitCodeAsync(BoardServer server, string user, int value, long transaction) =>
+        (await server.SubmitAsync(1, user, value, $"kr|{user}", transaction)).Code;
+}
