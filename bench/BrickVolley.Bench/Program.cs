@@ -52,6 +52,12 @@ public static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == Input.ClickChannelReport.Command)
+        {
+            Input.ClickChannelReport.Run();
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

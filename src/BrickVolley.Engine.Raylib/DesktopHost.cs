@@ -12,13 +12,17 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly DrawList frame = new();
     private readonly bool ownsPlatform;
+    private readonly X11ScreenSaver? screenSaver = OperatingSystem.IsLinux() ? new X11ScreenSaver() : null;
+    private readonly StopSignals? startupSignals;
     private InputFrame input;
     private volatile bool closeRequested;
 
     /// <summary>Opens a window and sound device of its own and closes them when disposed.</summary>
     public DesktopHost(PlatformOptions? options = null)
-        : this(RaylibPlatform.Open(options), ownsPlatform: true)
+        : this(OpenListening(options, out var signals), ownsPlatform: true)
     {
+        startupSignals = signals;
+        signals.Attach(this);
     }
 
     /// <summary>Runs in a platform that is already open (tests share one window); it stays open after disposal unless owned.</summary>
@@ -31,6 +35,7 @@ public sealed class DesktopHost : IDisposable
         Context.Rendering.Window = Platform.Window;
         Context.Clock.TargetFrameRate = Platform.Window.TargetFps;
         Context.UrlOpener = SystemBrowser.Open;
+        Context.ScreenSleep = screenSaver;
         Loop = new FrameLoop(Context);
     }
 
@@ -52,7 +57,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Run(int maxFrames = int.MaxValue)
     {
-        using var stopSignals = new StopSignals(this);
+        using var stopSignals = startupSignals is null ? new StopSignals(this) : null;
         for (var i = 0; i < maxFrames && !Platform.ShouldClose && !Context.QuitRequested && !closeRequested; i++)
         {
             RunFrame();
@@ -62,10 +67,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Makes <see cref="Run"/> return after the frame in progress. Safe to call from any thread.</summary>
     public void RequestClose() => closeRequested = true;
 
-    /// <summary>Runs one frame with the mouse and keyboard as input.</summary>
+    /// <summary>Runs one frame with the mouse and keyboard as input (F11 and Alt+Enter toggle fullscreen first).</summary>
     public void RunFrame()
     {
         Platform.ReadInput(ref input);
+        WindowKeys.Apply(ref input, Platform.Window);
         Advance();
     }
 
@@ -97,10 +103,33 @@ public sealed class DesktopHost : IDisposable
         }
 
         Platform.Present(frame);
+        if (clock.FrameCount == 1)
+        {
+            StartupMarks.FirstFrame();
+        }
+    }
+
+    // A polite kill while the window opens, or while the first scene is built, still closes cleanly
+    // (the window's place is saved), so signals are taken from before the window opens.
+    private static RaylibPlatform OpenListening(PlatformOptions? options, out StopSignals signals)
+    {
+        signals = new StopSignals();
+        try
+        {
+            return RaylibPlatform.Open(options);
+        }
+        catch
+        {
+            signals.Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
     {
+        // The screensaver comes back when the game's window goes.
+        screenSaver?.Dispose();
+        startupSignals?.Dispose();
         if (ownsPlatform)
         {
             Platform.Dispose();

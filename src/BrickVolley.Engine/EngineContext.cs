@@ -61,6 +61,12 @@ public sealed class EngineContext
     /// <summary>How this host opens web addresses (the desktop starts the system browser); none means addresses are not opened.</summary>
     public Func<Uri, bool>? UrlOpener { get; set; }
 
+    /// <summary>How this host keeps the display from dimming or starting its screensaver; none means it cannot.</summary>
+    public Device.IScreenSleepControl? ScreenSleep { get; set; }
+
+    /// <summary>What the game last asked through <see cref="Device.Screen.NeverSleep"/>.</summary>
+    public bool NeverSleep { get; internal set; }
+
     internal ComponentLifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }

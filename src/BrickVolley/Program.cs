@@ -41,12 +41,19 @@ public static class Program
 
         Log.OpenFile(UserDataPaths.LogFile);
         Log.Info("Brick Volley starting");
-        Settings.UseFile();
+
+        // The settings and configuration files are read (System.Text.Json's first use costs tens of
+        // milliseconds) while this thread opens the window; nothing reads them before the scenes exist.
+        // The online boards are chosen from the configuration, so they start there too.
+        var stored = Task.Run(static () =>
+        {
+            Settings.UseFile();
+            GameConfig.Load();
+            return OnlineBoards.Start(UserDataPaths.DataDirectory);
+        });
         var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
-        GameConfig.Load();
-        var boards = OnlineBoards.Start(UserDataPaths.DataDirectory);
         using var analytics = new JsonLinesAnalyticsSink();
         Analytics.Sink = analytics;
         if (folderLock is null)
@@ -63,7 +70,9 @@ public static class Program
         });
         try
         {
-            using var host = new DesktopHost();
+            var window = new WindowOptions { PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json") };
+            using var host = new DesktopHost(new PlatformOptions { Window = window });
+            stored.GetAwaiter().GetResult();
             GameScenes.Register(host.Context);
             using (host.Context.MakeCurrent())
             {
@@ -102,8 +111,15 @@ public static class Program
         {
             Analytics.Sink = null;
             analytics.Flush();
-            Settings.Save();
-            boards.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+            // Saved only once loaded, or defaults could be written over the player's file.
+            ((IAsyncResult)stored).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            if (stored.IsCompletedSuccessfully)
+            {
+                Settings.Save();
+                stored.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+
             Log.Info("Brick Volley closed");
             Log.CloseFile();
         }

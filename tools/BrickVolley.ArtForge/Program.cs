@@ -3,7 +3,7 @@ using BrickVolley.ArtForge.Paint;
 using BrickVolley.ArtForge.Recipes;
 using Raylib_cs;
 
-// Paints every generated picture of the play scene into the given assets folder (default: assets) as
+// Paints every generated picture of the game into the given assets folder (default: assets) as
 // PNG files named by their resource names, and prints each file's size. Same input, same bytes.
 var assetsRoot = Path.GetFullPath(args.Length > 0 ? args[0] : "assets");
 var fontPath = Path.Combine(assetsRoot, "fonts", "DejaVuSans-Bold.ttf");
@@ -15,7 +15,7 @@ if (!File.Exists(fontPath))
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 var font = new GlyphFont(fontPath);
-Recipe[] recipes = [.. BlockRecipes.All(), .. PickupRecipes.All(), .. ComboRecipes.All(), .. BannerRecipes.All(), .. IconRecipes.All()];
+Recipe[] recipes = [.. BlockRecipes.All(), .. PickupRecipes.All(), .. ComboRecipes.All(), .. BannerRecipes.All(), .. IconRecipes.All(), .. AppIconRecipes.All(), .. ShellRecipes.All(), .. ResultRecipes.All(), .. FlagRecipes.All()];
 long total = 0;
 foreach (var recipe in recipes)
 {

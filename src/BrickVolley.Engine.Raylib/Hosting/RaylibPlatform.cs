@@ -74,6 +74,7 @@ public sealed class RaylibPlatform : IDisposable
                 audio = new NullAudioBackend(assets);
             }
 
+            StartupMarks.PlatformReady();
             return new RaylibPlatform(window, renderer, audio, device);
         }
         catch
@@ -85,7 +86,11 @@ public sealed class RaylibPlatform : IDisposable
     }
 
     /// <summary>Reads this frame's pointer, back key and typed text.</summary>
-    public void ReadInput(ref InputFrame frame) => Input.Read(ref frame);
+    public void ReadInput(ref InputFrame frame)
+    {
+        Input.Read(ref frame);
+        frame.ScrollDelta = Rl.GetMouseWheelMove();
+    }
 
     /// <summary>Draws the frame and shows it; waits for the frame-rate cap and polls input events.</summary>
     public void Present(DrawList frame)

@@ -7,7 +7,9 @@ namespace BrickVolley.Engine.Raylib;
 /// <summary>
 /// The one desktop window (raylib keeps a single global window). Sizes are in render pixels, the pixels
 /// draw commands use. The window opens without raylib's high-DPI mode, so render pixels, screen
-/// coordinates and mouse positions agree on every platform.
+/// coordinates and mouse positions agree on every platform; on a high-DPI monitor the window itself is made
+/// larger instead (<see cref="DpiScale"/>). Its place, size and fullscreen state can be kept in a file
+/// across runs (<see cref="WindowOptions.PlacementFile"/>).
 /// </summary>
 public sealed class RaylibWindow : IWindow, IDisposable
 {
@@ -19,6 +21,12 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     private readonly int minWidth;
     private readonly int minHeight;
+    private string? placementFile;
+    private int defaultWidth;
+    private int defaultHeight;
+
+    // The window's place and size before it went fullscreen.
+    private WindowPlacement? windowed;
 
     private RaylibWindow(string glRenderer, int minWidth, int minHeight)
     {
@@ -80,32 +88,85 @@ public sealed class RaylibWindow : IWindow, IDisposable
                 $"No X server answers on DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}; start one or run under xvfb-run.");
         }
 
+        var saved = options.PlacementFile is { } file ? WindowPlacement.Load(file) : null;
+        var (openWidth, openHeight) = saved is { } place ? (place.Width, place.Height) : (options.Width, options.Height);
         Rl.SetConfigFlags(Flags(options));
-        RaylibTraceLog.WithStartupInfo(() => Rl.InitWindow(options.Width, options.Height, options.Title));
+        RaylibTraceLog.WithStartupInfo(() => Rl.InitWindow(openWidth, openHeight, options.Title));
         if (!Rl.IsWindowReady())
         {
             throw new DesktopUnavailableException(
                 $"The window could not be opened (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}); see raylib's messages above.");
         }
 
-        Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        StartupMarks.WindowOpen();
+
+        // On a high-DPI monitor every size is scaled by its content scale, so the interface keeps its physical size.
+        var scale = options.ScaleForDpi ? DpiScale.Usable(Rl.GetWindowScaleDPI().X) : 1f;
+        var minWidth = DpiScale.Apply(options.MinWidth, scale);
+        var minHeight = DpiScale.Apply(options.MinHeight, scale);
+        Rl.SetWindowMinSize(minWidth, minHeight);
         Rl.SetTargetFPS(options.TargetFps);
 
         WindowIcon.Apply();
+        ButtonEventQueue.Install();
 
         // raylib closes the window on Escape by default; here Escape is the phone's back key.
         Rl.SetExitKey(KeyboardKey.Null);
 
-        var window = new RaylibWindow(RaylibTraceLog.GlRenderer ?? "unknown", options.MinWidth, options.MinHeight);
+        var window = new RaylibWindow(RaylibTraceLog.GlRenderer ?? "unknown", minWidth, minHeight)
+        {
+            placementFile = options.PlacementFile,
+            defaultWidth = DpiScale.Apply(options.Width, scale),
+            defaultHeight = DpiScale.Apply(options.Height, scale),
+        };
         openWindow = window;
         window.targetFps = options.TargetFps;
-        if (options.FitToScreen)
+        if (scale > 1f)
         {
-            window.FitToScreen();
+            BackendLog.Info($"Monitor content scale {scale.ToString(System.Globalization.CultureInfo.InvariantCulture)}: window and interface scaled by it");
         }
 
+        window.Place(saved, options.FitToScreen);
         BackendLog.Info($"Window {window.Width}x{window.Height}, GL renderer: {window.GlRenderer}");
         return window;
+    }
+
+    /// <summary>The desktop resolution of the monitor the window is on (what fullscreen fills).</summary>
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            ThrowIfClosed();
+            var monitor = Rl.GetCurrentMonitor();
+            return (Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        }
+    }
+
+    /// <summary>The window shows the whole desktop without borders (see <see cref="ToggleFullscreen"/>).</summary>
+    public bool IsFullscreen => IsOpen && Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Switches between the window and borderless fullscreen at the desktop's resolution of the monitor the
+    /// window is on; leaving fullscreen returns to the window's place and size. The new size reaches
+    /// <see cref="Width"/> and <see cref="Height"/> as the window system applies it, within a frame or two.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        ThrowIfClosed();
+        if (!IsFullscreen)
+        {
+            windowed = CurrentWindowed();
+        }
+
+        Rl.ToggleBorderlessWindowed();
+        BackendLog.Info(IsFullscreen ? "Fullscreen" : "Windowed");
+    }
+
+    /// <summary>Where the window is now, and how big; while fullscreen, the place and size it returns to.</summary>
+    public WindowPlacement Placement()
+    {
+        ThrowIfClosed();
+        return IsFullscreen && windowed is { } back ? back with { Fullscreen = true } : CurrentWindowed();
     }
 
     /// <summary>
@@ -142,7 +203,71 @@ public sealed class RaylibWindow : IWindow, IDisposable
         }
     }
 
-    /// <summary>Shrinks the window, centred, when it is too big for the screen it opened on.</summary>
+    /// <summary>
+    /// Puts the window where it was last time when that place is still on a monitor; otherwise at the default
+    /// size, centred. Either way it is shrunk (keeping its shape) to fit its screen when
+    /// <paramref name="fitToScreen"/>, and it goes fullscreen again if it was.
+    /// </summary>
+    private void Place(WindowPlacement? saved, bool fitToScreen)
+    {
+        var onMonitor = false;
+        if (saved is { } place)
+        {
+            Span<(int X, int Y, int Width, int Height)> monitors = stackalloc (int, int, int, int)[Math.Clamp(Rl.GetMonitorCount(), 0, 16)];
+            for (var i = 0; i < monitors.Length; i++)
+            {
+                var origin = Rl.GetMonitorPosition(i);
+                monitors[i] = ((int)origin.X, (int)origin.Y, Rl.GetMonitorWidth(i), Rl.GetMonitorHeight(i));
+            }
+
+            onMonitor = place.IsOnAnyMonitor(monitors);
+            if (onMonitor)
+            {
+                Rl.SetWindowPosition(place.X, place.Y);
+            }
+            else
+            {
+                BackendLog.Info($"The remembered window place ({place.X}, {place.Y}) is on no monitor; opening at the default place");
+            }
+        }
+
+        if (!onMonitor && (Width, Height) != (defaultWidth, defaultHeight))
+        {
+            SetSize(defaultWidth, defaultHeight);
+        }
+
+        if (!onMonitor)
+        {
+            Centre();
+        }
+
+        if (fitToScreen)
+        {
+            FitToScreen();
+        }
+
+        if (saved is { Fullscreen: true })
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        var position = Rl.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight(), false);
+    }
+
+    private void Centre()
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        var origin = Rl.GetMonitorPosition(monitor);
+        Rl.SetWindowPosition(
+            (int)origin.X + ((Rl.GetMonitorWidth(monitor) - Width) / 2),
+            (int)origin.Y + ((Rl.GetMonitorHeight(monitor) - Height) / 2));
+    }
+
+    /// <summary>Shrinks the window, centred, when it is too big for the screen it is on.</summary>
     private void FitToScreen()
     {
         var monitor = Rl.GetCurrentMonitor();
@@ -154,8 +279,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
             return;
         }
 
-        var origin = Rl.GetMonitorPosition(monitor);
-        Rl.SetWindowPosition((int)origin.X + ((screenWidth - width) / 2), (int)origin.Y + ((screenHeight - height) / 2));
+        Centre();
         BackendLog.Info($"Window shrunk to fit the {screenWidth}x{screenHeight} screen");
     }
 
@@ -173,7 +297,13 @@ public sealed class RaylibWindow : IWindow, IDisposable
             return;
         }
 
+        if (placementFile is not null)
+        {
+            Placement().Save(placementFile);
+        }
+
         backBuffer.Dispose();
+        ButtonEventQueue.Uninstall();
         Rl.CloseWindow();
         openWindow = null;
     }

@@ -27,6 +27,15 @@ public sealed record WindowOptions
     /// <summary>Opens smaller, with the same shape, when the size asked for does not fit on the screen.</summary>
     public bool FitToScreen { get; init; } = true;
 
+    /// <summary>
+    /// File that keeps the window's place, size and fullscreen state across runs (read at opening, written at
+    /// closing); null to always open at the default place.
+    /// </summary>
+    public string? PlacementFile { get; init; }
+
+    /// <summary>Scales the window's default and minimum sizes by the monitor's content scale (high DPI).</summary>
+    public bool ScaleForDpi { get; init; } = true;
+
     /// <summary>Opens the window without showing it (it still renders).</summary>
     public bool Hidden { get; init; }
 }

@@ -6,8 +6,11 @@ using Raylib_cs;
 namespace BrickVolley.Engine.Raylib;
 
 /// <summary>
-/// Mouse and keyboard as the game's touch input: the left button is the finger, Escape is the back key,
-/// and typed characters, Backspace (with key repeat) and Enter feed a single-line text field.
+/// Mouse and keyboard as the game's touch input: the left button is the finger (every press and release
+/// queued, see <see cref="ButtonEventQueue"/>), the right button takes a press back, Escape is the back key,
+/// typed characters, Backspace (with key repeat) and Enter feed a single-line text field, and the named
+/// <see cref="Key"/> values are reported held and pressed. A window without the keyboard focus, or
+/// minimised, is reported as in the background.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -23,6 +26,19 @@ public sealed class RaylibInput : IInputSource
             screenHeight > 0 ? Rl.GetRenderHeight() / (float)screenHeight : 1f);
         frame.PointerPosition = Rl.GetMousePosition() * scale;
         frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
+        if (ButtonEventQueue.IsInstalled)
+        {
+            frame.PointerTransitions = ButtonEventQueue.Take(scale, out var rightPresses);
+            frame.SecondaryPressed = rightPresses > 0;
+        }
+        else
+        {
+            frame.PointerTransitions = null;
+            frame.SecondaryPressed = Rl.IsMouseButtonPressed(MouseButton.Right);
+        }
+
+        frame.InBackground = !Rl.IsWindowFocused() || Rl.IsWindowMinimized();
+        ReadKeysHeld(ref frame);
         ReadKeyPresses(ref frame);
         frame.TypedText = ReadTypedText();
     }
@@ -35,9 +51,16 @@ public sealed class RaylibInput : IInputSource
     {
         frame.BackPressed = false;
         frame.Submit = false;
+        frame.KeysPressed.Clear();
         frame.Backspace = Rl.IsKeyPressedRepeat(KeyboardKey.Backspace);
+
         for (var key = (KeyboardKey)Rl.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Rl.GetKeyPressed())
         {
+            if (KeyMap.ToKey(key) is { } named)
+            {
+                frame.KeysPressed.Add(named);
+            }
+
             switch (key)
             {
                 case KeyboardKey.Escape:
@@ -51,6 +74,19 @@ public sealed class RaylibInput : IInputSource
                     break;
                 default:
                     break;
+            }
+        }
+    }
+
+    private static void ReadKeysHeld(ref InputFrame frame)
+    {
+        frame.KeysHeld.Clear();
+        var keys = KeyMap.Watched;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (Rl.IsKeyDown(keys[i]) && KeyMap.ToKey(keys[i]) is { } named)
+            {
+                frame.KeysHeld.Add(named);
             }
         }
     }

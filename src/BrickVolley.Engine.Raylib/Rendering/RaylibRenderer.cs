@@ -42,6 +42,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public ITextMeasurer TextMeasurer { get; }
 
+    private ScissorClip Clip { get; } = new();
+
     /// <summary>False when the bundled font was missing and raylib's bitmap font stands in.</summary>
     public bool HasBundledFont => fonts.IsBundledFont;
 
@@ -51,7 +53,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pictures packed into the shared atlas at start (the rest load as textures of their own).</summary>
     public int AtlasPictureCount => atlas.ImageCount;
 
-    /// <summary>Draw calls and vertices of the frame drawn last, as they stood before the end of the frame sent them.</summary>
+    /// <summary>
+    /// Draw calls and vertices of the frame drawn last, as they stood before the end of the frame sent them (a clip
+    /// sends the batch when it begins and ends, so a frame with clips counts only what came after the last one).
+    /// </summary>
     public BatchStats LastFrame { get; private set; }
 
     public void Render(DrawList frame)
@@ -72,6 +77,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         LastFrame = batch.Pending();
+
+        // A clip never outlives its frame: the scissor would also cut the capture's framebuffer blit.
+        Clip.End();
     }
 
     public void Dispose()
@@ -113,6 +121,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 break;
             case DrawKind.Texture:
                 DrawTexture(in c, color);
+                break;
+            case DrawKind.ClipBegin:
+                Clip.Begin(c.Position, c.Size);
+                break;
+            case DrawKind.ClipEnd:
+                Clip.End();
                 break;
             default:
                 break;

@@ -53,14 +53,74 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Rasterises <paramref name="codepoints"/> from a TrueType file at <paramref name="baseSize"/> px; null when it fails.</summary>
     public static FontAtlas? Load(string ttfPath, int baseSize, int[] codepoints)
     {
-        var font = Rl.LoadFontEx(ttfPath, baseSize, codepoints, codepoints.Length);
-        if (!Rl.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(ttfPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
 
+        return Load(data, baseSize, codepoints);
+    }
+
+    /// <summary>
+    /// Rasterises <paramref name="codepoints"/> from TrueType data at <paramref name="baseSize"/> px; null when
+    /// it fails. This is raylib's LoadFontEx, except that the atlas's mipmaps are made on the CPU before one
+    /// upload (the GL driver's own mipmap pass cost about 80 ms on its first use with Mesa's software renderer,
+    /// the largest single item of start-up) and the glyphs' separate pictures, which raylib keeps but nothing
+    /// draws from, are not kept.
+    /// </summary>
+    public static FontAtlas? Load(byte[] ttf, int baseSize, int[] codepoints)
+    {
+        const int Padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* file = ttf)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Rl.LoadFontData(file, ttf.Length, baseSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, Padding, 0);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Rl.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
+        var font = new Font
+        {
+            BaseSize = baseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Glyphs = glyphs,
+            Recs = recs,
+        };
+        if (atlas.Data is null || recs is null)
+        {
+            Rl.UnloadImage(atlas);
+            Rl.UnloadFont(font);
+            return null;
+        }
+
         // Mipmaps with trilinear filtering keep text smooth when drawn smaller than the atlas size.
-        Rl.GenTextureMipmaps(ref font.Texture);
+        Rl.ImageMipmaps(&atlas);
+        font.Texture = Rl.LoadTextureFromImage(atlas);
+        Rl.UnloadImage(atlas);
+        if (font.Texture.Id == 0)
+        {
+            Rl.UnloadFont(font);
+            return null;
+        }
+
         Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new FontAtlas(font, owned: true);
     }

@@ -10,6 +10,11 @@ namespace BrickVolley.Engine.Raylib.Text;
 /// atlas of its weight at least as large as the requested size, so glyphs are only ever scaled down, and by
 /// little, and stay sharp. Measuring and drawing walk the text the same way, so laid-out text fits exactly
 /// where it is drawn.
+/// <para>
+/// An atlas is rasterised the first time a run asks for its size (measuring included, so that happens while
+/// a screen is laid out, under its fade-in). Rasterising all sixteen at start took about half a second and
+/// some 90 MiB, most of it for large sizes that only big windows ever use.
+/// </para>
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -23,13 +28,13 @@ internal sealed class FontSet : IDisposable
     // scaled by no less than 0.7; smaller scales soften small text visibly.
     private static readonly int[] AtlasSizes = [14, 20, 28, 40, 56, 80, 112, 160];
 
-    private readonly FontAtlas[] atlases;
-    private readonly FontAtlas[] boldAtlases;
+    private readonly Face regular;
+    private readonly Face bold;
 
-    private FontSet(FontAtlas[] atlases, FontAtlas[]? boldAtlases, bool isBundled)
+    private FontSet(Face regular, Face? bold, bool isBundled)
     {
-        this.atlases = atlases;
-        this.boldAtlases = boldAtlases ?? atlases;
+        this.regular = regular;
+        this.bold = bold ?? regular;
         IsBundledFont = isBundled;
     }
 
@@ -37,9 +42,10 @@ internal sealed class FontSet : IDisposable
     public bool IsBundledFont { get; }
 
     /// <summary>False when the bold face could not be loaded and bold runs are drawn in the regular face.</summary>
-    public bool HasBoldFace => !ReferenceEquals(boldAtlases, atlases);
+    public bool HasBoldFace => !ReferenceEquals(bold, regular);
 
-    public int AtlasCount => atlases.Length + (HasBoldFace ? boldAtlases.Length : 0);
+    /// <summary>Atlases rasterised so far.</summary>
+    public int AtlasCount => regular.LoadedCount + (HasBoldFace ? bold.LoadedCount : 0);
 
     /// <summary>
     /// Loads the bundled regular and bold faces. A missing or broken regular face falls back to raylib's bitmap
@@ -48,14 +54,14 @@ internal sealed class FontSet : IDisposable
     public static FontSet Load(AssetLocator assets, string resource = DefaultFontResource, string boldResource = DefaultBoldFontResource)
     {
         var codepoints = FontCharacters.All();
-        var regular = LoadFace(assets, resource, codepoints);
+        var regular = Face.Open(assets, resource, codepoints);
         if (regular is null)
         {
             BackendLog.Error("Using raylib's bitmap font for all text");
-            return new FontSet([FontAtlas.BuiltIn()], null, isBundled: false);
+            return new FontSet(Face.BuiltIn(), null, isBundled: false);
         }
 
-        var bold = LoadFace(assets, boldResource, codepoints);
+        var bold = Face.Open(assets, boldResource, codepoints);
         if (bold is null)
         {
             BackendLog.Error($"Bold text falls back to {resource}");
@@ -65,18 +71,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>The atlas a run at <paramref name="fontSize"/> is drawn from.</summary>
-    public FontAtlas Pick(float fontSize, bool bold = false)
-    {
-        foreach (var atlas in bold ? boldAtlases : atlases)
-        {
-            if (atlas.BaseSize >= fontSize)
-            {
-                return atlas;
-            }
-        }
-
-        return bold ? boldAtlases[^1] : atlases[^1];
-    }
+    public FontAtlas Pick(float fontSize, bool bold = false) => (bold ? this.bold : regular).Pick(fontSize);
 
     /// <summary>Width of the widest line and the height of all lines (each line is <paramref name="fontSize"/> tall).</summary>
     public Vector2 Measure(string text, float fontSize, bool bold = false)
@@ -145,47 +140,11 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var atlas in atlases)
-        {
-            atlas.Dispose();
-        }
-
+        regular.Dispose();
         if (HasBoldFace)
         {
-            foreach (var atlas in boldAtlases)
-            {
-                atlas.Dispose();
-            }
+            bold.Dispose();
         }
-    }
-
-    /// <summary>Every atlas size of one TrueType face; null (logged) when the file is missing or no size loads.</summary>
-    private static FontAtlas[]? LoadFace(AssetLocator assets, string resource, int[] codepoints)
-    {
-        var path = assets.Resolve(resource);
-        if (path is null)
-        {
-            BackendLog.Error($"Font {resource} not found under {assets.Root}");
-            return null;
-        }
-
-        var loaded = new List<FontAtlas>(AtlasSizes.Length);
-        foreach (var size in AtlasSizes)
-        {
-            var atlas = FontAtlas.Load(path, size, codepoints);
-            if (atlas is not null)
-            {
-                loaded.Add(atlas);
-            }
-        }
-
-        if (loaded.Count == 0)
-        {
-            BackendLog.Error($"Font {path} could not be loaded");
-            return null;
-        }
-
-        return [.. loaded];
     }
 
     private static int NextCodepoint(ref ReadOnlySpan<char> text)
@@ -193,5 +152,121 @@ internal sealed class FontSet : IDisposable
         Rune.DecodeFromUtf16(text, out var rune, out var consumed);
         text = text[Math.Max(consumed, 1)..];
         return rune.Value;
+    }
+
+    /// <summary>One TrueType face: its atlas sizes, each rasterised on first use.</summary>
+    private sealed class Face : IDisposable
+    {
+        private readonly string? path;
+        private readonly byte[] ttf;
+        private readonly int[] codepoints;
+        private readonly FontAtlas?[] loaded;
+        private readonly bool[] failed;
+
+        private Face(string? path, byte[] ttf, int[] codepoints, FontAtlas?[] loaded)
+        {
+            this.path = path;
+            this.ttf = ttf;
+            this.codepoints = codepoints;
+            this.loaded = loaded;
+            failed = new bool[loaded.Length];
+        }
+
+        public int LoadedCount => loaded.Count(a => a is not null);
+
+        /// <summary>
+        /// The face in <paramref name="resource"/>, with its smallest size rasterised to prove the file good
+        /// (it is cheap); null (logged) when the file is missing or does not load.
+        /// </summary>
+        public static Face? Open(AssetLocator assets, string resource, int[] codepoints)
+        {
+            var path = assets.Resolve(resource);
+            if (path is null)
+            {
+                BackendLog.Error($"Font {resource} not found under {assets.Root}");
+                return null;
+            }
+
+            // Read once: later sizes are rasterised from memory, without touching the disk mid-game.
+            byte[] ttf;
+            try
+            {
+                ttf = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                BackendLog.Error($"Font {path} could not be read: {ex.Message}");
+                return null;
+            }
+
+            var smallest = FontAtlas.Load(ttf, AtlasSizes[0], codepoints);
+            if (smallest is null)
+            {
+                BackendLog.Error($"Font {path} could not be loaded");
+                return null;
+            }
+
+            var loaded = new FontAtlas?[AtlasSizes.Length];
+            loaded[0] = smallest;
+            return new Face(path, ttf, codepoints, loaded);
+        }
+
+        /// <summary>raylib's bitmap font at every size.</summary>
+        public static Face BuiltIn() => new(null, [], [], [FontAtlas.BuiltIn()]);
+
+        /// <summary>The smallest size at least <paramref name="fontSize"/> that loads; else the largest below it that does.</summary>
+        public FontAtlas Pick(float fontSize)
+        {
+            var first = 0;
+            while (first < loaded.Length - 1 && AtlasSizes[first] < fontSize)
+            {
+                first++;
+            }
+
+            for (var i = first; i < loaded.Length; i++)
+            {
+                if (Get(i) is { } atlas)
+                {
+                    return atlas;
+                }
+            }
+
+            for (var i = first - 1; i > 0; i--)
+            {
+                if (Get(i) is { } atlas)
+                {
+                    return atlas;
+                }
+            }
+
+            return loaded[0]!;
+        }
+
+        public void Dispose()
+        {
+            for (var i = 0; i < loaded.Length; i++)
+            {
+                loaded[i]?.Dispose();
+                loaded[i] = null;
+            }
+        }
+
+        private FontAtlas? Get(int index)
+        {
+            if (loaded[index] is { } atlas || path is null || failed[index])
+            {
+                return loaded[index];
+            }
+
+            atlas = FontAtlas.Load(ttf, AtlasSizes[index], codepoints);
+            if (atlas is null)
+            {
+                failed[index] = true;
+                BackendLog.Warning($"Font {path} did not rasterise at {AtlasSizes[index]} px; a neighbouring size stands in");
+            }
+
+            loaded[index] = atlas;
+            return atlas;
+        }
     }
 }

@@ -14,6 +14,7 @@ public sealed class AudioSource : Component
 
     private readonly List<(int Voice, float Left)> oneShots = [];
     private float volume = 1f;
+    private float gain = 1f;
     private int mainVoice;
 
     public AudioClip? Clip { get; set; }
@@ -33,12 +34,29 @@ public sealed class AudioSource : Component
 
             if (mainVoice != 0)
             {
-                backend.SetVolume(mainVoice, volume);
+                backend.SetVolume(mainVoice, volume * gain);
             }
 
             foreach (var (voice, _) in oneShots)
             {
                 backend.SetVolume(voice, volume);
+            }
+        }
+    }
+
+    /// <summary>
+    /// 0 to 1, multiplying <see cref="Volume"/> for the main voice: a lasting change of level that leaves fades of
+    /// <see cref="Volume"/> undisturbed (music lowered while the window is in the background).
+    /// </summary>
+    public float Gain
+    {
+        get => gain;
+        set
+        {
+            gain = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            if (mainVoice != 0 && IsAttached && Backend is { } backend)
+            {
+                backend.SetVolume(mainVoice, volume * gain);
             }
         }
     }
@@ -70,7 +88,7 @@ public sealed class AudioSource : Component
         Time = 0f;
         IsPlaying = true;
         IsPaused = false;
-        mainVoice = Backend?.Play(Clip.BackendId, volume, Loop) ?? 0;
+        mainVoice = Backend?.Play(Clip.BackendId, volume * gain, Loop) ?? 0;
         Context.Audio.Track(this);
     }
 

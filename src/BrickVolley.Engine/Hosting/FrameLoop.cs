@@ -23,6 +23,7 @@ public sealed class FrameLoop(EngineContext context)
         clock.BeginFrame(realDeltaSeconds);
         Context.Scenes.AdvanceLoads();
         Context.Input.Process(input);
+        Context.Input.ProcessScroll(input);
         Context.Lifecycle.RunStarts();
         Context.Lifecycle.RunUpdate();
         Context.Routines.ResumeFrameWaits();

@@ -13,6 +13,7 @@ namespace BrickVolley.Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly EngineContext.Scope scope;
+    private readonly PointerTransitions transitions = new();
     private InputFrame input;
 
     public HeadlessHost(float frameSeconds = 1f / 60f)
@@ -76,6 +77,35 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>A press and release that both land in the next frame (a touchpad tap between two polls).</summary>
+    public void QuickClick(float x, float y)
+    {
+        var at = new Vector2(x, y);
+        transitions.Add(true, at);
+        transitions.Add(false, at);
+        input.PointerTransitions = transitions;
+        input.PointerPosition = at;
+        input.PointerHeld = false;
+    }
+
+    /// <summary>A right-click on the next frame.</summary>
+    public void PressSecondary() => input.SecondaryPressed = true;
+
+    /// <summary>Presses a key on the next frame and keeps it held until <see cref="ReleaseKey"/>.</summary>
+    public void PressKey(Key key)
+    {
+        input.KeysPressed.Add(key);
+        input.KeysHeld.Add(key);
+    }
+
+    public void ReleaseKey(Key key) => input.KeysHeld.Remove(key);
+
+    /// <summary>Presses and releases a key between two frames: the next frame sees the press, not the key held.</summary>
+    public void TapKey(Key key) => input.KeysPressed.Add(key);
+
+    /// <summary>The window loses (true) or regains (false) the focus from the next frame on.</summary>
+    public void SetInBackground(bool inBackground) => input.InBackground = inBackground;
+
     /// <summary>The back key (Escape on the desktop) for the next frame.</summary>
     public void PressBack() => input.BackPressed = true;
 
@@ -83,6 +113,9 @@ public sealed class HeadlessHost : IDisposable
     public void Type(string text) => input.TypedText = (input.TypedText ?? string.Empty) + text;
 
     public void PressBackspace() => input.Backspace = true;
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive scrolls up) on the next frame, where the pointer is.</summary>
+    public void Scroll(float notches) => input.ScrollDelta += notches;
 
     /// <summary>Enter for the next frame (submits the focused field).</summary>
     public void PressEnter() => input.Submit = true;
@@ -136,6 +169,10 @@ public sealed class HeadlessHost : IDisposable
         input.BackPressed = false;
         input.Backspace = false;
         input.Submit = false;
+        input.ScrollDelta = 0f;
         input.TypedText = string.Empty;
+        input.SecondaryPressed = false;
+        input.KeysPressed.Clear();
+        transitions.Clear();
     }
 }

@@ -2,17 +2,30 @@ using System.Numerics;
 
 namespace BrickVolley.Engine.Input;
 
-/// <summary>One frame's input as the host read it: a single pointer (mouse or finger) and the back key.</summary>
+/// <summary>One frame's input as the host read it: a single pointer (mouse or finger), keys and the window's focus.</summary>
 public struct InputFrame
 {
     /// <summary>Pointer position in window pixels (origin top-left, y down).</summary>
     public Vector2 PointerPosition;
 
-    /// <summary>The pointer is held down this frame.</summary>
+    /// <summary>The pointer is held down at the end of this frame's input.</summary>
     public bool PointerHeld;
+
+    /// <summary>
+    /// The primary button's presses and releases since the last frame, in order, or null. When it holds any,
+    /// the input system replays them one by one (so a press and release inside one frame still make a click);
+    /// otherwise it compares <see cref="PointerHeld"/> with the last frame's.
+    /// </summary>
+    public PointerTransitions? PointerTransitions;
+
+    /// <summary>The secondary button (right-click) was pressed this frame: it takes back a press in progress.</summary>
+    public bool SecondaryPressed;
 
     /// <summary>The phone's back key (Escape on the desktop) was pressed this frame.</summary>
     public bool BackPressed;
+
+    /// <summary>Mouse wheel movement this frame, in notches; positive turns it away from the user (scrolls up).</summary>
+    public float ScrollDelta;
 
     /// <summary>Text typed this frame, for focused text fields (empty when none). Owned by the host.</summary>
     public string? TypedText;
@@ -22,6 +35,15 @@ public struct InputFrame
 
     /// <summary>Enter was pressed this frame.</summary>
     public bool Submit;
+
+    /// <summary>Keys held down this frame.</summary>
+    public KeySet KeysHeld;
+
+    /// <summary>Keys pressed this frame (also those pressed and released between two frames).</summary>
+    public KeySet KeysPressed;
+
+    /// <summary>The window has lost the keyboard focus or is minimised (false on the headless host unless a test says so).</summary>
+    public bool InBackground;
 }
 
 /// <summary>Supplies input once per frame. The desktop backend reads the mouse and keyboard; tests inject it.</summary>

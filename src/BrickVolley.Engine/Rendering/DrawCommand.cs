@@ -25,6 +25,15 @@ public enum DrawKind
 
     /// <summary>Filled triangle with its corners at Position, End and Extra.</summary>
     Triangle,
+
+    /// <summary>
+    /// From here on only the rectangle with its top-left at Position and of Size shows (whole pixels, rounded
+    /// outward); it replaces any clip before it. Lists that clip always end it with <see cref="ClipEnd"/>.
+    /// </summary>
+    ClipBegin,
+
+    /// <summary>Ends clipping: everything after it shows again.</summary>
+    ClipEnd,
 }
 
 /// <summary>

@@ -97,4 +97,14 @@ public sealed class DrawList
         c.Extra = c3;
         c.Color = color;
     }
+
+    /// <summary>Only the rectangle at <paramref name="topLeft"/> of <paramref name="size"/> (pixels) shows of what follows, until the next clip command.</summary>
+    public void ClipBegin(Vector2 topLeft, Vector2 size)
+    {
+        ref var c = ref Add(DrawKind.ClipBegin);
+        c.Position = topLeft;
+        c.Size = Vector2.Max(size, Vector2.Zero);
+    }
+
+    public void ClipEnd() => Add(DrawKind.ClipEnd);
 }

@@ -103,6 +103,11 @@ public sealed class RenderSystem
                 CanvasWalker.Draw(canvas, frame, width, height, measurer);
             }
         }
+
+        if (Context.Input.TryGetFocusRing(out var ring))
+        {
+            FocusRing.Draw(frame, ring);
+        }
     }
 
     /// <summary>The topmost interface graphic under a window pixel, over every root canvas; null when none is hit.</summary>

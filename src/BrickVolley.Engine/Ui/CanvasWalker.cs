@@ -6,14 +6,16 @@ namespace BrickVolley.Engine.Ui;
 
 /// <summary>
 /// Walks a canvas's hierarchy: drawing parents before children in sibling order, and hit-testing in the
-/// reverse order (the last drawn is hit first). Walks allocate nothing.
+/// reverse order (the last drawn is hit first). An element with a <see cref="RectMask"/> clips its children
+/// for both. Walks allocate nothing.
 /// </summary>
 internal static class CanvasWalker
 {
     public static void Draw(Canvas canvas, DrawList frame, int windowWidth, int windowHeight, ITextMeasurer measurer)
     {
         var root = canvas.RootNode(windowWidth, windowHeight);
-        DrawObject(canvas.GameObject, root, isCanvas: true, frame, measurer);
+        var noClip = new Clip(false, default);
+        DrawObject(canvas.GameObject, root, isCanvas: true, noClip, frame, measurer);
     }
 
     /// <summary>The topmost raycast target under <paramref name="pixel"/> on this canvas, and whether its groups allow interaction.</summary>
@@ -23,7 +25,7 @@ internal static class CanvasWalker
         return RaycastObject(canvas.GameObject, root, isCanvas: true, pixel, out interactable);
     }
 
-    private static void DrawObject(GameObject gameObject, in UiNode parent, bool isCanvas, DrawList frame, ITextMeasurer measurer)
+    private static void DrawObject(GameObject gameObject, in UiNode parent, bool isCanvas, in Clip clip, DrawList frame, ITextMeasurer measurer)
     {
         if (!gameObject.ActiveInHierarchy)
         {
@@ -46,9 +48,35 @@ internal static class CanvasWalker
         }
 
         var transform = gameObject.Transform;
+        if (transform.ChildCount == 0)
+        {
+            return;
+        }
+
+        if (!HasMask(gameObject))
+        {
+            for (var i = 0; i < transform.ChildCount; i++)
+            {
+                DrawObject(transform.GetChild(i).GameObject, node, isCanvas: false, clip, frame, measurer);
+            }
+
+            return;
+        }
+
+        var inner = new Clip(true, clip.Active ? Intersect(clip.Area, node.PixelBounds()) : node.PixelBounds());
+        frame.ClipBegin(inner.Area.Min, inner.Area.Size);
         for (var i = 0; i < transform.ChildCount; i++)
         {
-            DrawObject(transform.GetChild(i).GameObject, node, isCanvas: false, frame, measurer);
+            DrawObject(transform.GetChild(i).GameObject, node, isCanvas: false, inner, frame, measurer);
+        }
+
+        if (clip.Active)
+        {
+            frame.ClipBegin(clip.Area.Min, clip.Area.Size);
+        }
+        else
+        {
+            frame.ClipEnd();
         }
     }
 
@@ -61,7 +89,7 @@ internal static class CanvasWalker
         }
 
         Enter(gameObject, parent, isCanvas, out var node);
-        if (!node.BlocksRaycasts)
+        if (!node.BlocksRaycasts || (HasMask(gameObject) && !node.Contains(pixel)))
         {
             return null;
         }
@@ -89,6 +117,27 @@ internal static class CanvasWalker
         return null;
     }
 
+    private static bool HasMask(GameObject gameObject)
+    {
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectMask { IsActiveAndEnabled: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return new Rect(min, max - min);
+    }
+
     /// <summary>The node of an object from its parent's: its rect (the canvas's own object keeps the full canvas) and its groups.</summary>
     private static void Enter(GameObject gameObject, in UiNode parent, bool isCanvas, out UiNode node)
     {
@@ -112,4 +161,7 @@ internal static class CanvasWalker
             }
         }
     }
+
+    /// <summary>The pixel area that shows, when a mask above is clipping.</summary>
+    private readonly record struct Clip(bool Active, Rect Area);
 }

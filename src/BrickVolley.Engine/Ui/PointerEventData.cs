@@ -26,6 +26,15 @@ public sealed class PointerEventData
 
     /// <summary>Game time when the press began, seconds.</summary>
     public float PressTime { get; internal set; }
+
+    /// <summary>Wheel movement of a scroll event, in notches; positive scrolls up.</summary>
+    public float ScrollDelta { get; internal set; }
+}
+
+/// <summary>Receives the mouse wheel turned over its element (or a child element without its own handler).</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
 }
 
 /// <summary>Receives the start of a press on its element (or a child element without its own handler).</summary>
@@ -50,4 +59,10 @@ public interface IPointerClickHandler
 public interface IDragHandler
 {
     void OnDrag(PointerEventData eventData);
+}
+
+/// <summary>Receives the end of a press that began on its element when the press is taken back (right-click, Escape) instead of released.</summary>
+public interface IPointerCancelHandler
+{
+    void OnPointerCancel(PointerEventData eventData);
 }

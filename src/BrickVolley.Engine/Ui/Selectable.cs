@@ -8,7 +8,7 @@ namespace BrickVolley.Engine.Ui;
 /// <see cref="TargetGraphic"/> tinted by state (darker while pressed, faded while not interactable).
 /// The target graphic defaults to the first graphic on the control's own object.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerCancelHandler
 {
     private bool interactable = true;
     private Graphic? targetGraphic;
@@ -84,6 +84,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             OnRelease.Invoke();
         }
     }
+
+    /// <summary>A press taken back leaves the control as a release would, without its click.</summary>
+    public virtual void OnPointerCancel(PointerEventData eventData) => OnPointerUp(eventData);
 
     protected internal override void OnEnable() => ApplyTint();
 

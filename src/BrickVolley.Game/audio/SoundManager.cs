@@ -49,6 +49,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         base.Awake();
         activeBGM = null;
+        GameObject.AddComponent<BackgroundMusic>().manager = this;
     }
 
     protected override void Update()

@@ -99,6 +99,8 @@ public static class AimBuilder
         surface.AddComponent<Image>().Color = Color.Clear;
         var drag = surface.AddComponent<DragRotation>();
         drag.playerCenter = launcher;
+        surface.AddComponent<KeyboardPlay>().drag = drag;
+        surface.AddComponent<PlayUi.FocusPause>();
         return drag;
     }
 

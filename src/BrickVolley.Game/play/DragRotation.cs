@@ -8,8 +8,9 @@ namespace BrickVolley.Game.Play;
 /// <summary>
 /// The aiming surface's input: a press points the launcher at the finger, a drag keeps it pointed there and
 /// lifting the finger fires the volley. Only a press that began while the field was unlocked may drag and fire.
+/// A press taken back (right-click or Escape while held) fires nothing and puts the aim back where it was.
 /// </summary>
-public sealed class DragRotation : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class DragRotation : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IPointerCancelHandler
 {
     /// <summary>The aim never comes closer to the horizontal than 7 degrees: ±83 from straight up.</summary>
     public const float MaxAngle = 83f;
@@ -18,6 +19,9 @@ public sealed class DragRotation : Component, IPointerDownHandler, IDragHandler,
 
     public bool isInteractable;
     public GameObject? playerCenter;
+
+    // The aim before the press, restored when the press is taken back.
+    private float rotationBeforePress;
 
     /// <summary>
     /// Degrees from straight up (counter-clockwise positive) that points along <paramref name="direction"/>,
@@ -36,6 +40,7 @@ public sealed class DragRotation : Component, IPointerDownHandler, IDragHandler,
         }
 
         isInteractable = true;
+        rotationBeforePress = playerCenter.Transform.Rotation;
         ApplyAim(eventData.Position);
     }
 
@@ -61,6 +66,17 @@ public sealed class DragRotation : Component, IPointerDownHandler, IDragHandler,
 
         isInteractable = false;
         Player.instance?.ShotBall();
+    }
+
+    public void OnPointerCancel(PointerEventData eventData)
+    {
+        if (!isInteractable || playerCenter is null)
+        {
+            return;
+        }
+
+        isInteractable = false;
+        playerCenter.Transform.Rotation = rotationBeforePress;
     }
 
     // Without a turn controller nobody can say the field is open, so input stays off.

@@ -25,7 +25,8 @@ internal static class PopupBuilder
         popup.textScore = Label("Score", face, new Vector2(0f, 52f), 520f, 76f, PlayPalette.TextWhite, "0");
         Label("Best caption", face, new Vector2(0f, -24f), 500f, 22f, PlayPalette.TextDim, "BEST");
         popup.textBest = Label("Best", face, new Vector2(0f, -60f), 500f, 36f, PlayPalette.Accent, "0");
-        TextButton("Continue button", face, new Vector2(0f, -190f), new Vector2(380f, 100f), PlayPalette.ButtonGreen, "CONTINUE", 38f, popup.Click_Continue);
+        TextButton("Continue button", face, new Vector2(0f, -190f), new Vector2(380f, 100f), PlayPalette.ButtonGreen, "CONTINUE", 38f, popup.Click_Continue)
+            .GameObject.AddComponent<DefaultButton>();
         popup.popupBg = panel;
 
         var noThanks = TextButton("No thanks button", root.Transform, new Vector2(0f, -340f), new Vector2(300f, 76f), PlayPalette.ButtonQuiet, "NO THANKS", 28f, popup.Click_NoThanks);
@@ -51,7 +52,8 @@ internal static class PopupBuilder
         popup.spriteSoundButton = PlayArt.SoundIcons();
         Label("Best caption", face, new Vector2(0f, 98f), 400f, 24f, PlayPalette.TextDim, "BEST");
         popup.textBest = Label("Best", face, new Vector2(0f, 54f), 500f, 46f, PlayPalette.Accent, "0");
-        TextButton("Resume button", face, new Vector2(0f, -52f), new Vector2(400f, 100f), PlayPalette.ButtonGreen, "RESUME", 38f, popup.Close);
+        TextButton("Resume button", face, new Vector2(0f, -52f), new Vector2(400f, 100f), PlayPalette.ButtonGreen, "RESUME", 38f, popup.Close)
+            .GameObject.AddComponent<DefaultButton>();
         TextButton("Home button", face, new Vector2(-105f, -172f), new Vector2(190f, 84f), PlayPalette.ButtonQuiet, "HOME", 30f, popup.Click_Home);
         TextButton("Replay button", face, new Vector2(105f, -172f), new Vector2(190f, 84f), PlayPalette.ButtonQuiet, "REPLAY", 30f, popup.Click_Again);
         popup.popupBg = panel;

@@ -40,6 +40,7 @@ public sealed class CommonUI : Component
             return;
         }
 
+        // The handle stays after its routine ends, so a toast still sliding out is cut short too.
         if (coroutine is not null)
         {
             StopCoroutine(coroutine);
@@ -49,6 +50,7 @@ public sealed class CommonUI : Component
         }
 
         textToast?.SetText(info);
+        toast.GameObject.SetActive(true);
         toast.AnchorPosYTo(0f, 0.2f).SetEase(Ease.OutBack).SetRealTime();
         coroutine = StartCoroutine(ToastCo(time));
     }
@@ -118,6 +120,9 @@ public sealed class CommonUI : Component
         {
             toast.KillTweens();
             toast.AnchoredPosition = toast.AnchoredPosition with { Y = ToastHiddenY };
+
+            // Out of sight is also out of the frame: a hidden toast costs the play scene nothing to draw.
+            toast.GameObject.SetActive(false);
         }
 
         if (canvasGroupLoading is not null)
@@ -157,9 +162,10 @@ public sealed class CommonUI : Component
     private IEnumerator ToastCo(float time)
     {
         yield return new WaitForSecondsRealtime(time);
-        toast?.AnchorPosYTo(ToastHiddenY, 0.25f).SetEase(Ease.OutCubic).SetRealTime();
-        coroutine = null;
+        toast?.AnchorPosYTo(ToastHiddenY, 0.25f).SetEase(Ease.OutCubic).SetRealTime().OnComplete(HideToast);
     }
+
+    private void HideToast() => toast?.GameObject.SetActive(false);
 
     private void HideFade() => fade?.GameObject.SetActive(false);
 

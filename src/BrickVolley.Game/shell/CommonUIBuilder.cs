@@ -22,7 +22,10 @@ public static class CommonUIBuilder
     /// <summary>Gap between the top edge and the shown toast, canvas units.</summary>
     public const float ToastTopMargin = 56f;
 
-    public const float LoadingSize = 96f;
+    public const float LoadingSize = 72f;
+
+    /// <summary>Height of the loading mark's centre above the bottom edge, canvas units.</summary>
+    public const float LoadingAboveBottom = 190f;
 
     /// <summary>Adds the overlay to the scene being built and returns it.</summary>
     public static CommonUI Build()
@@ -65,15 +68,19 @@ public static class CommonUIBuilder
         Picture(rim, ShellArt.Pill, PlayPalette.PopupEdge);
         var face = Element("Toast face", rim.Transform, Centre, Vector2.Zero, new Vector2(ToastWidth, ToastHeight));
         Picture(face, ShellArt.Pill, ShellLook.ToastFace);
-        var text = Label("Toast text", face.Transform, Vector2.Zero, ToastWidth - 48f, 34f, PlayPalette.TextWhite);
+        var text = Label("Toast text", face.Transform, Vector2.Zero, ToastWidth - 48f, 34f, ShellLook.ToastText);
         text.Bold = true;
         text.RichText = true;
         ui.textToast = text;
     }
 
+    /// <summary>
+    /// The loading mark sits low in the middle, clear of what the screens show there (between the home's
+    /// ranking and settings buttons, under the result's buttons), so a load at every home visit never covers PLAY.
+    /// </summary>
     private static void BuildLoading(Transform root, CommonUI ui)
     {
-        var holder = Element("Loading", root, Centre, Vector2.Zero, new Vector2(LoadingSize * 1.6f, LoadingSize * 1.6f));
+        var holder = Element("Loading", root, new Vector2(0.5f, 0f), new Vector2(0f, LoadingAboveBottom), new Vector2(LoadingSize * 1.45f, LoadingSize * 1.45f));
         ui.canvasGroupLoading = holder.AddComponent<CanvasGroup>();
         ui.canvasGroupLoading.BlocksRaycasts = false;
         Picture(holder, ShellArt.RoundButton, ShellLook.LoadingDisc);

@@ -5,8 +5,11 @@ namespace BrickVolley.Game.Shell;
 /// <summary>Colours of the splash, home screen and overlay beyond the play scene's palette.</summary>
 internal static class ShellLook
 {
-    /// <summary>The toast's face: the popup panel's blue, a shade lighter so it reads over any screen.</summary>
-    public static readonly Color ToastFace = Color.FromRgba32(0x2E3566F2);
+    /// <summary>The toast's face: a light pill that stands out over the dark screens, with dark text.</summary>
+    public static readonly Color ToastFace = Color.FromRgba32(0xF2F4FFFF);
+
+    /// <summary>The toast's default text colour; a toast may colour its own text with tags.</summary>
+    public static readonly Color ToastText = Color.FromRgba32(0x232850FF);
 
     /// <summary>A soft dark disc behind the spinning loading mark.</summary>
     public static readonly Color LoadingDisc = Color.FromRgba32(0x0B0D1CCC);

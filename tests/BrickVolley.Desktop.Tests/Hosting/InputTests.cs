@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BrickVolley.Desktop.Tests.Support;
+using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Ui;
 
 namespace BrickVolley.Desktop.Tests.Hosting;
 
@@ -73,11 +75,55 @@ public sealed class InputTests(WindowFixture fixture)
         Assert.False(quiet.Submit || quiet.Backspace);
     }
 
+    [SkippableFact]
+    public void A_click_whose_press_and_release_land_in_one_frame_reaches_the_router_once()
+    {
+        var platform = Prepare(out var window);
+        Assert.True(ButtonEventQueue.IsInstalled, "the button callback was not chained (see the log)");
+        using var host = new DesktopHost(platform);
+        var clicks = 0;
+        using (host.Context.MakeCurrent())
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var element = new GameObject("Button");
+            element.Transform.SetParent(canvas.Transform, keepWorld: false);
+            element.AddComponent<RectTransform>().Stretch();
+            element.AddComponent<Image>();
+            element.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        }
+
+        Xdotool.Run("mousemove", "--window", window, "200", "300");
+        host.RunFrame();
+        host.RunFrame();
+
+        // xdotool sends the press and the release while no frame runs, so the next poll gets both at once:
+        // the button's state before and after that poll is "up", and only the queue shows the click.
+        Xdotool.Run("click", "1");
+        var heldSeen = false;
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+            heldSeen |= host.Context.Input.PointerHeld;
+        }
+
+        Assert.False(heldSeen, "the click did not land inside one frame (the button was seen held), so this run proves nothing");
+        Assert.Equal(1, clicks);
+
+        // Several quick clicks between two frames: each one counts.
+        Xdotool.Run("click", "--repeat", "3", "--delay", "1", "1");
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+        }
+
+        Assert.Equal(4, clicks);
+    }
+
     private RaylibPlatform Prepare(out string window)
     {
         var platform = fixture.Platform;
         Xdotool.Require();
-        window = Xdotool.Run("search", "--name", "^Brick Volley$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        window = Xdotool.Run("search", "--all", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Brick Volley$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         _ = int.Parse(window, CultureInfo.InvariantCulture);
 
         // Without a window manager nothing gives the window keyboard focus, so it is set explicitly.

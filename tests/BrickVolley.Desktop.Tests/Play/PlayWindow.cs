@@ -125,6 +125,36 @@ internal sealed class PlayWindow : IDisposable
         Host.RunFrame(input);
     }
 
+    /// <summary>Presses at a window pixel, drags to another over <paramref name="frames"/> frames and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        input.PointerPosition = from;
+        input.PointerHeld = true;
+        Host.RunFrame(input);
+        for (var i = 1; i <= frames; i++)
+        {
+            input.PointerPosition = Vector2.Lerp(from, to, i / (float)frames);
+            Host.RunFrame(input);
+        }
+
+        input.PointerHeld = false;
+        Host.RunFrame(input);
+    }
+
+    /// <summary>Types text on one frame and, if asked, presses Enter on the next.</summary>
+    public void Type(string text, bool enter = false)
+    {
+        input.TypedText = text;
+        Host.RunFrame(input);
+        input.TypedText = string.Empty;
+        if (enter)
+        {
+            input.Submit = true;
+            Host.RunFrame(input);
+            input.Submit = false;
+        }
+    }
+
     public void Release()
     {
         input.PointerHeld = false;
@@ -176,6 +206,17 @@ internal sealed class PlayWindow : IDisposable
 
     public void Dispose()
     {
+        // A sound device given in beforeLoad is shared with later tests: nothing started here may keep sounding.
+        using (Host.Context.MakeCurrent())
+        {
+            var sources = new List<BrickVolley.Engine.Audio.AudioSource>();
+            Host.Context.Scenes.FindObjectsOfType(sources, includeInactive: true);
+            foreach (var source in sources)
+            {
+                source.Stop();
+            }
+        }
+
         Host.Dispose();
         Settings.Store = previousSettings;
         try

@@ -6,6 +6,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Desktop.Tests.Play;
@@ -53,12 +54,21 @@ public sealed class PlayWindowTests(WindowFixture window, AudioFixture sound)
     }
 
     [SkippableFact]
-    public void The_game_starts_on_the_splash_and_the_home_play_button_leads_to_a_volley()
+    public void A_fresh_start_goes_from_the_splash_through_the_nickname_to_a_volley()
     {
         using var play = new PlayWindow(window.Platform, firstScene: World.scene_splash);
         Assert.True(play.FramesUntil(() => play.Host.Context.Scenes.ActiveScene.Name == World.scene_home, 600), "the splash never led home");
         play.Frames(30);
-        var button = play.Read(() => play.Host.Context.Scenes.FindObjectOfType<BrickVolley.Game.Shell.Scenes.HomeScreen>()!.playButton!.GetComponent<BrickVolley.Engine.Ui.RectTransform>()!.ScreenRect);
+
+        // No nickname stored yet: the panel asks, the keyboard types into it and Enter accepts.
+        Assert.NotNull(play.Read(() => play.Host.Context.Scenes.FindObjectOfType<PanelNickName>()));
+        play.Save("home-nickname.png");
+        play.Type("Desk top-1", enter: true);
+        play.Frames(2);
+        Assert.Equal("Desktop1", play.Read(() => Data.NickName));
+        Assert.Null(play.Read(() => play.Host.Context.Scenes.FindObjectOfType<PanelNickName>()));
+
+        var button = play.Read(() => play.Host.Context.Scenes.Find("Play button")!.GetComponent<BrickVolley.Engine.Ui.RectTransform>()!.ScreenRect);
         play.Tap(new Vector2(button.X + (button.Width / 2f), button.Y + (button.Height / 2f)));
         Assert.True(play.FramesUntil(() => play.Host.Context.Scenes.ActiveScene.Name == World.scene_play, 120), "the play button did not open the play field");
         Started(play);

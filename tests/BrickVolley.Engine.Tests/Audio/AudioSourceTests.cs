@@ -63,6 +63,29 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void Gain_multiplies_the_main_voice_and_survives_volume_changes_and_restarts()
+    {
+        var (host, source, device) = Setup();
+        using var _ = host;
+        source.Clip = host.Context.Audio.LoadClip("Sounds/loop");
+        source.Loop = true;
+        source.Volume = 0.8f;
+        source.Play();
+        source.Gain = 0.25f;
+        Assert.Equal(0.2f, device.Voices.Values.Single().Volume, 4);
+
+        // A fade of the volume keeps the lowered level; so does the next track.
+        source.Volume = 0.4f;
+        Assert.Equal(0.1f, device.Voices.Values.Single().Volume, 4);
+        source.Play();
+        Assert.Equal(0.1f, device.Voices.Values.Single().Volume, 4);
+
+        source.Gain = 1f;
+        Assert.Equal(0.4f, device.Voices.Values.Single().Volume, 4);
+        Assert.Equal(0.4f, source.Volume);
+    }
+
+    [Fact]
     public void A_clip_plays_to_its_end_and_a_looping_one_keeps_playing()
     {
         var (host, source, device) = Setup();

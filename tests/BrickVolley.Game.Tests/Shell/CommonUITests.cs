@@ -33,6 +33,21 @@ public sealed class CommonUITests
     }
 
     [Fact]
+    public void A_toast_asked_for_while_the_last_one_slides_out_stays_its_full_time()
+    {
+        using var app = Overlay(out var ui);
+        ui.SetToast("first", 1f);
+        app.Host.RunFor(1.1f);
+        ui.SetToast("second", 1f);
+        app.Host.RunFor(0.5f);
+        Assert.True(ui.toast!.GameObject.ActiveSelf);
+        Assert.Equal(0f, ToastY(ui), 1);
+        Assert.Equal("second", ui.textToast!.Content);
+        app.Host.RunFor(1f);
+        Assert.False(ui.toast.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_toast_comes_and_goes_in_a_paused_game()
     {
         using var app = Overlay(out var ui);

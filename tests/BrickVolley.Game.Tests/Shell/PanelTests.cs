@@ -121,4 +121,56 @@ public sealed class PanelTests
         app.Host.RunFor(0.4f);
         Assert.Equal(1f, target.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void A_switch_shows_its_menu_while_its_toggle_is_on()
+    {
+        using var app = new AppHost();
+        Toggle? toggle = null;
+        GameObject? menu = null;
+        app.Host.Context.Scenes.Register(Scene, _ =>
+        {
+            menu = new GameObject("Menu");
+            menu.SetActive(false);
+            var go = new GameObject("Switch");
+            toggle = go.AddComponent<Toggle>();
+            go.AddComponent<SwitchPanels>().Menu = menu;
+        });
+        app.LoadNow(Scene);
+        toggle!.IsOn = true;
+        Assert.True(menu!.ActiveSelf);
+        toggle.IsOn = false;
+        Assert.False(menu.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 180f)]
+    [InlineData(true, -180f)]
+    public void A_turning_decoration_makes_a_full_turn_per_period_on_game_time_from_zero_each_time_it_shows(bool isRight, float halfTurn)
+    {
+        using var app = new AppHost();
+        RotateObject? turn = null;
+        app.Host.Context.Scenes.Register(Scene, _ =>
+        {
+            var go = new GameObject("Ring");
+            go.SetActive(false);
+            turn = go.AddComponent<RotateObject>();
+            turn.time = 2f;
+            turn.isRight = isRight;
+            go.Transform.LocalRotation = 33f;
+            go.SetActive(true);
+        });
+        app.LoadNow(Scene);
+        app.Host.RunFor(1f - app.Host.FrameSeconds);
+        Assert.Equal(halfTurn, turn!.Transform.LocalRotation, 0);
+
+        Time.TimeScale = 0f;
+        app.Host.RunFor(0.5f);
+        Assert.Equal(halfTurn, turn.Transform.LocalRotation, 0);
+        Time.TimeScale = 1f;
+
+        turn.GameObject.SetActive(false);
+        turn.GameObject.SetActive(true);
+        Assert.Equal(0f, turn.Transform.LocalRotation);
+    }
 }

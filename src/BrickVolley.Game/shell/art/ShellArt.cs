@@ -29,6 +29,12 @@ public static class ShellArt
     /// <summary>A slanted bar laid over a speaker icon when its volume is 0.</summary>
     public static readonly Sprite IconMute = Sprite.FromTexture("icon_mute", ShellTextures.IconMute, Vector2.One);
 
+    /// <summary>A right-pointing triangle with round corners: the PLAY button's icon.</summary>
+    public static readonly Sprite IconPlay = Sprite.FromTexture("icon_play", ShellTextures.IconPlay, Vector2.One);
+
+    /// <summary>A ring of short dashes, white: the turning decoration round the PLAY button.</summary>
+    public static readonly Sprite DottedRing = Sprite.FromTexture("dotted_ring", ShellTextures.DottedRing, Vector2.One);
+
     /// <summary>The loading mark, white: tint it.</summary>
     public static readonly Sprite LoadingMark = Sprite.FromTexture("loading_mark", ShellTextures.LoadingMark, Vector2.One);
 
@@ -44,6 +50,6 @@ public static class ShellArt
     /// <summary>Every sprite above, in a stable order (galleries, checks).</summary>
     public static IReadOnlyList<Sprite> All { get; } =
     [
-        MakerMark, Title, IconRanking, IconSettings, IconReview, IconOtherGames, IconSocial, IconClose, IconMusic, IconMute, LoadingMark, RoundButton, Sheet,
+        MakerMark, Title, IconRanking, IconSettings, IconReview, IconOtherGames, IconSocial, IconClose, IconMusic, IconMute, IconPlay, DottedRing, LoadingMark, RoundButton, Sheet,
     ];
 }

@@ -23,6 +23,11 @@ public static class ShellTextures
     public const string IconMusic = Folder + "icon_music";
     public const string IconMute = Folder + "icon_mute";
 
+    public const string IconPlay = Folder + "icon_play";
+
+    /// <summary>Dashed ring round the PLAY button, 512 × 512.</summary>
+    public const string DottedRing = Folder + "dotted_ring";
+
     /// <summary>The loading mark: a ring of dots fading round, 128 × 128.</summary>
     public const string LoadingMark = Folder + "loading_mark";
 }

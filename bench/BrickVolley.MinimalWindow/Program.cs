@@ -1,0 +1,25 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+// The reference for the game's start-up: the least a Raylib-cs program on the same runtime does to show the
+// game's window. It opens the same 540x960 window with the same flags, opens the audio device, draws one
+// frame and quits, printing when the window was open, when the audio device was ready and when the first
+// frame was shown, in milliseconds since the process started (the same marks the game logs).
+var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+double Since() => (DateTime.UtcNow - started).TotalMilliseconds;
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+Raylib.InitWindow(540, 960, "Brick Volley");
+var windowOpen = Since();
+Raylib.InitAudioDevice();
+var audioReady = Since();
+Raylib.BeginDrawing();
+Raylib.ClearBackground(new Color(27, 31, 51, 255));
+Raylib.DrawText("Brick Volley", 190, 460, 24, Color.White);
+Raylib.EndDrawing();
+var firstFrame = Since();
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Start-up: window open {windowOpen:F0} ms, audio ready {audioReady:F0} ms, first frame {firstFrame:F0} ms"));
+Raylib.CloseAudioDevice();
+Raylib.CloseWindow();

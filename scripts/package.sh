@@ -1,0 +1,81 @@
+#!/usr/bin/env bash
+# Builds the installable game: a self-contained Release build (no .NET SDK or runtime needed to play) for
+# each runtime in $PACKAGE_RIDS (default "linux-x64 win-x64"), with the assets, an icon, a desktop entry and
+# a small installer for Linux, each packed into one archive in artifacts/package/:
+#   brickvolley-<version>-linux-x64.tar.gz   (unpack anywhere; ./BrickVolley/BrickVolley starts it)
+#   brickvolley-<version>-win-x64.zip        (unpack anywhere; BrickVolley\BrickVolley.exe starts it)
+# The build is compiled ahead of time (ReadyToRun), which cuts the start-up JIT work. A runtime whose build
+# cannot be made here (its runtime pack cannot be restored, or no zip tool for the Windows archive) is
+# reported and skipped; the script fails only when no archive at all was made.
+# Usage: scripts/package.sh [--version V] [--out DIR]
+set -euo pipefail
+
+cd "$(dirname "${BASH_SOURCE[0]}")/.."
+repo="$(pwd)"
+version="$(git describe --tags --always --dirty 2>/dev/null || echo dev)"
+out="$repo/artifacts/package"
+while (($# > 0)); do
+    case "$1" in
+        --version) version="$2"; shift 2 ;;
+        --out) out="$(realpath -m "$2")"; shift 2 ;;
+        *) echo "unknown argument: $1" >&2; exit 2 ;;
+    esac
+done
+rids="${PACKAGE_RIDS:-linux-x64 win-x64}"
+stage_root="$(mktemp -d "${TMPDIR:-/tmp}/brickvolley-package.XXXXXX")"
+trap 'rm -rf "$stage_root"' EXIT
+mkdir -p "$out"
+
+made=0
+for rid in $rids; do
+    stage="$stage_root/$rid/BrickVolley"
+    echo "== $rid: publishing"
+    if ! dotnet publish src/BrickVolley/BrickVolley.csproj --nologo -c Release -r "$rid" --self-contained true \
+        -p:PublishReadyToRun=true -p:DebugType=none -o "$stage" \
+        >"$stage_root/publish-$rid.log" 2>&1; then
+        echo "   skipped: dotnet publish failed for $rid (see below)" >&2
+        tail -n 15 "$stage_root/publish-$rid.log" >&2
+        continue
+    fi
+
+    # API documentation files are for developers, not players.
+    rm -f "$stage"/BrickVolley*.xml
+
+    # The icon and the notes on the assets' origins travel with every build.
+    cp assets/Images/App/brickvolley.png "$stage/brickvolley.png"
+    cp assets/README.md "$stage/ASSETS.md"
+
+    case "$rid" in
+        linux-*)
+            cp packaging/linux/brickvolley.desktop "$stage/brickvolley.desktop"
+            cp packaging/linux/install.sh "$stage/install.sh"
+            chmod +x "$stage/install.sh" "$stage/BrickVolley"
+            archive="$out/brickvolley-$version-$rid.tar.gz"
+            tar -C "$stage_root/$rid" -czf "$archive" BrickVolley
+            ;;
+        win-*)
+            archive="$out/brickvolley-$version-$rid.zip"
+            rm -f "$archive"
+            if command -v zip >/dev/null 2>&1; then
+                (cd "$stage_root/$rid" && zip -qr "$archive" BrickVolley)
+            elif command -v python3 >/dev/null 2>&1; then
+                (cd "$stage_root/$rid" && python3 -m zipfile -c "$archive" BrickVolley)
+            else
+                echo "   skipped: no zip tool for the Windows archive" >&2
+                continue
+            fi
+            ;;
+        *)
+            archive="$out/brickvolley-$version-$rid.tar.gz"
+            tar -C "$stage_root/$rid" -czf "$archive" BrickVolley
+            ;;
+    esac
+
+    made=$((made + 1))
+    echo "   $(du -h "$archive" | cut -f1)  $archive"
+done
+
+if ((made == 0)); then
+    echo "No package was made." >&2
+    exit 1
+fi

@@ -1,0 +1,34 @@
+using BrickVolley.Engine.Core;
+
+namespace BrickVolley.Game.Services;
+
+/// <summary>
+/// The local-notification component. It schedules and cancels nothing on this system; it keeps its texts and
+/// tells the time left in the current UTC day.
+/// </summary>
+public sealed class Localpush : Component
+{
+    public string title = "Break the brick with joy!";
+    public string contents = "Play right now!";
+
+    public void Init_Notification()
+    {
+    }
+
+    public void SetNotification(string title, string body, int second)
+    {
+    }
+
+    public void CancelAllNotification()
+    {
+    }
+
+    /// <summary>From now to the start of the next UTC day.</summary>
+    public static TimeSpan GetLeftTimeDay() => GetLeftTimeDay(DateTime.UtcNow);
+
+    public static TimeSpan GetLeftTimeDay(DateTime nowUtc)
+    {
+        var utc = nowUtc.Kind == DateTimeKind.Local ? nowUtc.ToUniversalTime() : nowUtc;
+        return utc.Date.AddDays(1) - utc;
+    }
+}
