@@ -65,7 +65,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         // Set on every frame: another renderer drawing into the same window may have changed either.
         batch.Activate();
-        if (atlas.IsLoaded)
+        if (atlas.HasShapes)
         {
             Rl.SetShapesTexture(atlas.Texture, atlas.ShapesSource);
         }
@@ -140,9 +140,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        if (atlas.IsLoaded && diameter < SpriteAtlas.MaxDiscDiameter + 1f)
+        if (atlas.IsLoaded && diameter < SpriteAtlas.MaxDiscDiameter + 1f && atlas.Disc(diameter, out var side) is { Width: > 0 } source)
         {
-            var source = atlas.Disc(diameter, out var side);
             var size = new Vector2(side, side);
             Rl.DrawTexturePro(atlas.Texture, source, new RlRectangle(center, size), size * 0.5f, 0f, color);
             return;

@@ -19,7 +19,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public const int MaxImageSide = 512;
 
     private const int PageWidth = 2048;
-    private const int MaxPageHeight = 2048;
+    private const int MaxPageHeight = 4096;
     private const long MaxImageFileBytes = 16 << 20;
 
     // Repeated edge texels around each picture: mipmap levels down to an eighth of the size stay clean.
@@ -92,6 +92,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         quadSide = AtlasPixels.DiscCell(texels) * (diameter / texels);
         return discs[texels];
     }
+
+    /// <summary>True when raylib's shapes can sample the atlas's white block (it is always placed first).</summary>
+    public bool HasShapes => IsLoaded && ShapesSource.Width > 0;
 
     public void Dispose()
     {
@@ -190,8 +193,14 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             items.Add(new Item(Kind.Picture, i, pictures[i].Image.Width, pictures[i].Image.Height, ImageMargin));
         }
 
-        // Stable: equal heights keep their order (discs by size, pictures by path).
-        var order = items.Select((item, index) => (item, index)).OrderByDescending(p => p.item.Height).ThenBy(p => p.index).Select(p => p.item).ToList();
+        // The white block and the discs first, so they always have room; then the pictures. Each group tallest
+        // first, equal heights in their order (discs by size, pictures by path).
+        var order = items.Select((item, index) => (item, index))
+            .OrderBy(p => p.item.Kind == Kind.Picture)
+            .ThenByDescending(p => p.item.Height)
+            .ThenBy(p => p.index)
+            .Select(p => p.item)
+            .ToList();
         var packer = new ShelfPacker(PageWidth, MaxPageHeight);
         var placed = new List<(Item Item, int X, int Y)>(order.Count);
         var left = 0;

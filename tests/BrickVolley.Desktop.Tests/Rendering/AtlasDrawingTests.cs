@@ -195,6 +195,33 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
     }
 
     [SkippableFact]
+    public void Pictures_that_overflow_the_page_are_drawn_from_their_own_textures_and_shapes_keep_the_page()
+    {
+        var platform = fixture.Platform;
+
+        // 40 pictures of 512x512 need about 11 million texels; the page holds 8 million.
+        for (var i = 0; i < 40; i++)
+        {
+            WriteSolid($"big_{i:D2}", 512, (i * 6, 100, 200));
+        }
+
+        using var renderer = new RaylibRenderer(new AssetLocator(assetsRoot));
+        Assert.InRange(renderer.AtlasPictureCount, 1, 39);
+
+        var frame = new DrawList { Background = Color.Black };
+        frame.Rect(new Vector2(60, 60), new Vector2(60, 60), Color.White);
+        frame.Circle(new Vector2(160, 60), 40, Color.White);
+        frame.Texture("Images/big_00", new Vector2(260, 60), new Vector2(60, 60), Color.White);
+        frame.Texture("Images/big_39", new Vector2(360, 60), new Vector2(60, 60), Color.White);
+        var pixels = platform.CaptureFrame(renderer, frame);
+
+        PixelAssert.Near(pixels, 60, 60, (255, 255, 255), what: "rect");
+        PixelAssert.Near(pixels, 160, 60, (255, 255, 255), what: "circle");
+        PixelAssert.Near(pixels, 260, 60, (0, 100, 200), what: "first picture");
+        PixelAssert.Near(pixels, 360, 60, (234, 100, 200), what: "last picture");
+    }
+
+    [SkippableFact]
     public void The_window_renderer_draws_right_after_another_renderer_came_and_went()
     {
         var platform = fixture.Platform;
