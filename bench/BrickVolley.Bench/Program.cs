@@ -13,6 +13,9 @@ public static class Program
         new(Physics.PhysicsQuickReport.Command, "", "the physics solver against Aether on the volley field: time per step, speed drift, level balls", _ => Report(Physics.PhysicsQuickReport.Run)),
         new(Play.WindowQuickReport.Command, "", "the play scene in the real window, uncapped: median frame time and spread (needs a display)", _ => Report(Play.WindowQuickReport.Run)),
         new(Input.ClickChannelReport.Command, "", "quick clicks between two frames: which input channel sees them (needs a display and xdotool)", _ => Report(Input.ClickChannelReport.Run)),
+        new(Rendering.GameFrameRun.Command, "<counts> [frames] [--phases] [--commands] [--no-msaa]", "the game's side of the frame race: window frame time at each ball count, optionally where it goes", RunGameFrame),
+        new(Rendering.FrameRace.Command, "[rounds] [--other <bench build>] [--no-msaa]", "the game's window against the minimal batched reference, in rotating rounds (needs a display)", RunFrameRace),
+        new(Rendering.RenderShots.Command, "<dir>", "screenshots of home, play, a 300-ball volley and the result screen at four window sizes, on a fixed step", RunRenderShots),
     ];
 
     public static int Main(string[] args)
@@ -63,6 +66,39 @@ public static class Program
         }
 
         Play.AllocationSampler.Run(frames);
+        return 0;
+    }
+
+    private static int RunGameFrame(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine($"{Rendering.GameFrameRun.Command}: give the ball counts, e.g. 100,500,1000.");
+            return 2;
+        }
+
+        var frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : 300;
+        var counts = Array.ConvertAll(args[0].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
+        Rendering.GameFrameRun.Run(counts, frames, msaa: !args.Contains("--no-msaa"), phases: args.Contains("--phases"), listCommands: args.Contains("--commands"));
+        return 0;
+    }
+
+    private static int RunFrameRace(string[] args)
+    {
+        var rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var r) ? r : 5;
+        var other = Array.IndexOf(args, "--other") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+        return Rendering.FrameRace.Run(rounds, frames: 300, msaa: !args.Contains("--no-msaa"), otherGame: other);
+    }
+
+    private static int RunRenderShots(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine($"{Rendering.RenderShots.Command}: give the folder for the screenshots.");
+            return 2;
+        }
+
+        Rendering.RenderShots.Run(args[0]);
         return 0;
     }
 

@@ -8,21 +8,35 @@ using Raylib_cs;
 namespace BrickVolley.Engine.Raylib;
 
 /// <summary>
-/// Draws a <see cref="DrawList"/> with raylib, command by command in list order. Shapes get their smooth
-/// edges from the window's 4x multisampling and enough segments per curve; text comes from the bundled
-/// TrueType font, regular or bold as each text command asks. Steady frames allocate nothing.
+/// Draws a <see cref="DrawList"/> with raylib, command by command in list order, into one large vertex batch
+/// that goes to the GPU at the end of the frame. Circles are quads showing a pre-rendered anti-aliased disc,
+/// and pictures, rects, lines and triangles sample the same atlas texture, so a play frame switches texture
+/// only for its text; the text comes from the bundled TrueType font's glyph atlases, regular or bold as each
+/// text command asks. Circles too big for the atlas, rings and rounded corners are drawn as geometry (still
+/// from the atlas's white block) and get their smooth edges from the window's 4x multisampling.
+/// Steady frames allocate nothing.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly FontSet fonts;
+    private readonly SpriteAtlas atlas;
     private readonly TextureCache textures;
+    private readonly FrameBatch batch;
 
     /// <summary>Needs an open window (fonts and textures live on the GPU).</summary>
     public RaylibRenderer(AssetLocator? assets = null)
+        : this(assets, packAtlas: true)
+    {
+    }
+
+    /// <summary>Without <paramref name="packAtlas"/> every shape is geometry and every picture its own texture, as when the atlas cannot be made.</summary>
+    internal RaylibRenderer(AssetLocator? assets, bool packAtlas)
     {
         assets ??= AssetLocator.Default;
         fonts = FontSet.Load(assets);
-        textures = new TextureCache(assets);
+        atlas = packAtlas ? SpriteAtlas.Build(assets) : SpriteAtlas.None();
+        textures = new TextureCache(assets, atlas);
+        batch = new FrameBatch();
         TextMeasurer = new RaylibTextMeasurer(fonts);
     }
 
@@ -36,14 +50,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>False when the bold face was missing and bold text is drawn in the regular face.</summary>
     public bool HasBoldFont => fonts.HasBoldFace;
 
+    /// <summary>Pictures packed into the shared atlas at start (the rest load as textures of their own).</summary>
+    public int AtlasPictureCount => atlas.ImageCount;
+
+    /// <summary>
+    /// Draw calls and vertices of the frame drawn last, as they stood before the end of the frame sent them (a clip
+    /// sends the batch when it begins and ends, so a frame with clips counts only what came after the last one).
+    /// </summary>
+    public BatchStats LastFrame { get; private set; }
+
     public void Render(DrawList frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
+
+        // Set on every frame: another renderer drawing into the same window may have changed either.
+        batch.Activate();
+        if (atlas.HasShapes)
+        {
+            Rl.SetShapesTexture(atlas.Texture, atlas.ShapesSource);
+        }
+
         Rl.ClearBackground(frame.Background.ToRaylib());
         foreach (ref readonly var command in frame.Commands)
         {
             Draw(in command);
         }
+
+        LastFrame = batch.Pending();
 
         // A clip never outlives its frame: the scissor would also cut the capture's framebuffer blit.
         Clip.End();
@@ -51,7 +84,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        // raylib's shapes go back to its own white texel before the atlas they sampled is gone.
+        Rl.SetShapesTexture(default, default);
+        batch.Dispose();
         textures.Dispose();
+        atlas.Dispose();
         fonts.Dispose();
     }
 
@@ -64,12 +101,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 DrawRect(c.Position, c.Size, c.Rotation, c.Roundness, color);
                 break;
             case DrawKind.Circle:
-                var radius = c.Size.X * 0.5f;
-                if (radius > 0f)
-                {
-                    Rl.DrawCircleSector(c.Position, radius, 0f, 360f, CurveSegments.ForCircle(radius), color);
-                }
-
+                DrawCircle(c.Position, c.Size.X, color);
                 break;
             case DrawKind.Ring:
                 DrawRing(c.Position, c.Size.X * 0.5f, c.Thickness, color);
@@ -99,6 +131,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             default:
                 break;
         }
+    }
+
+    private void DrawCircle(Vector2 center, float diameter, RlColor color)
+    {
+        if (diameter <= 0f)
+        {
+            return;
+        }
+
+        if (atlas.IsLoaded && diameter < SpriteAtlas.MaxDiscDiameter + 1f && atlas.Disc(diameter, out var side) is { Width: > 0 } source)
+        {
+            var size = new Vector2(side, side);
+            Rl.DrawTexturePro(atlas.Texture, source, new RlRectangle(center, size), size * 0.5f, 0f, color);
+            return;
+        }
+
+        var radius = diameter * 0.5f;
+        Rl.DrawCircleSector(center, radius, 0f, 360f, CurveSegments.ForCircle(radius), color);
     }
 
     private static void DrawRect(Vector2 center, Vector2 size, float rotation, float roundness, RlColor color)
@@ -150,13 +200,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var texture = textures.Get(c.Texture);
-        if (texture.Id == 0)
+        var region = textures.Get(c.Texture);
+        if (region.IsEmpty)
         {
             return;
         }
 
-        var source = new RlRectangle(0f, 0f, texture.Width, texture.Height);
-        Rl.DrawTexturePro(texture, source, new RlRectangle(c.Position, c.Size), c.Size * 0.5f, c.Rotation, tint);
+        Rl.DrawTexturePro(region.Texture, region.Source, new RlRectangle(c.Position, c.Size), c.Size * 0.5f, c.Rotation, tint);
     }
 }

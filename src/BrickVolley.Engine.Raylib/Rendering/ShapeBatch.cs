@@ -44,7 +44,7 @@ internal static class ShapeBatch
 
     private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RlColor ca, RlColor cb, RlColor cc, RlColor cd)
     {
-        // Shapes sample raylib's white shapes texture, as its own rectangles do, so they share one batch.
+        // Shapes sample raylib's shapes texture (the atlas's white block), as its own rectangles do, so they share one batch.
         var texture = Rl.GetShapesTexture();
         var source = Rl.GetShapesTextureRectangle();
         var u = (source.X + (source.Width * 0.5f)) / texture.Width;

@@ -4,49 +4,60 @@ using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib.Rendering;
 
-/// <summary>
-/// Textures by resource name ("Images/logo"), loaded from the assets folder on first use and kept. A missing
-/// or unreadable image is logged once and remembered as empty, so it is drawn as nothing without retrying.
-/// </summary>
-internal sealed class TextureCache(AssetLocator assets) : IDisposable
+/// <summary>The texture and the part of it a picture occupies.</summary>
+internal readonly record struct TextureRegion(Texture2D Texture, RlRectangle Source)
 {
-    private static readonly string[] ImageExtensions = [".png", ".qoi", ".bmp", ".tga", ".gif"];
+    public bool IsEmpty => Texture.Id == 0;
+}
 
-    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+/// <summary>
+/// Pictures by resource name ("Images/logo"), looked up on first use and kept: the sprite atlas's region when
+/// the file is in it, else a texture of its own loaded from the assets folder. A missing or unreadable image is
+/// logged once and remembered as empty, so it is drawn as nothing without retrying.
+/// </summary>
+internal sealed class TextureCache(AssetLocator assets, SpriteAtlas? atlas = null) : IDisposable
+{
+    internal static readonly string[] ImageExtensions = [".png", ".qoi", ".bmp", ".tga", ".gif"];
 
-    /// <summary>The texture, or one with Id 0 when it could not be loaded.</summary>
-    public Texture2D Get(string name)
+    private readonly Dictionary<string, TextureRegion> regions = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> owned = [];
+
+    /// <summary>The picture's region, or an empty one when it could not be loaded.</summary>
+    public TextureRegion Get(string name)
     {
-        if (textures.TryGetValue(name, out var texture))
+        if (regions.TryGetValue(name, out var region))
         {
-            return texture;
+            return region;
         }
 
-        texture = Load(name);
-        textures.Add(name, texture);
-        return texture;
+        region = Load(name);
+        regions.Add(name, region);
+        return region;
     }
 
     public void Dispose()
     {
-        foreach (var texture in textures.Values)
+        foreach (var texture in owned)
         {
-            if (texture.Id != 0)
-            {
-                Rl.UnloadTexture(texture);
-            }
+            Rl.UnloadTexture(texture);
         }
 
-        textures.Clear();
+        owned.Clear();
+        regions.Clear();
     }
 
-    private Texture2D Load(string name)
+    private TextureRegion Load(string name)
     {
         var path = assets.Resolve(name, ImageExtensions);
         if (path is null)
         {
             BackendLog.Warning($"Missing texture: {name} (not under {assets.Root}); it is drawn as nothing");
             return default;
+        }
+
+        if (atlas is { IsLoaded: true } && atlas.TryGetImage(Path.GetFullPath(path), out var source))
+        {
+            return new TextureRegion(atlas.Texture, source);
         }
 
         var texture = Rl.LoadTexture(path);
@@ -61,6 +72,7 @@ internal sealed class TextureCache(AssetLocator assets) : IDisposable
 
         // Sprites are drawn once, not tiled: clamping keeps filtering from bleeding the opposite edge in.
         Rl.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        owned.Add(texture);
+        return new TextureRegion(texture, new RlRectangle(0f, 0f, texture.Width, texture.Height));
     }
 }

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace BrickVolley.Bench.Rendering;
+
+/// <summary>
+/// The game's window frame against the minimal batched Raylib reference (bench/BrickVolley.FrameReference),
+/// both as built programs, run one after the other in rounds so that load from other work on the machine falls
+/// on both alike; the order within a round rotates. Each round starts one process per side that measures every
+/// ball count. Optionally a second build of this benchmark (an older game, say) runs as a third side. The table
+/// gives each side's median over the rounds with the lowest and highest, and the median of the per-round
+/// ratios to the reference, which cancels most of the load that shifts whole rounds.
+/// </summary>
+internal static partial class FrameRace
+{
+    public const string Command = "frame-race";
+
+    private static readonly int[] Counts = [100, 500, 1000, 2000];
+
+    /// <param name="rounds">Rounds to run.</param>
+    /// <param name="frames">Measured frames per ball count.</param>
+    /// <param name="msaa">Whether both sides open their window with 4x multisampling.</param>
+    /// <param name="otherGame">Path of another build's BrickVolley.Bench (its "window-frame" is run as a third side), or null.</param>
+    public static int Run(int rounds, int frames, bool msaa, string? otherGame)
+    {
+        var reference = FindReference();
+        if (reference is null)
+        {
+            Console.Error.WriteLine("The reference program is not built; run: dotnet build -c Release bench/BrickVolley.FrameReference");
+            return 1;
+        }
+
+        var counts = string.Join(',', Counts);
+        var flag = msaa ? string.Empty : " --no-msaa";
+        var gameArguments = $"{GameFrameRun.Command} {counts} {frames}{flag}";
+        var sides = new List<Side>
+        {
+            new("game", Environment.ProcessPath!, gameArguments),
+            new("reference", reference, $"{counts} {frames}{flag}"),
+        };
+        if (otherGame is not null)
+        {
+            sides.Add(new Side("other build", Path.GetFullPath(otherGame), gameArguments));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"540x960, {(msaa ? "4x MSAA" : "no MSAA")}, uncapped, {frames} frames per count, {rounds} rounds, order rotating"));
+        for (var round = 0; round < rounds; round++)
+        {
+            for (var i = 0; i < sides.Count; i++)
+            {
+                var side = sides[(round + i) % sides.Count];
+                var (file, arguments) = Launch(side.Program, side.Arguments);
+                side.Collect(round, RunChild(file, arguments));
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} of {rounds} done"));
+        }
+
+        Console.WriteLine();
+        Console.Write("| balls |");
+        foreach (var side in sides)
+        {
+            Console.Write($" {side.Name} ms, median (min-max) |");
+        }
+
+        foreach (var side in sides.Where(s => s.Name != "reference"))
+        {
+            Console.Write($" {side.Name} / reference |");
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("|---:|" + string.Concat(Enumerable.Repeat("---:|", (2 * sides.Count) - 1)));
+        var baseline = sides[1];
+        foreach (var count in Counts)
+        {
+            var line = string.Create(CultureInfo.InvariantCulture, $"| {count:N0} |");
+            foreach (var side in sides)
+            {
+                var all = side.All(count);
+                line += all.Count == 0 ? " missing |" : string.Create(CultureInfo.InvariantCulture, $" {Median(all):F2} ({all.Min():F2}-{all.Max():F2}) |");
+            }
+
+            foreach (var side in sides.Where(s => s != baseline))
+            {
+                var ratios = side.RatiosTo(baseline, count);
+                line += ratios.Count == 0 ? " |" : string.Create(CultureInfo.InvariantCulture, $" {Median(ratios):F2} |");
+            }
+
+            Console.WriteLine(line);
+        }
+
+        return 0;
+    }
+
+    private static (string File, string Arguments) Launch(string program, string arguments)
+    {
+        if (!program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+        {
+            return (program, arguments);
+        }
+
+        var apphost = Path.ChangeExtension(program, OperatingSystem.IsWindows() ? ".exe" : null);
+        return File.Exists(apphost) ? (apphost, arguments) : ("dotnet", $"\"{program}\" {arguments}");
+    }
+
+    private static string? FindReference()
+    {
+        const string name = "BrickVolley.FrameReference.dll";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var bench = Path.Combine(dir.FullName, "bench", "BrickVolley.FrameReference", "bin");
+            if (Directory.Exists(bench))
+            {
+                return Directory.EnumerateFiles(bench, name, SearchOption.AllDirectories)
+                    .OrderByDescending(p => p.Contains("Release", StringComparison.Ordinal))
+                    .ThenByDescending(File.GetLastWriteTimeUtc)
+                    .FirstOrDefault();
+            }
+        }
+
+        return null;
+    }
+
+    private static string RunChild(string file, string arguments)
+    {
+        var start = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, UseShellExecute = false };
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"{Path.GetFileName(file)} {arguments} exited with {process.ExitCode}");
+        }
+
+        return output;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    [GeneratedRegex(@"balls=(\d+) mean_ms=([0-9.]+)")]
+    private static partial Regex ResultLine();
+
+    /// <summary>One program in the race and its mean frame per round and ball count.</summary>
+    private sealed class Side(string name, string program, string arguments)
+    {
+        private readonly Dictionary<(int Round, int Balls), double> results = [];
+
+        public string Name { get; } = name;
+
+        public string Program { get; } = program;
+
+        public string Arguments { get; } = arguments;
+
+        public void Collect(int round, string output)
+        {
+            foreach (Match match in ResultLine().Matches(output))
+            {
+                var balls = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+                results[(round, balls)] = double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
+            }
+        }
+
+        public List<double> All(int balls) => [.. results.Where(r => r.Key.Balls == balls).Select(r => r.Value)];
+
+        /// <summary>This side's figure over the other's, round by round, where both have one.</summary>
+        public List<double> RatiosTo(Side other, int balls) =>
+            [.. results.Where(r => r.Key.Balls == balls && other.results.ContainsKey(r.Key)).Select(r => r.Value / other.results[r.Key])];
+    }
+}

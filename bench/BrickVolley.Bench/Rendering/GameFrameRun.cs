@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Globalization;
+using BrickVolley.Bench.Play;
+using BrickVolley.Engine;
+using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Play;
+using BrickVolley.Game.Shell;
+using BrickVolley.Game.Storage;
+
+namespace BrickVolley.Bench.Rendering;
+
+/// <summary>
+/// One side of <see cref="FrameRace"/>: the game's play scene in a 540x960 window, uncapped, with every ball of
+/// a volley in flight over a full field of unbreakable bricks. Prints "balls=N mean_ms=X" per ball count, the
+/// same lines the reference program prints. The volley is launched on large fixed steps without drawing, so
+/// even 2,000 balls are in the air after a few seconds; the measured frames then run on the real clock.
+/// </summary>
+internal static class GameFrameRun
+{
+    public const string Command = "window-frame";
+
+    private const int WarmupFrames = 60;
+
+    public static void Run(int[] counts, int frames, bool msaa, bool phases = false, bool listCommands = false)
+    {
+        Settings.Store = SettingsStore.InMemory();
+        Engine.Diagnostics.Log.ConsoleEnabled = false;
+        var window = new WindowOptions { FitToScreen = false, VSync = false, TargetFps = 0, Multisample = msaa };
+        using var host = new DesktopHost(new PlatformOptions { Audio = false, Window = window });
+        GameScenes.Register(host.Context);
+        var input = default(InputFrame);
+        foreach (var balls in counts)
+        {
+            using (host.Context.MakeCurrent())
+            {
+                host.Context.Scenes.LoadSceneImmediate(World.scene_play);
+            }
+
+            SteppedWindow.Until(host, static () => CtrGame.instance is { IsLock: false });
+            using (host.Context.MakeCurrent())
+            {
+                EndlessVolley.FillField(1_000_000);
+                EndlessVolley.RemoveBottomLine(host.Context.Scenes);
+                EndlessVolley.Fire(balls, 12f);
+            }
+
+            for (var i = 0; i < 100_000; i++)
+            {
+                using (host.Context.MakeCurrent())
+                {
+                    if (Player.instance!.activeBall.Count >= balls)
+                    {
+                        break;
+                    }
+                }
+
+                host.Loop.RunFrame(0.1f, input);
+            }
+
+            using (host.Context.MakeCurrent())
+            {
+                host.Context.Clock.TargetFrameRate = 10_000;
+            }
+
+            for (var i = 0; i < WarmupFrames; i++)
+            {
+                host.RunFrame(input);
+            }
+
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < frames; i++)
+            {
+                host.RunFrame(input);
+            }
+
+            watch.Stop();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={balls} mean_ms={watch.Elapsed.TotalMilliseconds / frames:F3}"));
+            if (phases)
+            {
+                Console.WriteLine(Phases(host, frames));
+            }
+
+            Console.WriteLine(Describe(host.Frame, host.Context, listCommands));
+            var batch = host.Platform.Renderer.LastFrame;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  batch: {batch.DrawCalls} draw calls, {batch.Vertices / 4} quads"));
+        }
+    }
+
+    /// <summary>What the last frame held, by kind, so a figure can be read against the work behind it.</summary>
+    private static string Describe(DrawList frame, EngineContext context, bool listCommands)
+    {
+        var kinds = new int[Enum.GetValues<DrawKind>().Length];
+        foreach (ref readonly var command in frame.Commands)
+        {
+            kinds[(int)command.Kind]++;
+        }
+
+        if (listCommands)
+        {
+            foreach (ref readonly var c in frame.Commands)
+            {
+                if (c.Kind != DrawKind.Circle)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {c.Kind} {c.Position} {c.Size} a={c.Color.A:F2} {c.Texture}{c.Text}"));
+                }
+            }
+        }
+
+        using var current = context.MakeCurrent();
+        var parts = string.Join(", ", Enum.GetValues<DrawKind>().Where(k => kinds[(int)k] > 0).Select(k => $"{kinds[(int)k]} {k}"));
+        return string.Create(CultureInfo.InvariantCulture, $"  {Player.instance?.activeBall.Count} balls in flight; last frame: {frame.Count} commands ({parts})");
+    }
+
+    /// <summary>The same frames again, timed piece by piece: the engine's frame, the draw list, issuing it, and the end of the frame (flush and swap).</summary>
+    private static string Phases(DesktopHost host, int frames)
+    {
+        var input = default(InputFrame);
+        var window = host.Platform.Window;
+        var renderer = host.Platform.Renderer;
+        long update = 0, build = 0, issue = 0, end = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            host.Loop.RunFrame(window.FrameTime, input);
+            var t1 = Stopwatch.GetTimestamp();
+            using (host.Context.MakeCurrent())
+            {
+                host.Context.Rendering.BuildFrame(host.Frame, window, host.Platform.TextMeasurer);
+            }
+
+            var t2 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.Render(host.Frame);
+            var t3 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.EndDrawing();
+            var t4 = Stopwatch.GetTimestamp();
+            update += t1 - t0;
+            build += t2 - t1;
+            issue += t3 - t2;
+            end += t4 - t3;
+        }
+
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        return string.Create(CultureInfo.InvariantCulture, $"  per frame: update {Ms(update):F2} ms, draw list {Ms(build):F2} ms, issuing {Ms(issue):F2} ms, end of frame {Ms(end):F2} ms");
+    }
+}

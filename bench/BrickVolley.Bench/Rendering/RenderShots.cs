@@ -1,0 +1,84 @@
+using System.Globalization;
+using BrickVolley.Bench.Play;
+using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Play;
+using BrickVolley.Game.Shell;
+using BrickVolley.Game.Storage;
+
+namespace BrickVolley.Bench.Rendering;
+
+/// <summary>
+/// Screenshots of the same moments at several window sizes, stepped on a fixed clock so two builds can be
+/// compared picture for picture: the home screen, the play field before the first volley, a volley of 300
+/// balls in flight over a full field with break effects, and the result screen. Needs a display.
+/// </summary>
+internal static class RenderShots
+{
+    public const string Command = "render-shots";
+
+    private static readonly (int Width, int Height)[] Sizes = [(360, 900), (540, 960), (1200, 700), (1600, 900)];
+
+    public static void Run(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        Settings.Store = SettingsStore.InMemory();
+        Engine.Diagnostics.Log.ConsoleEnabled = false;
+        var options = new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false, VSync = false, TargetFps = 0 } };
+        using var host = new DesktopHost(options);
+        GameScenes.Register(host.Context);
+        foreach (var (width, height) in Sizes)
+        {
+            if (!host.Platform.Window.SetSize(width, height))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The window did not take {width}x{height}; skipped"));
+                continue;
+            }
+
+            var size = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}");
+            Load(host, World.scene_home);
+            SteppedWindow.Frames(host, 90);
+            Save(host, folder, $"home-{size}.png");
+
+            Load(host, World.scene_play);
+            using (host.Context.MakeCurrent())
+            {
+                CtrBlock.instance!.Random = new Random(20);
+            }
+
+            SteppedWindow.Until(host, static () => CtrGame.instance is { IsLock: false });
+            SteppedWindow.Frames(host, 5);
+            Save(host, folder, $"play-{size}.png");
+
+            using (host.Context.MakeCurrent())
+            {
+                EndlessVolley.FillField(30);
+                EndlessVolley.Fire(300, 12f);
+            }
+
+            SteppedWindow.Frames(host, 420);
+            Save(host, folder, $"volley-{size}.png");
+
+            Load(host, World.scene_result);
+            SteppedWindow.Frames(host, 240);
+            Save(host, folder, $"result-{size}.png");
+        }
+    }
+
+    private static void Load(DesktopHost host, string scene)
+    {
+        using (host.Context.MakeCurrent())
+        {
+            host.Context.Scenes.LoadSceneImmediate(scene);
+        }
+    }
+
+    private static void Save(DesktopHost host, string folder, string name)
+    {
+        var path = Path.Combine(folder, name);
+        if (!host.Screenshot(path))
+        {
+            Console.WriteLine("Could not write " + path);
+        }
+    }
+}

@@ -1,0 +1,290 @@
+using BrickVolley.Engine.Content;
+using BrickVolley.Engine.Raylib.Diagnostics;
+using Raylib_cs;
+
+namespace BrickVolley.Engine.Raylib.Rendering;
+
+/// <summary>
+/// One texture holding most of what a frame draws, so a frame is one batch with few texture switches: a white
+/// block that raylib's own shapes sample (rects, lines, triangles, rounded corners), white anti-aliased discs
+/// at every whole diameter up to <see cref="MaxDiscDiameter"/> texels (balls, dots, markers), and every small
+/// image of the assets folder (bricks, shadows, pickups, icons). Built once at start; pictures that do not
+/// fit, larger ones and ones added later are drawn from textures of their own by <see cref="TextureCache"/>.
+/// </summary>
+internal sealed unsafe class SpriteAtlas : IDisposable
+{
+    public const int MaxDiscDiameter = 128;
+
+    /// <summary>Pictures wider or taller than this stay textures of their own.</summary>
+    public const int MaxImageSide = 512;
+
+    private const int PageWidth = 2048;
+    private const int MaxPageHeight = 4096;
+    private const long MaxImageFileBytes = 16 << 20;
+
+    // Repeated edge texels around each picture: mipmap levels down to an eighth of the size stay clean.
+    private const int ImageMargin = 8;
+
+    // Discs are drawn at about their own size (no mipmap level below the first is read), so a thin margin does.
+    private const int DiscMargin = 2;
+
+    private const int WhiteSide = 8;
+
+    private static readonly string[] ImageExtensions = TextureCache.ImageExtensions;
+
+    private readonly RlRectangle[] discs = new RlRectangle[MaxDiscDiameter + 1];
+    private readonly Dictionary<string, RlRectangle> images = new(StringComparer.Ordinal);
+
+    private SpriteAtlas()
+    {
+    }
+
+    /// <summary>The atlas page on the GPU (Id 0 when it could not be made; callers then draw shapes as geometry).</summary>
+    public Texture2D Texture { get; private set; }
+
+    public bool IsLoaded => Texture.Id != 0;
+
+    /// <summary>The inside of the white block, for raylib's shapes texture.</summary>
+    public RlRectangle ShapesSource { get; private set; }
+
+    public int ImageCount => images.Count;
+
+    /// <summary>No atlas: every shape is drawn as geometry and every picture from a texture of its own.</summary>
+    public static SpriteAtlas None() => new();
+
+    /// <summary>Builds the page from the pictures under <paramref name="assets"/>; needs an open window.</summary>
+    public static SpriteAtlas Build(AssetLocator assets)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var atlas = new SpriteAtlas();
+        var pictures = LoadPictures(assets);
+        try
+        {
+            var pixels = atlas.Lay(pictures);
+            atlas.Upload(pixels);
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            if (atlas.IsLoaded)
+            {
+                BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {atlas.ImageCount} pictures and {MaxDiscDiameter} discs, built in {ms:F0} ms");
+            }
+        }
+        finally
+        {
+            foreach (var picture in pictures)
+            {
+                Rl.UnloadImage(picture.Image);
+            }
+        }
+
+        return atlas;
+    }
+
+    /// <summary>Where in the page the picture from <paramref name="fullPath"/> is; false when it is not in the atlas.</summary>
+    public bool TryGetImage(string fullPath, out RlRectangle source) => images.TryGetValue(fullPath, out source);
+
+    /// <summary>
+    /// The disc drawn for a circle of <paramref name="diameter"/> pixels and the side of the square quad to draw it
+    /// in. The disc's own diameter is the whole number at or below, so it is only ever enlarged, by little.
+    /// </summary>
+    public RlRectangle Disc(float diameter, out float quadSide)
+    {
+        var texels = Math.Clamp((int)MathF.Floor(diameter + 1e-3f), 1, MaxDiscDiameter);
+        quadSide = AtlasPixels.DiscCell(texels) * (diameter / texels);
+        return discs[texels];
+    }
+
+    /// <summary>True when raylib's shapes can sample the atlas's white block (it is always placed first).</summary>
+    public bool HasShapes => IsLoaded && ShapesSource.Width > 0;
+
+    public void Dispose()
+    {
+        if (IsLoaded)
+        {
+            Rl.UnloadTexture(Texture);
+            Texture = default;
+        }
+    }
+
+    /// <summary>Every image file under the assets folder small enough for the page, decoded to RGBA8, in path order.</summary>
+    private static List<Picture> LoadPictures(AssetLocator assets)
+    {
+        var pictures = new List<Picture>();
+        if (!assets.RootExists)
+        {
+            return pictures;
+        }
+
+        var files = new List<string>();
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(assets.Root, "*", SearchOption.AllDirectories))
+            {
+                if (Array.IndexOf(ImageExtensions, Path.GetExtension(path).ToLowerInvariant()) >= 0)
+                {
+                    files.Add(Path.GetFullPath(path));
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            BackendLog.Warning($"The assets folder could not be listed for the sprite atlas ({ex.Message}); pictures load one by one");
+            return pictures;
+        }
+
+        files.Sort(StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            if (TryDecode(path, out var image))
+            {
+                pictures.Add(new Picture(path, image));
+            }
+        }
+
+        return pictures;
+    }
+
+    private static bool TryDecode(string path, out Image image)
+    {
+        image = default;
+        byte[] bytes;
+        try
+        {
+            // Only plain files of a sane size: a pipe or device reports no length and is never opened here.
+            var info = new FileInfo(path);
+            if (info.Length is <= 0 or > MaxImageFileBytes)
+            {
+                return false;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        // An undecodable file is left to the texture cache, which logs it when (and if) it is drawn.
+        image = Rl.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
+        if (!Rl.IsImageValid(image) || image.Width > MaxImageSide || image.Height > MaxImageSide)
+        {
+            Rl.UnloadImage(image);
+            image = default;
+            return false;
+        }
+
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return true;
+    }
+
+    /// <summary>Packs the white block, the discs and the pictures, tallest first, and paints them into a page.</summary>
+    private AtlasPixels Lay(List<Picture> pictures)
+    {
+        var items = new List<Item>(MaxDiscDiameter + pictures.Count + 1)
+        {
+            new(Kind.White, -1, WhiteSide, WhiteSide, ImageMargin),
+        };
+        for (var d = 1; d <= MaxDiscDiameter; d++)
+        {
+            items.Add(new Item(Kind.Disc, d, AtlasPixels.DiscCell(d), AtlasPixels.DiscCell(d), DiscMargin));
+        }
+
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            items.Add(new Item(Kind.Picture, i, pictures[i].Image.Width, pictures[i].Image.Height, ImageMargin));
+        }
+
+        // The white block and the discs first, so they always have room; then the pictures. Each group tallest
+        // first, equal heights in their order (discs by size, pictures by path).
+        var order = items.Select((item, index) => (item, index))
+            .OrderBy(p => p.item.Kind == Kind.Picture)
+            .ThenByDescending(p => p.item.Height)
+            .ThenBy(p => p.index)
+            .Select(p => p.item)
+            .ToList();
+        var packer = new ShelfPacker(PageWidth, MaxPageHeight);
+        var placed = new List<(Item Item, int X, int Y)>(order.Count);
+        var left = 0;
+        foreach (var item in order)
+        {
+            if (packer.TryPlace(Align(item.Width + (2 * item.Margin)), Align(item.Height + (2 * item.Margin)), out var x, out var y))
+            {
+                placed.Add((item, x + item.Margin, y + item.Margin));
+            }
+            else if (item.Kind == Kind.Picture)
+            {
+                left++;
+            }
+        }
+
+        if (left > 0)
+        {
+            BackendLog.Info($"The sprite atlas is full; {left} pictures are drawn from textures of their own");
+        }
+
+        // Cut to the rows used, in whole blocks of 64 so the first six mipmap levels halve evenly.
+        var pixels = new AtlasPixels(PageWidth, Math.Max(64, (packer.UsedHeight + 63) / 64 * 64));
+        foreach (var (item, x, y) in placed)
+        {
+            var rect = new RlRectangle(x, y, item.Width, item.Height);
+            switch (item.Kind)
+            {
+                case Kind.White:
+                    pixels.White(x, y, item.Width, item.Height, item.Margin);
+
+                    // The middle of the block, so even filtered corners read pure white.
+                    ShapesSource = new RlRectangle(x + 2, y + 2, item.Width - 4, item.Height - 4);
+                    break;
+                case Kind.Disc:
+                    pixels.Disc(x, y, item.Index, item.Margin);
+                    discs[item.Index] = rect;
+                    break;
+                default:
+                    var picture = pictures[item.Index];
+                    var image = picture.Image;
+                    pixels.Blit(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, x, y, item.Margin);
+                    images[picture.Path] = rect;
+                    break;
+            }
+        }
+
+        return pixels;
+    }
+
+    /// <summary>
+    /// Footprints in whole blocks of <see cref="ImageMargin"/>, so every picture starts on such a block: its first
+    /// mipmap levels then average exactly the texels its own texture's levels would, none of the margin.
+    /// </summary>
+    private static int Align(int side) => (side + ImageMargin - 1) / ImageMargin * ImageMargin;
+
+    private void Upload(AtlasPixels pixels)
+    {
+        fixed (byte* data = pixels.Rgba)
+        {
+            var image = new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Rl.LoadTextureFromImage(image);
+            if (!Rl.IsTextureValid(texture))
+            {
+                BackendLog.Warning("The sprite atlas could not be made; shapes and pictures are drawn one by one");
+                images.Clear();
+                return;
+            }
+
+            // The same filtering every picture had as a texture of its own: mipmaps, trilinear, clamped.
+            Rl.GenTextureMipmaps(ref texture);
+            Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Rl.SetTextureWrap(texture, TextureWrap.Clamp);
+            Texture = texture;
+        }
+    }
+
+    private enum Kind
+    {
+        White,
+        Disc,
+        Picture,
+    }
+
+    private readonly record struct Item(Kind Kind, int Index, int Width, int Height, int Margin);
+
+    private readonly record struct Picture(string Path, Image Image);
+}

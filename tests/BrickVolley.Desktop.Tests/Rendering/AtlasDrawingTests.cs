@@ -1,0 +1,263 @@
+using System.Numerics;
+using BrickVolley.Desktop.Tests.Support;
+using BrickVolley.Engine.Content;
+using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Rendering;
+
+namespace BrickVolley.Desktop.Tests.Rendering;
+
+/// <summary>Circles and pictures drawn from the shared atlas, in a real window: their size, edges, neighbours and batching.</summary>
+[Collection(RaylibCollection.Name)]
+public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
+{
+    private readonly string assetsRoot = Path.Combine(Path.GetTempPath(), "brickvolley-atlas-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(assetsRoot))
+        {
+            Directory.Delete(assetsRoot, recursive: true);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(3f)]
+    [InlineData(9.5f)]
+    [InlineData(16f)]
+    [InlineData(40.7f)]
+    [InlineData(127f)]
+    [InlineData(200f)]
+    public void A_circle_covers_its_area_at_its_place_with_soft_edges(float diameter)
+    {
+        var platform = fixture.Platform;
+        var centre = new Vector2(270.3f, 480.6f);
+        var frame = new DrawList { Background = Color.Black };
+        frame.Circle(centre, diameter, Color.White);
+        platform.Present(frame);
+        var pixels = platform.CaptureFrame();
+
+        var half = (int)MathF.Ceiling(diameter / 2) + 3;
+        double ink = 0, sumX = 0, sumY = 0;
+        var partial = 0;
+        for (var y = (int)centre.Y - half; y <= (int)centre.Y + half; y++)
+        {
+            for (var x = (int)centre.X - half; x <= (int)centre.X + half; x++)
+            {
+                var r = pixels.GetPixel(x, y).R;
+                ink += r / 255.0;
+                sumX += (x + 0.5) * r / 255.0;
+                sumY += (y + 0.5) * r / 255.0;
+                partial += r is > 30 and < 225 ? 1 : 0;
+            }
+        }
+
+        var area = Math.PI * diameter * diameter / 4;
+        Assert.InRange(ink, (area * 0.95) - 1.5, (area * 1.05) + 1.5);
+        Assert.InRange(sumX / ink, centre.X - 0.35, centre.X + 0.35);
+        Assert.InRange(sumY / ink, centre.Y - 0.35, centre.Y + 0.35);
+        PixelAssert.Near(pixels, (int)centre.X, (int)centre.Y, (255, 255, 255), tolerance: diameter < 5 ? 120 : 12, what: "circle centre");
+        PixelAssert.Near(pixels, (int)centre.X - half, (int)centre.Y, (0, 0, 0), what: "left of the circle");
+        if (diameter >= 16)
+        {
+            Assert.True(partial >= diameter, $"only {partial} partly covered pixels round a {diameter} px circle; its edge is aliased");
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(16)]
+    [InlineData(11)]
+    public void A_picture_drawn_small_takes_nothing_from_its_neighbours_in_the_atlas(int side)
+    {
+        var platform = fixture.Platform;
+        WriteSolid("red", 64, (255, 0, 0));
+        WriteSolid("green", 64, (0, 255, 0));
+        WriteSolid("blue", 64, (0, 0, 255));
+        using var renderer = new RaylibRenderer(new AssetLocator(assetsRoot));
+        Assert.Equal(3, renderer.AtlasPictureCount);
+
+        var frame = new DrawList { Background = Color.White };
+        frame.Texture("Images/green", new Vector2(100, 100), new Vector2(side, side), Color.White);
+        frame.Texture("Images/red", new Vector2(200, 100), new Vector2(side, side), Color.White);
+        frame.Texture("Images/blue", new Vector2(300, 100), new Vector2(side, side), Color.White);
+        var pixels = platform.CaptureFrame(renderer, frame);
+
+        foreach (var (x, colour) in new[] { (100, (0, 255, 0)), (200, (255, 0, 0)), (300, (0, 0, 255)) })
+        {
+            var inner = (side / 2) - 1;
+            for (var dy = -inner; dy <= inner; dy++)
+            {
+                for (var dx = -inner; dx <= inner; dx++)
+                {
+                    PixelAssert.Near(pixels, x + dx, 100 + dy, colour, tolerance: 6, what: $"{colour} square drawn at {side} px");
+                }
+            }
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(2_000)]
+    [InlineData(9_000)]
+    public void A_busy_frame_goes_out_in_one_batch_switching_texture_only_for_text(int circles)
+    {
+        var platform = fixture.Platform;
+        WriteSolid("brick", 128, (240, 150, 60));
+        WriteSolid("shadow", 128, (0, 0, 0));
+        using var renderer = new RaylibRenderer(new AssetLocator(assetsRoot));
+
+        var frame = new DrawList { Background = Color.Black };
+        var quads = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            var at = new Vector2(40 + (i % 6 * 80), 100 + (i / 6 * 80));
+            frame.Texture("Images/shadow", at + new Vector2(0, 4), new Vector2(80, 80), new Color(1f, 1f, 1f, 0.3f));
+            frame.Texture("Images/brick", at, new Vector2(72, 72), Color.White);
+            frame.Rect(at, new Vector2(10, 4), Color.White, rotation: i);
+            quads += 3;
+        }
+
+        frame.Line(new Vector2(20, 700), new Vector2(500, 400), 3, Color.White, Color.Black);
+        frame.Triangle(new Vector2(20, 900), new Vector2(60, 900), new Vector2(40, 860), Color.White);
+        quads += 2;
+        var random = new Random(5);
+        for (var i = 0; i < circles; i++)
+        {
+            frame.Circle(new Vector2(random.Next(20, 520), random.Next(100, 900)), 12 + (i % 9), Color.White);
+            quads++;
+        }
+
+        for (var i = 0; i < 40; i++)
+        {
+            frame.Text("123", new Vector2(20 + (i % 6 * 80), 90 + (i / 6 * 80)), 24, Color.White, bold: true);
+            quads += 3;
+        }
+
+        platform.CaptureFrame(renderer, frame);
+
+        // One run of the atlas, one of the glyphs; every quad still waiting, so nothing was sent part way.
+        Assert.Equal(new BatchStats(2, quads * 4), renderer.LastFrame);
+    }
+
+    [SkippableFact]
+    public void Pictures_from_the_atlas_look_as_they_do_from_textures_of_their_own()
+    {
+        var platform = fixture.Platform;
+
+        // A 128x128 picture with detail at every scale: a colour ramp, a checkerboard and a soft-edged disc.
+        Directory.CreateDirectory(Path.Combine(assetsRoot, "Images"));
+        var rgba = new byte[128 * 128 * 4];
+        for (var y = 0; y < 128; y++)
+        {
+            for (var x = 0; x < 128; x++)
+            {
+                var i = ((y * 128) + x) * 4;
+                var check = ((x / 4) + (y / 4)) % 2 == 0;
+                var inside = Math.Clamp(60 - MathF.Sqrt(((x - 64) * (x - 64)) + ((y - 64) * (y - 64))), 0f, 1f);
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(x * 2), check ? (byte)220 : (byte)30, (byte)(y * 2), (byte)(255 * inside));
+            }
+        }
+
+        Assert.True(PngExport.Write(new FrameCapture(128, 128, rgba), Path.Combine(assetsRoot, "Images", "detail.png")));
+        WriteSolid("neighbour", 128, (255, 255, 255));
+
+        var frame = new DrawList { Background = new Color(0.1f, 0.1f, 0.2f) };
+        frame.Texture("Images/detail", new Vector2(90, 90), new Vector2(128, 128), Color.White);
+        frame.Texture("Images/detail", new Vector2(250, 90), new Vector2(72, 72), Color.White);
+        frame.Texture("Images/detail", new Vector2(360, 90), new Vector2(40, 40), new Color(1f, 0.8f, 0.6f, 0.9f));
+        frame.Texture("Images/detail", new Vector2(450, 90), new Vector2(70, 50), Color.White, rotation: 30f);
+        frame.Texture("Images/detail", new Vector2(100, 300), new Vector2(180, 180), Color.White, rotation: -75f);
+        FrameCapture atlasFrame, ownFrame;
+        using (var withAtlas = new RaylibRenderer(new AssetLocator(assetsRoot)))
+        {
+            atlasFrame = platform.CaptureFrame(withAtlas, frame);
+        }
+
+        using (var without = new RaylibRenderer(new AssetLocator(assetsRoot), packAtlas: false))
+        {
+            ownFrame = platform.CaptureFrame(without, frame);
+        }
+
+        long total = 0;
+        var worst = 0;
+        for (var y = 0; y < 420; y++)
+        {
+            for (var x = 0; x < 540; x++)
+            {
+                var a = atlasFrame.GetPixel(x, y);
+                var b = ownFrame.GetPixel(x, y);
+                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                total += d;
+                worst = Math.Max(worst, d);
+            }
+        }
+
+        var mean = total / (540.0 * 420.0);
+        Assert.True(worst <= 8 && mean < 0.2, $"atlas and own textures differ: worst channel {worst}, mean {mean:F3}");
+    }
+
+    [SkippableFact]
+    public void Pictures_that_overflow_the_page_are_drawn_from_their_own_textures_and_shapes_keep_the_page()
+    {
+        var platform = fixture.Platform;
+
+        // 40 pictures of 512x512 need about 11 million texels; the page holds 8 million.
+        for (var i = 0; i < 40; i++)
+        {
+            WriteSolid($"big_{i:D2}", 512, (i * 6, 100, 200));
+        }
+
+        using var renderer = new RaylibRenderer(new AssetLocator(assetsRoot));
+        Assert.InRange(renderer.AtlasPictureCount, 1, 39);
+
+        var frame = new DrawList { Background = Color.Black };
+        frame.Rect(new Vector2(60, 60), new Vector2(60, 60), Color.White);
+        frame.Circle(new Vector2(160, 60), 40, Color.White);
+        frame.Texture("Images/big_00", new Vector2(260, 60), new Vector2(60, 60), Color.White);
+        frame.Texture("Images/big_39", new Vector2(360, 60), new Vector2(60, 60), Color.White);
+        var pixels = platform.CaptureFrame(renderer, frame);
+
+        PixelAssert.Near(pixels, 60, 60, (255, 255, 255), what: "rect");
+        PixelAssert.Near(pixels, 160, 60, (255, 255, 255), what: "circle");
+        PixelAssert.Near(pixels, 260, 60, (0, 100, 200), what: "first picture");
+        PixelAssert.Near(pixels, 360, 60, (234, 100, 200), what: "last picture");
+    }
+
+    [SkippableFact]
+    public void The_window_renderer_draws_right_after_another_renderer_came_and_went()
+    {
+        var platform = fixture.Platform;
+        WriteSolid("brick", 32, (240, 150, 60));
+        using (var other = new RaylibRenderer(new AssetLocator(assetsRoot)))
+        {
+            var first = new DrawList { Background = Color.Black };
+            first.Texture("Images/brick", new Vector2(100, 100), new Vector2(64, 64), Color.White);
+            first.Rect(new Vector2(300, 100), new Vector2(64, 64), Color.White);
+            platform.CaptureFrame(other, first);
+        }
+
+        var frame = new DrawList { Background = Color.Black };
+        frame.Rect(new Vector2(100, 300), new Vector2(80, 80), new Color(0.2f, 0.8f, 0.4f));
+        frame.Triangle(new Vector2(200, 340), new Vector2(280, 340), new Vector2(240, 260), Color.White);
+        frame.Circle(new Vector2(400, 300), 60, new Color(0.9f, 0.2f, 0.2f));
+        frame.Rect(new Vector2(270, 600), new Vector2(300, 100), Color.White, roundness: 0.5f);
+        platform.Present(frame);
+        var pixels = platform.CaptureFrame();
+
+        PixelAssert.Near(pixels, 100, 300, (51, 204, 102), what: "rect");
+        PixelAssert.Near(pixels, 240, 320, (255, 255, 255), what: "triangle");
+        PixelAssert.Near(pixels, 400, 300, (230, 51, 51), what: "circle");
+        PixelAssert.Near(pixels, 270, 600, (255, 255, 255), what: "rounded rect");
+        Assert.Equal(1, platform.Renderer.LastFrame.DrawCalls);
+    }
+
+    private void WriteSolid(string name, int side, (int R, int G, int B) colour)
+    {
+        Directory.CreateDirectory(Path.Combine(assetsRoot, "Images"));
+        var rgba = new byte[side * side * 4];
+        for (var i = 0; i < side * side; i++)
+        {
+            (rgba[i * 4], rgba[(i * 4) + 1], rgba[(i * 4) + 2], rgba[(i * 4) + 3]) = ((byte)colour.R, (byte)colour.G, (byte)colour.B, 255);
+        }
+
+        Assert.True(PngExport.Write(new FrameCapture(side, side, rgba), Path.Combine(assetsRoot, "Images", name + ".png")));
+    }
+}
