@@ -71,7 +71,7 @@ public static class Program
         try
         {
             var window = new WindowOptions { PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json") };
-            using var host = new DesktopHost(new PlatformOptions { Window = window });
+            using var host = new DesktopHost(new PlatformOptions { Window = window, AtlasInBackground = true });
             stored.GetAwaiter().GetResult();
             GameScenes.Register(host.Context);
             using (host.Context.MakeCurrent())

@@ -60,7 +60,7 @@ public sealed class RaylibPlatform : IDisposable
         RaylibRenderer? renderer = null;
         try
         {
-            renderer = new RaylibRenderer(assets);
+            renderer = new RaylibRenderer(assets, packAtlas: true, atlasInBackground: options.AtlasInBackground);
             RaylibAudioBackend? device = null;
             IAudioBackend audio;
             if (options.Audio)

@@ -30,11 +30,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Without <paramref name="packAtlas"/> every shape is geometry and every picture its own texture, as when the atlas cannot be made.</summary>
-    internal RaylibRenderer(AssetLocator? assets, bool packAtlas)
+    internal RaylibRenderer(AssetLocator? assets, bool packAtlas, bool atlasInBackground = false)
     {
         assets ??= AssetLocator.Default;
         fonts = FontSet.Load(assets);
-        atlas = packAtlas ? SpriteAtlas.Build(assets) : SpriteAtlas.None();
+        atlas = !packAtlas ? SpriteAtlas.None() : atlasInBackground ? SpriteAtlas.Start(assets) : SpriteAtlas.Build(assets);
         textures = new TextureCache(assets, atlas);
         batch = new FrameBatch();
         TextMeasurer = new RaylibTextMeasurer(fonts);
@@ -51,7 +51,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public bool HasBoldFont => fonts.HasBoldFace;
 
     /// <summary>Pictures packed into the shared atlas at start (the rest load as textures of their own).</summary>
-    public int AtlasPictureCount => atlas.ImageCount;
+    public int AtlasPictureCount => atlas.IsLoaded ? atlas.ImageCount : 0;
 
     /// <summary>
     /// Draw calls and vertices of the frame drawn last, as they stood before the end of the frame sent them (a clip
@@ -62,6 +62,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(DrawList frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
+
+        // A page packed in the background is taken up between frames; pictures already loaded on their own
+        // move to it, so the frame keeps to one texture.
+        if (atlas.TryFinish())
+        {
+            textures.Clear();
+        }
 
         // Set on every frame: another renderer drawing into the same window may have changed either.
         batch.Activate();

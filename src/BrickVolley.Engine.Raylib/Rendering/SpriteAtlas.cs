@@ -35,6 +35,10 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private readonly RlRectangle[] discs = new RlRectangle[MaxDiscDiameter + 1];
     private readonly Dictionary<string, RlRectangle> images = new(StringComparer.Ordinal);
 
+    // The page being packed on a worker (see Start); its layout fields are read only once Texture is set.
+    private Task<AtlasPixels?>? packing;
+    private long startedAt;
+
     private SpriteAtlas()
     {
     }
@@ -55,18 +59,61 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>Builds the page from the pictures under <paramref name="assets"/>; needs an open window.</summary>
     public static SpriteAtlas Build(AssetLocator assets)
     {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var atlas = new SpriteAtlas();
+        var atlas = Start(assets);
+        ((IAsyncResult)atlas.packing!).AsyncWaitHandle.WaitOne();
+        atlas.TryFinish();
+        return atlas;
+    }
+
+    /// <summary>
+    /// Starts packing the page on a worker: decoding and laying out the pictures is most of the cost, and only
+    /// the upload needs the window's thread. <see cref="TryFinish"/> uploads it once it is ready; until then the
+    /// atlas is not loaded and every shape and picture is drawn without it.
+    /// </summary>
+    public static SpriteAtlas Start(AssetLocator assets)
+    {
+        var atlas = new SpriteAtlas { startedAt = System.Diagnostics.Stopwatch.GetTimestamp() };
+        atlas.packing = Task.Run(() => atlas.Pack(assets));
+        return atlas;
+    }
+
+    /// <summary>On the window's thread: uploads a page whose packing has finished. True when the atlas has just become ready.</summary>
+    public bool TryFinish()
+    {
+        if (packing is not { IsCompleted: true } done)
+        {
+            return false;
+        }
+
+        packing = null;
+        var pixels = done.IsCompletedSuccessfully ? done.Result : null;
+        if (done.Exception is { } failure)
+        {
+            BackendLog.Warning("The sprite atlas could not be packed (" + failure.InnerException?.Message + "); shapes and pictures are drawn one by one");
+        }
+
+        if (pixels is null)
+        {
+            images.Clear();
+            return false;
+        }
+
+        Upload(pixels);
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
+        if (IsLoaded)
+        {
+            BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {ImageCount} pictures and {MaxDiscDiameter} discs, ready in {ms:F0} ms");
+        }
+
+        return IsLoaded;
+    }
+
+    private AtlasPixels? Pack(AssetLocator assets)
+    {
         var pictures = LoadPictures(assets);
         try
         {
-            var pixels = atlas.Lay(pictures);
-            atlas.Upload(pixels);
-            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            if (atlas.IsLoaded)
-            {
-                BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {atlas.ImageCount} pictures and {MaxDiscDiameter} discs, built in {ms:F0} ms");
-            }
+            return Lay(pictures);
         }
         finally
         {
@@ -75,8 +122,6 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 Rl.UnloadImage(picture.Image);
             }
         }
-
-        return atlas;
     }
 
     /// <summary>Where in the page the picture from <paramref name="fullPath"/> is; false when it is not in the atlas.</summary>
@@ -98,6 +143,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
+        // A page still being packed only holds memory of its own; let it finish before the pictures' memory goes.
+        (packing as IAsyncResult)?.AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+        packing = null;
         if (IsLoaded)
         {
             Rl.UnloadTexture(Texture);

@@ -35,7 +35,8 @@ internal sealed class TextureCache(AssetLocator assets, SpriteAtlas? atlas = nul
         return region;
     }
 
-    public void Dispose()
+    /// <summary>Lets go of every picture, so each is looked up again on its next use (between frames only).</summary>
+    public void Clear()
     {
         foreach (var texture in owned)
         {
@@ -45,6 +46,8 @@ internal sealed class TextureCache(AssetLocator assets, SpriteAtlas? atlas = nul
         owned.Clear();
         regions.Clear();
     }
+
+    public void Dispose() => Clear();
 
     private TextureRegion Load(string name)
     {

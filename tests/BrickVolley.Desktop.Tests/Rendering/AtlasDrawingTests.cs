@@ -222,6 +222,38 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
     }
 
     [SkippableFact]
+    public void A_page_packed_in_the_background_is_taken_up_between_frames_and_the_picture_looks_the_same()
+    {
+        var platform = fixture.Platform;
+        WriteSolid("brick", 64, (240, 150, 60));
+        WriteSolid("shadow", 64, (20, 90, 200));
+        using var renderer = new RaylibRenderer(new AssetLocator(assetsRoot), packAtlas: true, atlasInBackground: true);
+        var frame = new DrawList { Background = Color.Black };
+        frame.Texture("Images/brick", new Vector2(100, 100), new Vector2(64, 64), Color.White);
+        frame.Texture("Images/shadow", new Vector2(300, 100), new Vector2(64, 64), Color.White);
+        for (var i = 0; i < 20; i++)
+        {
+            frame.Circle(new Vector2(40 + (i * 22), 400), 16, Color.White);
+        }
+
+        // Until the page is ready the frame draws from textures of their own; then from the page, in one run.
+        var pixels = platform.CaptureFrame(renderer, frame);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (renderer.AtlasPictureCount == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            pixels = platform.CaptureFrame(renderer, frame);
+        }
+
+        Assert.Equal(2, renderer.AtlasPictureCount);
+        pixels = platform.CaptureFrame(renderer, frame);
+        PixelAssert.Near(pixels, 100, 100, (240, 150, 60), what: "brick from the page");
+        PixelAssert.Near(pixels, 300, 100, (20, 90, 200), what: "shadow from the page");
+        PixelAssert.Near(pixels, 40, 400, (255, 255, 255), what: "disc from the page");
+        Assert.Equal(1, renderer.LastFrame.DrawCalls);
+    }
+
+    [SkippableFact]
     public void The_window_renderer_draws_right_after_another_renderer_came_and_went()
     {
         var platform = fixture.Platform;
