@@ -15,6 +15,9 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey)
 
     private const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
+    /// <summary>Far more than two keys take; a longer "file" (a link to a device, say) is not one of ours.</summary>
+    private const int MaxFileBytes = 4096;
+
     /// <summary>16 random letters and digits.</summary>
     public static string NewKey() => RandomNumberGenerator.GetString(Alphabet, 16);
 
@@ -28,7 +31,7 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey)
         {
             try
             {
-                using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+                using var document = JsonDocument.Parse(ReadCapped(path));
                 var appKey = document.RootElement.GetProperty("appKey").GetString();
                 var launchingKey = document.RootElement.GetProperty("launchingAppKey").GetString();
                 if (Http.Identifiers.IsValidAppKey(appKey) && Http.Identifiers.IsValidAppKey(launchingKey))
@@ -38,7 +41,7 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey)
 
                 throw new FormatException("a key is missing or not letters and digits");
             }
-            catch (Exception error) when (error is JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
+            catch (Exception error) when (error is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or InvalidDataException)
             {
                 var aside = $"{path}.corrupt-{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}";
                 logger.LogError("Leaderboard key file {Path} cannot be read ({Message}); kept aside as {Aside}, making new keys",
@@ -69,5 +72,22 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey)
         File.Move(temporary, path, overwrite: true);
         created = true;
         return keys;
+    }
+
+    /// <summary>The file's bytes, read up to the cap, so a link to /dev/zero cannot fill memory.</summary>
+    private static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var buffer = new byte[MaxFileBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        {
+            length += read;
+        }
+
+        return length > MaxFileBytes
+            ? throw new InvalidDataException($"it holds more than {MaxFileBytes} bytes")
+            : buffer[..length];
     }
 }

@@ -71,6 +71,16 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_key_file_that_never_ends_is_kept_aside_instead_of_filling_memory()
+    {
+        File.CreateSymbolicLink(Path.Combine(folder, "leaderboard-keys.json"), "/dev/zero");
+
+        await using var server = await EmbeddedLeaderboardServer.StartAsync(folder);
+        Assert.Matches("^[A-Za-z0-9]{16}$", server.AppKey);
+        Assert.Single(Directory.GetFiles(folder, "leaderboard-keys.json.corrupt-*"));
+    }
+
+    [Fact]
     public async Task Two_embedded_servers_run_side_by_side_on_their_own_ports()
     {
         var other = Directory.CreateTempSubdirectory("bv-embedded-").FullName;
