@@ -438,6 +438,20 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
         public TaskCompletionSource<bool> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+        /// <summary>Runs the insert or the improve statement, which take the same eight values in the same order.</summary>
+        private void WriteEntry(SqliteCommand statement, long sequence, long at)
+        {
+            statement.Parameters[0].Value = board.Factor;
+            statement.Parameters[1].Value = board.Cycle;
+            statement.Parameters[2].Value = submission.UserId;
+            statement.Parameters[3].Value = submission.Value;
+            statement.Parameters[4].Value = sequence;
+            statement.Parameters[5].Value = submission.Extra;
+            statement.Parameters[6].Value = at;
+            statement.Parameters[7].Value = submission.TransactionId;
+            statement.ExecuteNonQuery();
+        }
+
         public override void Apply(WriteCommands commands, List<TreeChange> changes, ref long nextSequence)
         {
             var find = commands.Find;
@@ -463,16 +477,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             if (oldValue is null)
             {
                 var sequence = nextSequence++;
-                var insert = commands.Insert;
-                insert.Parameters[0].Value = board.Factor;
-                insert.Parameters[1].Value = board.Cycle;
-                insert.Parameters[2].Value = submission.UserId;
-                insert.Parameters[3].Value = submission.Value;
-                insert.Parameters[4].Value = sequence;
-                insert.Parameters[5].Value = submission.Extra;
-                insert.Parameters[6].Value = at;
-                insert.Parameters[7].Value = submission.TransactionId;
-                insert.ExecuteNonQuery();
+                WriteEntry(commands.Insert, sequence, at);
                 changes.Add(new TreeChange(board, true, submission.Value, sequence));
                 stored = true;
                 return;
@@ -487,16 +492,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             if (submission.Value > oldValue.Value)
             {
                 var sequence = nextSequence++;
-                var improve = commands.Improve;
-                improve.Parameters[0].Value = board.Factor;
-                improve.Parameters[1].Value = board.Cycle;
-                improve.Parameters[2].Value = submission.UserId;
-                improve.Parameters[3].Value = submission.Value;
-                improve.Parameters[4].Value = sequence;
-                improve.Parameters[5].Value = submission.Extra;
-                improve.Parameters[6].Value = at;
-                improve.Parameters[7].Value = submission.TransactionId;
-                improve.ExecuteNonQuery();
+                WriteEntry(commands.Improve, sequence, at);
                 changes.Add(new TreeChange(board, false, oldValue.Value, oldSequence));
                 changes.Add(new TreeChange(board, true, submission.Value, sequence));
                 stored = true;
