@@ -14,7 +14,7 @@ public sealed class ModelTests
     private static List<ModelEntry> Ordered(Dictionary<string, ModelEntry> model) =>
         [.. model.Values.OrderByDescending(e => e.Value).ThenBy(e => e.Reached)];
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task Pages_and_ranks_match_a_model_of_the_rules(string engine)
     {
@@ -56,7 +56,7 @@ public sealed class ModelTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task Concurrent_submissions_lose_nothing_and_apply_nothing_twice(string engine)
     {

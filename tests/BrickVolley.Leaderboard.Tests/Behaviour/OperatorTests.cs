@@ -8,7 +8,7 @@ public sealed class OperatorTests
 {
     private const string Admin = "admin-secret-key";
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task The_admin_key_removes_a_user_and_the_places_behind_move_up(string engine)
     {
@@ -43,7 +43,7 @@ public sealed class OperatorTests
         Assert.Equal(2, (await server.GetUserAsync(1, "cheat")).UserInfo.GetProperty("rank").GetInt32());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_client_past_its_rate_gets_the_rate_limit_code_with_a_retry_time()
     {
         await using var server = await BoardServer.StartAsync("sqlite", options => options.RateLimit = new() { PermitsPerSecond = 1, Burst = 3 });
@@ -65,7 +65,7 @@ public sealed class OperatorTests
         Assert.Equal(ResultCode.Success, answers[0].Code);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task A_board_that_resets_starts_afresh_and_keeps_the_last_cycle_for_past_reads(string engine)
     {

@@ -10,7 +10,7 @@ public sealed class ProtocolTests
 {
     private static string[] KeysOf(JsonElement element) => [.. element.EnumerateObject().Select(p => p.Name)];
 
-    [Fact]
+    [SkippableFact]
     public async Task Answers_carry_the_records_exact_names_in_order()
     {
         await using var server = await BoardServer.StartAsync("sqlite");
@@ -54,7 +54,7 @@ public sealed class ProtocolTests
         { "POST get-users", "{\"isPast\":false,\"transactionId\":7,\"userIDsWithFactor\":[]}" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(AddressCases))]
     public async Task Every_address_form_of_the_client_reaches_its_handler(string request, string? body)
     {
@@ -123,7 +123,7 @@ public sealed class ProtocolTests
         return cases;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusalCases))]
     public async Task Refuses_with_a_result_code_and_stores_nothing(string method, string path, string? body, int expected)
     {
@@ -143,7 +143,7 @@ public sealed class ProtocolTests
         Assert.Equal(0, (await server.CountAsync(1)).TotalCount);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("GET", "leaderboard/v2.0/appkeys/KEY/nothing-here")]
     [InlineData("GET", "favicon.ico")]
     [InlineData("PUT", "leaderboard/v2.0/appkeys/KEY/factors/1/user-count")]
@@ -156,7 +156,7 @@ public sealed class ProtocolTests
         Assert.Equal(ResultCode.BadParameter, answer.Code);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("{\"extra\":\"\",\"score\":\"1\",\"transactionId\":3}", 3)]
     [InlineData("{\"extra\":7,\"score\":1,\"transactionId\":3}", 3)]
     [InlineData("{\"extra\":\"\",\"score\":1,\"transactionId\":\"3\"}", 0)]
@@ -169,7 +169,7 @@ public sealed class ProtocolTests
         Assert.Equal(expected, answer.TransactionId);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_body_over_the_limit_is_refused_without_being_read_whole()
     {
         await using var server = await BoardServer.StartAsync("sqlite");
@@ -179,7 +179,7 @@ public sealed class ProtocolTests
         Assert.Equal(0, (await server.CountAsync(1)).TotalCount);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Launching_time_and_geo_location_answer_from_configuration_and_the_clock()
     {
         var time = new ManualTime(new DateTimeOffset(2026, 3, 1, 13, 14, 15, 678, TimeSpan.Zero));

@@ -36,7 +36,7 @@ public sealed class ReadTests
         return cases;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RangeCases))]
     public async Task A_range_lists_its_places_in_order_and_stops_at_the_end_of_the_board(string engine, long start, long size, int[] ranks)
     {
@@ -85,7 +85,7 @@ public sealed class ReadTests
         return cases;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadRangeCases))]
     public async Task A_bad_range_gets_a_code_and_no_list(string engine, string query, int expected)
     {
@@ -97,7 +97,7 @@ public sealed class ReadTests
         Assert.False(answer.Has("userInfosByRange"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task A_user_not_on_the_board_reads_as_rank_zero_with_its_own_code(string engine)
     {
@@ -119,7 +119,7 @@ public sealed class ReadTests
         Assert.Equal(0, known.GetProperty("preRank").GetInt32());
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task Counts_each_boards_users(string engine)
     {
@@ -133,7 +133,7 @@ public sealed class ReadTests
         Assert.Equal(1, (await server.CountAsync(2)).TotalCount);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task Reads_several_users_on_several_boards_in_the_order_asked(string engine)
     {
@@ -179,7 +179,7 @@ public sealed class ReadTests
         return cases;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadMultipleCases))]
     public async Task A_bad_multi_user_body_gets_a_code(string engine, string body, int expected)
     {
@@ -189,7 +189,7 @@ public sealed class ReadTests
         Assert.False(answer.Has("userInfosWithFactor"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task An_empty_multi_user_request_answers_an_empty_list(string engine)
     {
@@ -199,7 +199,7 @@ public sealed class ReadTests
         Assert.Empty(answer.Json.GetProperty("userInfosWithFactor").EnumerateArray());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_top_page_cache_answers_what_the_store_would_and_forgets_on_a_change()
     {
         var folder = Directory.CreateTempSubdirectory("bv-cache-").FullName;

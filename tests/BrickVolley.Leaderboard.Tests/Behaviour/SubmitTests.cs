@@ -6,7 +6,7 @@ namespace BrickVolley.Leaderboard.Tests.Behaviour;
 /// <summary>Board rules of a submission, on every engine.</summary>
 public sealed class SubmitTests
 {
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task Keeps_the_best_value_but_always_the_latest_extra(string engine)
     {
@@ -41,7 +41,7 @@ public sealed class SubmitTests
         Assert.Equal(ResultCode.UserNotOnBoard, (await server.GetUserAsync(2, "u1")).UserInfo.GetProperty("resultCode").GetInt32());
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task Equal_values_rank_by_who_reached_them_first(string engine)
     {
@@ -66,7 +66,7 @@ public sealed class SubmitTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task The_same_submission_twice_is_applied_once(string engine)
     {
@@ -121,7 +121,7 @@ public sealed class SubmitTests
         return cases;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ValueAndExtraCases))]
     public async Task Checks_values_and_extras_before_storing_them(string engine, long score, string? extra, int expected)
     {
@@ -143,7 +143,7 @@ public sealed class SubmitTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task Board_rules_come_from_the_configuration(string engine)
     {
