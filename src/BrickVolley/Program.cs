@@ -44,13 +44,12 @@ public static class Program
 
         // The settings and configuration files are read (System.Text.Json's first use costs tens of
         // milliseconds) while this thread opens the window; nothing reads them before the scenes exist.
-        // The online boards are chosen from the configuration, so they start there too.
         var stored = Task.Run(static () =>
         {
             Settings.UseFile();
             GameConfig.Load();
-            return OnlineBoards.Start(UserDataPaths.DataDirectory);
         });
+        OnlineBoards? boards = null;
         var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
@@ -85,7 +84,16 @@ public static class Program
                 host.Context.Scenes.LoadSceneImmediate(firstScene);
             }
 
-            host.Run(maxFrames);
+            // The online boards start once the first frame is up: the embedded server's start (about 25 MiB and
+            // a busy core for a while) would otherwise share the start-up with the window, and nothing asks for
+            // the boards before the home screen, a splash's length later.
+            host.Run(Math.Min(1, maxFrames));
+            if (maxFrames > 1)
+            {
+                boards = OnlineBoards.Start(UserDataPaths.DataDirectory);
+                host.Run(maxFrames - 1);
+            }
+
             if (screenshot is not null && !host.Screenshot(screenshot))
             {
                 Log.Warning("Screenshot could not be written: " + screenshot);
@@ -117,8 +125,9 @@ public static class Program
             if (stored.IsCompletedSuccessfully)
             {
                 Settings.Save();
-                stored.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
+
+            boards?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
             Log.Info("Brick Volley closed");
             Log.CloseFile();

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace BrickVolley.Engine.Raylib.Rendering;
 
 /// <summary>
@@ -5,8 +7,13 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// filtering at the edge of a white shape never darkens it. Every entry gets a margin filled by repeating its
 /// edge texels outwards: sampling at or past an entry's border then gives what a texture of its own, clamped
 /// at its edges, gives, and smaller mipmap levels do not pull in the neighbours.
+/// <para>
+/// Kept in native memory with room for its mipmap levels (<see cref="MipLevels"/>), so the page is uploaded
+/// from where it was painted and its memory goes back to the system the moment it is disposed, instead of
+/// lingering in the managed heap beside the GPU's copy.
+/// </para>
 /// </summary>
-internal sealed class AtlasPixels
+internal sealed unsafe class AtlasPixels : IDisposable
 {
     // Sub-samples per axis for the texels a disc's edge crosses; small discs, where each texel is a large share
     // of the area, get more.
@@ -14,29 +21,39 @@ internal sealed class AtlasPixels
     private const int SmallDiscEdgeSamples = 32;
     private const int SmallDisc = 8;
 
+    private byte* data;
+
     public AtlasPixels(int width, int height)
     {
         Width = width;
         Height = height;
-        Rgba = new byte[width * height * 4];
-        for (var i = 0; i < Rgba.Length; i += 4)
-        {
-            Rgba[i] = Rgba[i + 1] = Rgba[i + 2] = 255;
-        }
+        data = (byte*)NativeMemory.Alloc((nuint)MipLevels.Bytes(width, height));
+        // White, alpha 0: the bytes FF FF FF 00 as one little-endian word.
+        MemoryMarshal.Cast<byte, uint>(Rgba).Fill(BitConverter.IsLittleEndian ? 0x00FF_FFFFu : 0xFFFF_FF00u);
     }
+
+    ~AtlasPixels() => Free();
 
     public int Width { get; }
 
     public int Height { get; }
 
-    public byte[] Rgba { get; }
+    /// <summary>Level 0, row by row.</summary>
+    public Span<byte> Rgba
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(data is null, this);
+            return new Span<byte>(data, Width * Height * 4);
+        }
+    }
 
     public (byte R, byte G, byte B, byte A) this[int x, int y]
     {
         get
         {
-            var i = ((y * Width) + x) * 4;
-            return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+            var texel = Rgba.Slice(((y * Width) + x) * 4, 4);
+            return (texel[0], texel[1], texel[2], texel[3]);
         }
     }
 
@@ -45,7 +62,7 @@ internal sealed class AtlasPixels
     {
         for (var row = 0; row < height; row++)
         {
-            rgba.Slice(row * width * 4, width * 4).CopyTo(Rgba.AsSpan((((y + row) * Width) + x) * 4));
+            rgba.Slice(row * width * 4, width * 4).CopyTo(Rgba[((((y + row) * Width) + x) * 4)..]);
         }
 
         Extrude(x, y, width, height, margin);
@@ -56,7 +73,7 @@ internal sealed class AtlasPixels
     {
         for (var row = y; row < y + height; row++)
         {
-            Rgba.AsSpan(((row * Width) + x) * 4, width * 4).Fill(255);
+            Rgba.Slice(((row * Width) + x) * 4, width * 4).Fill(255);
         }
 
         Extrude(x, y, width, height, margin);
@@ -72,12 +89,13 @@ internal sealed class AtlasPixels
         var centre = size * 0.5f;
         var radius = diameter * 0.5f;
         var samples = diameter < SmallDisc ? SmallDiscEdgeSamples : EdgeSamples;
+        var rgba = Rgba;
         for (var row = 0; row < size; row++)
         {
             for (var column = 0; column < size; column++)
             {
                 var coverage = Coverage(column, row, centre, radius, samples);
-                Rgba[((((y + row) * Width) + x + column) * 4) + 3] = (byte)MathF.Round(coverage * 255f);
+                rgba[((((y + row) * Width) + x + column) * 4) + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
 
@@ -132,40 +150,67 @@ internal sealed class AtlasPixels
         }
 
         // Left and right columns outwards, then whole rows (corners included) up and down.
+        var rgba = Rgba;
         for (var row = y; row < y + height; row++)
         {
             var rowStart = row * Width;
-            var left = Rgba.AsSpan((rowStart + x) * 4, 4);
-            var right = Rgba.AsSpan((rowStart + x + width - 1) * 4, 4);
+            var left = rgba.Slice((rowStart + x) * 4, 4);
+            var right = rgba.Slice((rowStart + x + width - 1) * 4, 4);
             for (var m = 1; m <= margin; m++)
             {
                 if (x - m >= 0)
                 {
-                    left.CopyTo(Rgba.AsSpan((rowStart + x - m) * 4));
+                    left.CopyTo(rgba.Slice((rowStart + x - m) * 4));
                 }
 
                 if (x + width - 1 + m < Width)
                 {
-                    right.CopyTo(Rgba.AsSpan((rowStart + x + width - 1 + m) * 4));
+                    right.CopyTo(rgba.Slice((rowStart + x + width - 1 + m) * 4));
                 }
             }
         }
 
         var spanLeft = Math.Max(0, x - margin);
         var spanWidth = Math.Min(Width, x + width + margin) - spanLeft;
-        var top = Rgba.AsSpan(((y * Width) + spanLeft) * 4, spanWidth * 4);
-        var bottom = Rgba.AsSpan((((y + height - 1) * Width) + spanLeft) * 4, spanWidth * 4);
+        var top = rgba.Slice(((y * Width) + spanLeft) * 4, spanWidth * 4);
+        var bottom = rgba.Slice((((y + height - 1) * Width) + spanLeft) * 4, spanWidth * 4);
         for (var m = 1; m <= margin; m++)
         {
             if (y - m >= 0)
             {
-                top.CopyTo(Rgba.AsSpan((((y - m) * Width) + spanLeft) * 4));
+                top.CopyTo(rgba.Slice((((y - m) * Width) + spanLeft) * 4));
             }
 
             if (y + height - 1 + m < Height)
             {
-                bottom.CopyTo(Rgba.AsSpan((((y + height - 1 + m) * Width) + spanLeft) * 4));
+                bottom.CopyTo(rgba.Slice((((y + height - 1 + m) * Width) + spanLeft) * 4));
             }
         }
+    }
+
+    /// <summary>Makes the mipmap levels after the first, in place.</summary>
+    public void BuildMipmaps()
+    {
+        ObjectDisposedException.ThrowIf(data is null, this);
+        MipLevels.Build(data, Width, Height);
+    }
+
+    /// <summary>Uploads the page with its levels (<see cref="BuildMipmaps"/> first); Id 0 when it could not be made.</summary>
+    public Raylib_cs.Texture2D Upload()
+    {
+        ObjectDisposedException.ThrowIf(data is null, this);
+        return MipLevels.Upload(data, Width, Height);
+    }
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
+    {
+        NativeMemory.Free(data);
+        data = null;
     }
 }

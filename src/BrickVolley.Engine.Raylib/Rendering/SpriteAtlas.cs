@@ -39,6 +39,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private Task<AtlasPixels?>? packing;
     private long startedAt;
 
+    // Set when the atlas is disposed while its page is still being packed: the worker stops at the next picture.
+    private volatile bool abandoned;
+
     private SpriteAtlas()
     {
     }
@@ -86,7 +89,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
 
         packing = null;
-        var pixels = done.IsCompletedSuccessfully ? done.Result : null;
+        using var pixels = done.IsCompletedSuccessfully ? done.Result : null;
         if (done.Exception is { } failure)
         {
             BackendLog.Warning("The sprite atlas could not be packed (" + failure.InnerException?.Message + "); shapes and pictures are drawn one by one");
@@ -98,6 +101,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             return false;
         }
 
+        // The page's CPU copy goes (at the end of this block) as soon as the GPU holds it.
         Upload(pixels);
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
         if (IsLoaded)
@@ -110,18 +114,14 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private AtlasPixels? Pack(AssetLocator assets)
     {
-        var pictures = LoadPictures(assets);
-        try
+        var pixels = Lay(ReadPictures(assets));
+        if (pixels is null)
         {
-            return Lay(pictures);
+            return null;
         }
-        finally
-        {
-            foreach (var picture in pictures)
-            {
-                Rl.UnloadImage(picture.Image);
-            }
-        }
+
+        pixels.BuildMipmaps();
+        return pixels;
     }
 
     /// <summary>Where in the page the picture from <paramref name="fullPath"/> is; false when it is not in the atlas.</summary>
@@ -143,8 +143,17 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
-        // A page still being packed only holds memory of its own; let it finish before the pictures' memory goes.
-        (packing as IAsyncResult)?.AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+        // A page still being packed is given up: the worker stops at its next picture and frees what it made.
+        abandoned = true;
+        if (packing is { } pending)
+        {
+            ((IAsyncResult)pending).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            if (pending.IsCompletedSuccessfully)
+            {
+                pending.Result?.Dispose();
+            }
+        }
+
         packing = null;
         if (IsLoaded)
         {
@@ -153,8 +162,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
     }
 
-    /// <summary>Every image file under the assets folder small enough for the page, decoded to RGBA8, in path order.</summary>
-    private static List<Picture> LoadPictures(AssetLocator assets)
+    /// <summary>
+    /// Every image file under the assets folder small enough for the page, in path order, with its size. Only the
+    /// files' bytes are kept (about a megabyte); each is decoded when it is painted into the page and let go at
+    /// once, so the decoded pictures are never all in memory beside the page.
+    /// </summary>
+    private static List<Picture> ReadPictures(AssetLocator assets)
     {
         var pictures = new List<Picture>();
         if (!assets.RootExists)
@@ -182,19 +195,19 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         files.Sort(StringComparer.Ordinal);
         foreach (var path in files)
         {
-            if (TryDecode(path, out var image))
+            if (TryRead(path, out var bytes) && ImageSize.TryRead(bytes, Path.GetExtension(path), out var width, out var height)
+                && width <= MaxImageSide && height <= MaxImageSide)
             {
-                pictures.Add(new Picture(path, image));
+                pictures.Add(new Picture(path, bytes, width, height));
             }
         }
 
         return pictures;
     }
 
-    private static bool TryDecode(string path, out Image image)
+    private static bool TryRead(string path, out byte[] bytes)
     {
-        image = default;
-        byte[] bytes;
+        bytes = [];
         try
         {
             // Only plain files of a sane size: a pipe or device reports no length and is never opened here.
@@ -205,27 +218,40 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             }
 
             bytes = File.ReadAllBytes(path);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return false;
         }
+    }
 
-        // An undecodable file is left to the texture cache, which logs it when (and if) it is drawn.
-        image = Rl.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
-        if (!Rl.IsImageValid(image) || image.Width > MaxImageSide || image.Height > MaxImageSide)
+    /// <summary>
+    /// Decodes a picture to RGBA8 and paints it into the page; false when it does not decode to the size its
+    /// header gave (an undecodable file is left to the texture cache, which logs it when, and if, it is drawn).
+    /// </summary>
+    private static bool TryPaint(AtlasPixels pixels, in Picture picture, int x, int y)
+    {
+        var image = Rl.LoadImageFromMemory(Path.GetExtension(picture.Path).ToLowerInvariant(), picture.File);
+        try
+        {
+            if (!Rl.IsImageValid(image) || image.Width != picture.Width || image.Height != picture.Height)
+            {
+                return false;
+            }
+
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            pixels.Blit(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, x, y, ImageMargin);
+            return true;
+        }
+        finally
         {
             Rl.UnloadImage(image);
-            image = default;
-            return false;
         }
-
-        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        return true;
     }
 
     /// <summary>Packs the white block, the discs and the pictures, tallest first, and paints them into a page.</summary>
-    private AtlasPixels Lay(List<Picture> pictures)
+    private AtlasPixels? Lay(List<Picture> pictures)
     {
         var items = new List<Item>(MaxDiscDiameter + pictures.Count + 1)
         {
@@ -238,7 +264,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
         for (var i = 0; i < pictures.Count; i++)
         {
-            items.Add(new Item(Kind.Picture, i, pictures[i].Image.Width, pictures[i].Image.Height, ImageMargin));
+            items.Add(new Item(Kind.Picture, i, pictures[i].Width, pictures[i].Height, ImageMargin));
         }
 
         // The white block and the discs first, so they always have room; then the pictures. Each group tallest
@@ -273,6 +299,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var pixels = new AtlasPixels(PageWidth, Math.Max(64, (packer.UsedHeight + 63) / 64 * 64));
         foreach (var (item, x, y) in placed)
         {
+            if (abandoned)
+            {
+                pixels.Dispose();
+                return null;
+            }
+
             var rect = new RlRectangle(x, y, item.Width, item.Height);
             switch (item.Kind)
             {
@@ -288,9 +320,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                     break;
                 default:
                     var picture = pictures[item.Index];
-                    var image = picture.Image;
-                    pixels.Blit(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, x, y, item.Margin);
-                    images[picture.Path] = rect;
+                    if (TryPaint(pixels, picture, x, y))
+                    {
+                        images[picture.Path] = rect;
+                    }
+
                     break;
             }
         }
@@ -306,23 +340,16 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private void Upload(AtlasPixels pixels)
     {
-        fixed (byte* data = pixels.Rgba)
+        // The same filtering every picture has as a texture of its own: mipmaps made on the CPU, trilinear, clamped.
+        var texture = pixels.Upload();
+        if (texture.Id == 0)
         {
-            var image = new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Rl.LoadTextureFromImage(image);
-            if (!Rl.IsTextureValid(texture))
-            {
-                BackendLog.Warning("The sprite atlas could not be made; shapes and pictures are drawn one by one");
-                images.Clear();
-                return;
-            }
-
-            // The same filtering every picture had as a texture of its own: mipmaps, trilinear, clamped.
-            Rl.GenTextureMipmaps(ref texture);
-            Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Rl.SetTextureWrap(texture, TextureWrap.Clamp);
-            Texture = texture;
+            BackendLog.Warning("The sprite atlas could not be made; shapes and pictures are drawn one by one");
+            images.Clear();
+            return;
         }
+
+        Texture = texture;
     }
 
     private enum Kind
@@ -334,5 +361,5 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private readonly record struct Item(Kind Kind, int Index, int Width, int Height, int Margin);
 
-    private readonly record struct Picture(string Path, Image Image);
+    private readonly record struct Picture(string Path, byte[] File, int Width, int Height);
 }
