@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Raylib.Diagnostics;
+using BrickVolley.Engine.Raylib.Text;
 using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib.Rendering;
@@ -8,8 +9,10 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// One texture holding most of what a frame draws, so a frame is one batch with few texture switches: a white
 /// block that raylib's own shapes sample (rects, lines, triangles, rounded corners), white anti-aliased discs
 /// at every whole diameter up to <see cref="MaxDiscDiameter"/> texels (balls, dots, markers), and every small
-/// image of the assets folder (bricks, shadows, pickups, icons). Built once at start; pictures that do not
-/// fit, larger ones and ones added later are drawn from textures of their own by <see cref="TextureCache"/>.
+/// image of the assets folder (bricks, shadows, pickups, icons), and the glyphs of the font sizes the
+/// interface draws most (<see cref="FontSet.PageSheets"/>), so text needs no texture of its own either. Built
+/// once at start; pictures and glyph sizes that do not fit, larger ones and ones added later are drawn from
+/// textures of their own (<see cref="TextureCache"/>, <see cref="FontAtlas"/>).
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
@@ -34,6 +37,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private readonly RlRectangle[] discs = new RlRectangle[MaxDiscDiameter + 1];
     private readonly Dictionary<string, RlRectangle> images = new(StringComparer.Ordinal);
+
+    // Glyph sheets painted into the page, with where; handed to the fonts once the page is up (TakeGlyphs).
+    private readonly List<(GlyphSheet Sheet, int X, int Y)> glyphs = [];
 
     // The page being packed on a worker (see Start); its layout fields are read only once Texture is set.
     private Task<AtlasPixels?>? packing;
@@ -60,9 +66,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public static SpriteAtlas None() => new();
 
     /// <summary>Builds the page from the pictures under <paramref name="assets"/>; needs an open window.</summary>
-    public static SpriteAtlas Build(AssetLocator assets)
+    public static SpriteAtlas Build(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets = null)
     {
-        var atlas = Start(assets);
+        var atlas = Start(assets, glyphSheets);
         ((IAsyncResult)atlas.packing!).AsyncWaitHandle.WaitOne();
         atlas.TryFinish();
         return atlas;
@@ -73,11 +79,26 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// the upload needs the window's thread. <see cref="TryFinish"/> uploads it once it is ready; until then the
     /// atlas is not loaded and every shape and picture is drawn without it.
     /// </summary>
-    public static SpriteAtlas Start(AssetLocator assets)
+    /// <param name="assets">Where the pictures are.</param>
+    /// <param name="glyphSheets">Rasterises the glyph sizes to place (on the worker, after the white block and discs, before the pictures).</param>
+    public static SpriteAtlas Start(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets = null)
     {
         var atlas = new SpriteAtlas { startedAt = System.Diagnostics.Stopwatch.GetTimestamp() };
-        atlas.packing = Task.Run(() => atlas.Pack(assets));
+        atlas.packing = Task.Run(() => atlas.Pack(assets, glyphSheets));
         return atlas;
+    }
+
+    /// <summary>Glyph sizes on the page, once it is up; each is handed over once (the caller owns the sheets).</summary>
+    public IReadOnlyList<(GlyphSheet Sheet, int X, int Y)> TakeGlyphs()
+    {
+        if (!IsLoaded)
+        {
+            return [];
+        }
+
+        var taken = glyphs.ToArray();
+        glyphs.Clear();
+        return taken;
     }
 
     /// <summary>On the window's thread: uploads a page whose packing has finished. True when the atlas has just become ready.</summary>
@@ -98,6 +119,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         if (pixels is null)
         {
             images.Clear();
+            DropGlyphs();
             return false;
         }
 
@@ -106,15 +128,19 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
         if (IsLoaded)
         {
-            BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {ImageCount} pictures and {MaxDiscDiameter} discs, ready in {ms:F0} ms");
+            BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {ImageCount} pictures, {MaxDiscDiameter} discs and {glyphs.Count} glyph sizes, ready in {ms:F0} ms");
+        }
+        else
+        {
+            DropGlyphs();
         }
 
         return IsLoaded;
     }
 
-    private AtlasPixels? Pack(AssetLocator assets)
+    private AtlasPixels? Pack(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets)
     {
-        var pixels = Lay(ReadPictures(assets));
+        var pixels = Lay(ReadPictures(assets), glyphSheets?.Invoke() ?? []);
         if (pixels is null)
         {
             return null;
@@ -155,6 +181,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
 
         packing = null;
+        DropGlyphs();
         if (IsLoaded)
         {
             Rl.UnloadTexture(Texture);
@@ -251,9 +278,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     }
 
     /// <summary>Packs the white block, the discs and the pictures, tallest first, and paints them into a page.</summary>
-    private AtlasPixels? Lay(List<Picture> pictures)
+    private AtlasPixels? Lay(List<Picture> pictures, IReadOnlyList<GlyphSheet> sheets)
     {
-        var items = new List<Item>(MaxDiscDiameter + pictures.Count + 1)
+        var items = new List<Item>(MaxDiscDiameter + sheets.Count + pictures.Count + 1)
         {
             new(Kind.White, -1, WhiteSide, WhiteSide, ImageMargin),
         };
@@ -262,15 +289,21 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             items.Add(new Item(Kind.Disc, d, AtlasPixels.DiscCell(d), AtlasPixels.DiscCell(d), DiscMargin));
         }
 
+        for (var i = 0; i < sheets.Count; i++)
+        {
+            items.Add(new Item(Kind.Glyphs, i, sheets[i].UsedWidth, sheets[i].UsedHeight, ImageMargin));
+        }
+
         for (var i = 0; i < pictures.Count; i++)
         {
             items.Add(new Item(Kind.Picture, i, pictures[i].Width, pictures[i].Height, ImageMargin));
         }
 
-        // The white block and the discs first, so they always have room; then the pictures. Each group tallest
-        // first, equal heights in their order (discs by size, pictures by path).
+        // The white block and the discs first, so they always have room; then the bold glyphs, the pictures and the
+        // regular glyphs (see Group). Each group tallest first, equal heights in their order (discs by size, glyphs
+        // by size, pictures by path).
         var order = items.Select((item, index) => (item, index))
-            .OrderBy(p => p.item.Kind == Kind.Picture)
+            .OrderBy(p => Group(p.item, sheets))
             .ThenByDescending(p => p.item.Height)
             .ThenBy(p => p.index)
             .Select(p => p.item)
@@ -278,6 +311,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var packer = new ShelfPacker(PageWidth, MaxPageHeight);
         var placed = new List<(Item Item, int X, int Y)>(order.Count);
         var left = 0;
+        var glyphsLeft = 0;
         foreach (var item in order)
         {
             if (packer.TryPlace(Align(item.Width + (2 * item.Margin)), Align(item.Height + (2 * item.Margin)), out var x, out var y))
@@ -288,11 +322,15 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             {
                 left++;
             }
+            else if (item.Kind == Kind.Glyphs)
+            {
+                glyphsLeft++;
+            }
         }
 
-        if (left > 0)
+        if (left + glyphsLeft > 0)
         {
-            BackendLog.Info($"The sprite atlas is full; {left} pictures are drawn from textures of their own");
+            BackendLog.Info($"The sprite atlas is full; {left} pictures and {glyphsLeft} glyph sizes are drawn from textures of their own");
         }
 
         // Cut to the rows used, in whole blocks of 64 so the first six mipmap levels halve evenly.
@@ -302,6 +340,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             if (abandoned)
             {
                 pixels.Dispose();
+                DisposeUnplaced(sheets);
                 return null;
             }
 
@@ -318,6 +357,10 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                     pixels.Disc(x, y, item.Index, item.Margin);
                     discs[item.Index] = rect;
                     break;
+                case Kind.Glyphs:
+                    PaintGlyphs(pixels, sheets[item.Index], x, y);
+                    glyphs.Add((sheets[item.Index], x, y));
+                    break;
                 default:
                     var picture = pictures[item.Index];
                     if (TryPaint(pixels, picture, x, y))
@@ -329,7 +372,51 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             }
         }
 
+        DisposeUnplaced(sheets);
         return pixels;
+    }
+
+    /// <summary>
+    /// Placing order: shapes, then the bold text that numbers and headings over busy frames use, then pictures,
+    /// then regular text, which takes what room is left (a size that does not fit keeps a texture of its own).
+    /// </summary>
+    private static int Group(Item item, IReadOnlyList<GlyphSheet> sheets) => item.Kind switch
+    {
+        Kind.White or Kind.Disc => 0,
+        Kind.Glyphs => sheets[item.Index].Bold ? 1 : 3,
+        _ => 2,
+    };
+
+    /// <summary>The used part of a glyph sheet, as white with the glyphs' coverage in alpha; its pictures are let go after.</summary>
+    private static void PaintGlyphs(AtlasPixels pixels, GlyphSheet sheet, int x, int y)
+    {
+        var image = sheet.Image;
+        Rl.ImageCrop(ref image, new RlRectangle(0, 0, sheet.UsedWidth, sheet.UsedHeight));
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        sheet.Image = image;
+        pixels.Blit(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, x, y, ImageMargin);
+        sheet.FreeImage();
+    }
+
+    private void DisposeUnplaced(IReadOnlyList<GlyphSheet> sheets)
+    {
+        foreach (var sheet in sheets)
+        {
+            if (!glyphs.Exists(g => ReferenceEquals(g.Sheet, sheet)))
+            {
+                sheet.Dispose();
+            }
+        }
+    }
+
+    private void DropGlyphs()
+    {
+        foreach (var (sheet, _, _) in glyphs)
+        {
+            sheet.Dispose();
+        }
+
+        glyphs.Clear();
     }
 
     /// <summary>
@@ -356,6 +443,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         White,
         Disc,
+        Glyphs,
         Picture,
     }
 
