@@ -105,20 +105,25 @@ internal static unsafe class MipLevels
 
     private static void Halve(byte* source, int width, int height, byte* target, int w, int h)
     {
-        var stride = width * 4;
+        var stride = (long)width * 4;
         for (var y = 0; y < h; y++)
         {
-            var row0 = source + ((long)Math.Min(2 * y, height - 1) * stride);
-            var row1 = source + ((long)Math.Min((2 * y) + 1, height - 1) * stride);
-            var output = target + ((long)y * w * 4);
-            for (var x = 0; x < w; x++)
+            var row0 = source + (Math.Min(2 * y, height - 1) * stride);
+            var row1 = source + (Math.Min((2 * y) + 1, height - 1) * stride);
+            HalveRow(row0, row1, width, target + ((long)y * w * 4), w);
+        }
+    }
+
+    /// <summary>One row of the next level (<paramref name="w"/> texels) from the two rows above it (<paramref name="width"/> texels each).</summary>
+    public static void HalveRow(byte* row0, byte* row1, int width, byte* output, int w)
+    {
+        for (var x = 0; x < w; x++)
+        {
+            var left = Math.Min(2 * x, width - 1) * 4;
+            var right = Math.Min((2 * x) + 1, width - 1) * 4;
+            for (var c = 0; c < 4; c++)
             {
-                var left = Math.Min(2 * x, width - 1) * 4;
-                var right = Math.Min((2 * x) + 1, width - 1) * 4;
-                for (var c = 0; c < 4; c++)
-                {
-                    output[(x * 4) + c] = (byte)((row0[left + c] + row0[right + c] + row1[left + c] + row1[right + c] + 2) >> 2);
-                }
+                output[(x * 4) + c] = (byte)((row0[left + c] + row0[right + c] + row1[left + c] + row1[right + c] + 2) >> 2);
             }
         }
     }

@@ -34,7 +34,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         assets ??= AssetLocator.Default;
         fonts = FontSet.Load(assets);
-        atlas = !packAtlas ? SpriteAtlas.None() : atlasInBackground ? SpriteAtlas.Start(assets, fonts.PageSheets) : SpriteAtlas.Build(assets, fonts.PageSheets);
+        // In the background the page is packed from the end of the first frame on: the first frame never draws
+        // from it, and the worker would otherwise share the start-up's busiest moments and hold its memory then.
+        atlas = !packAtlas ? SpriteAtlas.None() : atlasInBackground ? SpriteAtlas.Start(assets, fonts.PageSheets, deferred: true) : SpriteAtlas.Build(assets, fonts.PageSheets);
         fonts.UsePage(atlas.Texture, atlas.TakeGlyphs());
         textures = new TextureCache(assets, atlas);
         batch = new FrameBatch();
@@ -89,6 +91,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         LastFrame = batch.Pending();
+        atlas.BeginPacking();
 
         // A clip never outlives its frame: the scissor would also cut the capture's framebuffer blit.
         Clip.End();

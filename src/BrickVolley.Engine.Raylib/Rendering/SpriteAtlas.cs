@@ -48,6 +48,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     // Set when the atlas is disposed while its page is still being packed: the worker stops at the next picture.
     private volatile bool abandoned;
 
+    // The packing of a page started with deferred: true, until BeginPacking hands it to a worker.
+    private Func<AtlasPixels?>? waiting;
+
     private SpriteAtlas()
     {
     }
@@ -81,11 +84,30 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// </summary>
     /// <param name="assets">Where the pictures are.</param>
     /// <param name="glyphSheets">Rasterises the glyph sizes to place (on the worker, after the white block and discs, before the pictures).</param>
-    public static SpriteAtlas Start(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets = null)
+    /// <param name="deferred">Wait for <see cref="BeginPacking"/> before starting the worker.</param>
+    public static SpriteAtlas Start(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets = null, bool deferred = false)
     {
-        var atlas = new SpriteAtlas { startedAt = System.Diagnostics.Stopwatch.GetTimestamp() };
-        atlas.packing = Task.Run(() => atlas.Pack(assets, glyphSheets));
+        var atlas = new SpriteAtlas();
+        atlas.waiting = () => atlas.Pack(assets, glyphSheets);
+        if (!deferred)
+        {
+            atlas.BeginPacking();
+        }
+
         return atlas;
+    }
+
+    /// <summary>Starts the worker of a deferred page (once; later calls do nothing).</summary>
+    public void BeginPacking()
+    {
+        if (waiting is not { } pack)
+        {
+            return;
+        }
+
+        waiting = null;
+        startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        packing = Task.Run(pack);
     }
 
     /// <summary>Glyph sizes on the page, once it is up; each is handed over once (the caller owns the sheets).</summary>
@@ -171,6 +193,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         // A page still being packed is given up: the worker stops at its next picture and frees what it made.
         abandoned = true;
+        waiting = null;
         if (packing is { } pending)
         {
             ((IAsyncResult)pending).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));

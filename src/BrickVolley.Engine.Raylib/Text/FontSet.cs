@@ -29,12 +29,12 @@ internal sealed class FontSet : IDisposable
     // scaled by no less than 0.7; smaller scales soften small text visibly.
     private static readonly int[] AtlasSizes = [14, 20, 28, 40, 56, 80, 112, 160];
 
-    // Sizes up to these also go on the shared sprite page (see PageSheets), so a frame's text and pictures share
-    // one texture: bold, which numbers and headings over busy frames use, at every size the interface asks for
-    // in the windows the game allows; regular, for smaller print, only the small sizes (together about 1.4 M
-    // texels, a third more page; larger regular sizes stay textures of their own, made when first used).
+    // The sizes that also go on the shared sprite page (see PageSheets), so a frame's text and pictures share one
+    // texture: bold from 20 to 56 px, which numbers and headings over busy frames use at every window size the
+    // game allows (about 1.3 M texels, 40 % more page). Regular text and the other sizes stay textures of their
+    // own, made when first used: each page texel costs about twice its size while the driver takes the page up.
+    private const int SmallestBoldOnPage = 20;
     private const int LargestBoldOnPage = 56;
-    private const int LargestRegularOnPage = 28;
 
     private readonly Face regular;
     private readonly Face bold;
@@ -79,8 +79,9 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>
-    /// Rasterises the sizes that go on the shared page, regular and bold, on the CPU (safe on a worker: the faces'
-    /// data never changes). Empty with raylib's bitmap font, whose atlas is its own.
+    /// Rasterises the sizes that go on the shared page on the CPU (safe on a worker: the faces' data never
+    /// changes). Empty with raylib's bitmap font, whose atlas is its own; the regular face stands in for a
+    /// missing bold one, as it does for drawing.
     /// </summary>
     public IReadOnlyList<GlyphSheet> PageSheets()
     {
@@ -90,15 +91,11 @@ internal sealed class FontSet : IDisposable
             return sheets;
         }
 
-        foreach (var face in HasBoldFace ? [regular, bold] : new[] { regular })
+        for (var i = 0; i < AtlasSizes.Length && AtlasSizes[i] <= LargestBoldOnPage; i++)
         {
-            var largest = face.IsBold ? LargestBoldOnPage : LargestRegularOnPage;
-            for (var i = 0; i < AtlasSizes.Length && AtlasSizes[i] <= largest; i++)
+            if (AtlasSizes[i] >= SmallestBoldOnPage && bold.Rasterise(i) is { } sheet)
             {
-                if (face.Rasterise(i) is { } sheet)
-                {
-                    sheets.Add(sheet);
-                }
+                sheets.Add(sheet);
             }
         }
 

@@ -263,7 +263,7 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
         var frame = new DrawList { Background = Color.Black };
         frame.Texture("Images/brick", new Vector2(100, 100), new Vector2(64, 64), Color.White);
         frame.Text("30", new Vector2(85, 88), 28, Color.White, bold: true);
-        frame.Text("x159", new Vector2(300, 300), 20, Color.White);
+        frame.Text("x159", new Vector2(300, 300), 20, Color.White, bold: true);
 
         // Before the page is ready the text has glyph atlases of its own; the same glyphs move to the page after.
         var before = renderer.TextMeasurer.Measure("Score 1,234 x159", 28, bold: true);
@@ -276,7 +276,7 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
         }
 
         Assert.Equal(1, renderer.AtlasPictureCount);
-        Assert.True(renderer.IsTextOnPage(28, bold: true) && renderer.IsTextOnPage(20));
+        Assert.True(renderer.IsTextOnPage(28, bold: true) && renderer.IsTextOnPage(20, bold: true));
         var late = platform.CaptureFrame(renderer, frame);
         Assert.Equal(1, renderer.LastFrame.DrawCalls);
         Assert.Equal(before, renderer.TextMeasurer.Measure("Score 1,234 x159", 28, bold: true));
@@ -327,12 +327,12 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
 
         // Text and pictures alternate, as brick numbers over bricks do; every size is one the page holds.
         var frame = new DrawList { Background = Color.Black };
-        var sizes = new[] { (12f, true), (20f, true), (26f, true), (38f, true), (50f, true), (14f, false), (24f, false) };
+        var sizes = new[] { (16f, true), (20f, true), (26f, true), (38f, true), (50f, true), (56f, true), (30f, true) };
         for (var i = 0; i < 30; i++)
         {
             var at = new Vector2(50 + (i % 5 * 100), 80 + (i / 5 * 120));
             var (size, bold) = sizes[i % sizes.Length];
-            Assert.True(renderer.IsTextOnPage(size, bold), $"{size} px {(bold ? "bold" : "regular")} is not on the page");
+            Assert.True(renderer.IsTextOnPage(size, bold), $"{size} px bold is not on the page");
             frame.Texture("Images/brick", at, new Vector2(80, 80), Color.White);
             frame.Text("30", at - new Vector2(20, 15), size, Color.White, bold);
             frame.Circle(at + new Vector2(30, 40), 14, Color.White);
@@ -343,28 +343,31 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
         platform.CaptureFrame(renderer, frame);
         Assert.Equal(1, renderer.LastFrame.DrawCalls);
 
-        // A size the page does not hold keeps its own glyph atlas: one more run, still drawn.
-        Assert.False(renderer.IsTextOnPage(100f));
-        frame.Text("30", new Vector2(100, 800), 100f, Color.White);
+        // A size or face the page does not hold keeps its own glyph atlas: one more run each, still drawn.
+        Assert.False(renderer.IsTextOnPage(100f, bold: true));
+        Assert.False(renderer.IsTextOnPage(20f));
+        frame.Text("30", new Vector2(100, 800), 100f, Color.White, bold: true);
         var pixels = platform.CaptureFrame(renderer, frame);
         Assert.Equal(2, renderer.LastFrame.DrawCalls);
         Assert.NotNull(PixelAssert.InkBounds(pixels, (0, 0, 0), 100, 800, 260, 900));
     }
 
     [SkippableTheory]
-    [InlineData(28f, true, 0)]
-    [InlineData(20f, false, 0)]
-    [InlineData(24f, true, 24)]
-    [InlineData(17f, false, 24)]
-    [InlineData(45f, true, 24)]
-    public void Text_from_the_page_looks_as_it_does_from_its_own_glyph_atlas(float size, bool bold, int worstAllowed)
+    [InlineData(28f, 0)]
+    [InlineData(20f, 0)]
+    [InlineData(56f, 0)]
+    [InlineData(24f, 24)]
+    [InlineData(17f, 24)]
+    [InlineData(45f, 24)]
+    public void Text_from_the_page_looks_as_it_does_from_its_own_glyph_atlas(float size, int worstAllowed)
     {
         // At an atlas's own size glyphs land texel for texel, so the page must match exactly; drawn smaller,
         // the page's box-filtered mipmap levels stand in for the glyph atlas's own and may differ a little.
         var platform = fixture.Platform;
         CopyFonts();
+        const bool bold = true;
         var frame = new DrawList { Background = new Color(0.1f, 0.1f, 0.2f) };
-        frame.Text("Score 1,234 x159 COMBO", new Vector2(20.3f, 40.6f), size, Color.White, bold);
+        frame.Text("Score 1,234 x159", new Vector2(20.3f, 40.6f), size, Color.White, bold);
         frame.Text("30 25 16 TURN", new Vector2(20, 140), size, new Color(1f, 0.8f, 0.4f), bold);
         FrameCapture pageFrame, ownFrame;
         using (var onPage = new RaylibRenderer(new AssetLocator(assetsRoot)))
