@@ -1,4 +1,4 @@
-using BrickVolley.Engine.Bodies;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
 

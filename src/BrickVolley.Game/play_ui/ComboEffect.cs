@@ -4,6 +4,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Pools;
 
 namespace BrickVolley.Game.PlayUi;
 

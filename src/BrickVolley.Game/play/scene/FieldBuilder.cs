@@ -1,6 +1,6 @@
 using System.Numerics;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
 
 namespace BrickVolley.Game.Play.Scene;

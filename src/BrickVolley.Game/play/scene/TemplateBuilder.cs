@@ -1,8 +1,9 @@
 using System.Numerics;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Physics;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.PlayUi.Art;
 

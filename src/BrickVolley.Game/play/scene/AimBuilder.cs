@@ -4,7 +4,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.PlayUi.Art;
 
-namespace BrickVolley.Game.Play;
+namespace BrickVolley.Game.Play.Scene;
 
 /// <summary>Builds the launcher's aimed object with its guide line, markers and the aiming surface.</summary>
 public static class AimBuilder
