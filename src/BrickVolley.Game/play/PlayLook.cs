@@ -1,9 +1,10 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Play.Scene;
 using BrickVolley.Game.PlayUi.Art;
 
-namespace BrickVolley.Game.Play.Scene;
+namespace BrickVolley.Game.Play;
 
 /// <summary>Colours, draw order and small drawing helpers of the play scene's own pieces (field, walls, launcher, templates).</summary>
 internal static class PlayLook
