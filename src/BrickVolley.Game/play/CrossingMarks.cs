@@ -46,7 +46,7 @@ public sealed class CrossingMarks : Component
 
         holdTint ??= HoldTint;
         var mark = marks[shown++];
-        mark.stepColor = BrickPalette.EffectColor(face.Sprite, brick.SpriteIndex);
+        mark.stepColor = PlayLook.BreakColor(brick.SpriteIndex);
         mark.Transform.Position = brick.Transform.Position;
         mark.face!.Sprite = face.Sprite;
         mark.face.Color = face.Color;
