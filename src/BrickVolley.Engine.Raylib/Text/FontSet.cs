@@ -30,10 +30,10 @@ internal sealed class FontSet : IDisposable
     private static readonly int[] AtlasSizes = [14, 20, 28, 40, 56, 80, 112, 160];
 
     // The sizes that also go on the shared sprite page (see PageSheets), so a frame's text and pictures share one
-    // texture: bold from 20 to 56 px, which numbers and headings over busy frames use at every window size the
-    // game allows (about 1.3 M texels, 40 % more page). Regular text and the other sizes stay textures of their
-    // own, made when first used: each page texel costs about twice its size while the driver takes the page up.
-    private const int SmallestBoldOnPage = 20;
+    // texture: bold up to 56 px, which numbers and headings over busy frames use at every window size the game
+    // allows (long numbers squeezed into a brick come down to the smallest size; about 1.5 M texels, half as much
+    // page again). Regular text and larger sizes stay textures of their own, made when first used: each page
+    // texel costs about twice its size while the driver takes the page up.
     private const int LargestBoldOnPage = 56;
 
     private readonly Face regular;
@@ -93,7 +93,7 @@ internal sealed class FontSet : IDisposable
 
         for (var i = 0; i < AtlasSizes.Length && AtlasSizes[i] <= LargestBoldOnPage; i++)
         {
-            if (AtlasSizes[i] >= SmallestBoldOnPage && bold.Rasterise(i) is { } sheet)
+            if (bold.Rasterise(i) is { } sheet)
             {
                 sheets.Add(sheet);
             }

@@ -327,7 +327,7 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
 
         // Text and pictures alternate, as brick numbers over bricks do; every size is one the page holds.
         var frame = new DrawList { Background = Color.Black };
-        var sizes = new[] { (16f, true), (20f, true), (26f, true), (38f, true), (50f, true), (56f, true), (30f, true) };
+        var sizes = new[] { (10f, true), (16f, true), (20f, true), (26f, true), (38f, true), (50f, true), (56f, true) };
         for (var i = 0; i < 30; i++)
         {
             var at = new Vector2(50 + (i % 5 * 100), 80 + (i / 5 * 120));
@@ -354,7 +354,7 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
 
     [SkippableTheory]
     [InlineData(28f, 0)]
-    [InlineData(20f, 0)]
+    [InlineData(14f, 0)]
     [InlineData(56f, 0)]
     [InlineData(24f, 24)]
     [InlineData(17f, 24)]
