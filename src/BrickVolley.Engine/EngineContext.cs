@@ -5,21 +5,25 @@ using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Scenes;
+using BrickVolley.Engine.Storage;
 using BrickVolley.Engine.Timing;
 using BrickVolley.Engine.Tweening;
 
 namespace BrickVolley.Engine;
 
 /// <summary>
-/// One running engine: its clock, scenes, components, routines and the systems the frame loop drives.
-/// Game code reaches it through static facades (<see cref="Time"/>, scene access) that read
-/// <see cref="Current"/>, which a host sets on the thread that runs its frames. Tests can therefore run
-/// several hosts side by side on different threads.
+/// One running engine: its clock, scenes, components, routines, the systems the frame loop drives, its settings
+/// store and every other per-run service (<see cref="Services"/>). Game code reaches it through static facades
+/// (<see cref="Time"/>, <see cref="Storage.Settings"/>, scene access) that read <see cref="Current"/>, which a
+/// host sets on the thread that runs its frames. Nothing of a run lives in statics, so tests run several hosts
+/// side by side on different threads. Disposing it disposes the services it owns.
 /// </summary>
-public sealed class EngineContext
+public sealed class EngineContext : IDisposable
 {
     [ThreadStatic]
     private static EngineContext? current;
+
+    private SettingsStore settings = SettingsStore.InMemory();
 
     public EngineContext()
     {
@@ -48,6 +52,16 @@ public sealed class EngineContext
     public AudioSystem Audio { get; } = new();
 
     public PhysicsSystem Physics { get; } = new();
+
+    /// <summary>The settings this run reads and writes; in memory only until the host installs a file-backed store.</summary>
+    public SettingsStore Settings
+    {
+        get => settings;
+        set => settings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The run's other services (managers, caches, configuration, the game's random source), one per type.</summary>
+    public ServiceTable Services { get; } = new();
 
     /// <summary>
     /// Rethrow exceptions from game code instead of logging them and carrying on with the frame. The headless
@@ -81,6 +95,9 @@ public sealed class EngineContext
         current = this;
         return new Scope(previous);
     }
+
+    /// <summary>Disposes the services this run owns. The settings store is the host's to save; it is not touched.</summary>
+    public void Dispose() => Services.Dispose();
 
     public readonly struct Scope(EngineContext? previous) : IDisposable
     {
