@@ -24,6 +24,7 @@ public sealed class EngineContext : IDisposable
     private static EngineContext? current;
 
     private SettingsStore settings = SettingsStore.InMemory();
+    private bool disposed;
 
     public EngineContext()
     {
@@ -35,7 +36,8 @@ public sealed class EngineContext : IDisposable
         Rendering = new RenderSystem(this);
     }
 
-    public static EngineContext? Current => current;
+    /// <summary>The engine running on this thread; none once that engine has been disposed.</summary>
+    public static EngineContext? Current => current is { disposed: false } running ? running : null;
 
     public GameClock Clock { get; }
 
@@ -86,21 +88,35 @@ public sealed class EngineContext : IDisposable
     internal RoutineScheduler Routines { get; }
 
     public static EngineContext RequireCurrent() =>
-        current ?? throw new InvalidOperationException("No engine is running on this thread; create a host first.");
+        Current ?? throw new InvalidOperationException("No engine is running on this thread; create a host first.");
 
     /// <summary>Makes this engine the current one on the calling thread; dispose the result to restore the previous one.</summary>
     public Scope MakeCurrent()
     {
         var previous = current;
         current = this;
-        return new Scope(previous);
+        return new Scope(this, previous);
     }
 
-    /// <summary>Disposes the services this run owns. The settings store is the host's to save; it is not touched.</summary>
-    public void Dispose() => Services.Dispose();
-
-    public readonly struct Scope(EngineContext? previous) : IDisposable
+    /// <summary>
+    /// Ends the run: it is no longer current on any thread and the services it owns are disposed. The settings
+    /// store is the host's to save; it is not touched.
+    /// </summary>
+    public void Dispose()
     {
-        public void Dispose() => current = previous;
+        disposed = true;
+        Services.Dispose();
+    }
+
+    public readonly struct Scope(EngineContext context, EngineContext? previous) : IDisposable
+    {
+        /// <summary>Restores the previous engine, on a thread where this one is still current (an async test may end on another thread).</summary>
+        public void Dispose()
+        {
+            if (ReferenceEquals(current, context))
+            {
+                current = previous;
+            }
+        }
     }
 }
