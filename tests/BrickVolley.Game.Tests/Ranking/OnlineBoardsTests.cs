@@ -105,8 +105,8 @@ public sealed class OnlineBoardsTests : IDisposable
         {
             await boards.Ready;
 
-        // The test may go on on another thread after the wait; the host's engine is made current there.
-        using var current = app.Host.Context.MakeCurrent();
+            // The test may go on on another thread after the wait; the host's engine is made current there.
+            using var current = app.Host.Context.MakeCurrent();
             var server = boards.Embedded;
             Assert.NotNull(server);
             var addresses = OnlineAddresses.Current;

@@ -1,6 +1,6 @@
-using BrickVolley.Engine.Hosting;
 using System.Text.Json;
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Hosting;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Storage;
 
