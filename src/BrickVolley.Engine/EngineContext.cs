@@ -15,8 +15,8 @@ namespace BrickVolley.Engine;
 /// One running engine: its clock, scenes, components, routines, the systems the frame loop drives, its settings
 /// store and every other per-run service (<see cref="Services"/>). Game code reaches it through static facades
 /// (<see cref="Time"/>, <see cref="Storage.Settings"/>, scene access) that read <see cref="Current"/>, which a
-/// host sets on the thread that runs its frames. Nothing of a run lives in statics, so tests run several hosts
-/// side by side on different threads. Disposing it disposes the services it owns.
+/// host sets on the thread that runs its frames. Nothing of a run but the log lives in statics, so tests run
+/// several hosts side by side on different threads. Disposing it disposes the services it owns.
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
