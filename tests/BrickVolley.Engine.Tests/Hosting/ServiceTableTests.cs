@@ -46,24 +46,40 @@ public sealed class ServiceTableTests
     }
 
     [Fact]
-    public void A_disposed_engine_is_no_longer_current_and_a_scope_restores_only_where_its_engine_is_current()
+    public void A_scope_restores_only_where_its_engine_is_current()
     {
-        var host = new HeadlessHost();
-        Assert.Same(host.Context, EngineContext.Current);
-        using (var other = new HeadlessHost())
+        using var host = new HeadlessHost();
+        using var other = new HeadlessHost();
+        var scope = host.Context.MakeCurrent();
+        using (other.Context.MakeCurrent())
         {
-            var scope = host.Context.MakeCurrent();
-            using (other.Context.MakeCurrent())
-            {
-                // Ending the outer scope while another engine is current leaves that one in place.
-                scope.Dispose();
-                Assert.Same(other.Context, EngineContext.Current);
-            }
+            // Ending the outer scope while another engine is current leaves that one in place.
+            scope.Dispose();
+            Assert.Same(other.Context, EngineContext.Current);
         }
+    }
 
-        host.Dispose();
-        Assert.Null(EngineContext.Current);
-        Assert.Throws<InvalidOperationException>(() => Settings.GetInt("best"));
+    [Fact]
+    public void A_disposed_engine_is_no_longer_current_even_where_its_scope_was_never_ended()
+    {
+        // A fresh thread, as when an async test ends elsewhere and the host's scope is never closed here.
+        EngineContext? before = null;
+        EngineContext? after = null;
+        Exception? read = null;
+        var thread = new Thread(() =>
+        {
+            var host = new HeadlessHost();
+            before = EngineContext.Current;
+            host.Context.Dispose();
+            after = EngineContext.Current;
+            read = Record.Exception(() => Settings.GetInt("best"));
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.NotNull(before);
+        Assert.Null(after);
+        Assert.IsType<InvalidOperationException>(read);
     }
 
     private sealed record Marker(string Name);
