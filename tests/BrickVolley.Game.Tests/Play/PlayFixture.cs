@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Tests.Support;
 
