@@ -1,4 +1,4 @@
-using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Raylib.Diagnostics;
 using Raylib_cs;
 
