@@ -19,7 +19,7 @@ public sealed class FrameLoop(EngineContext context)
     /// <summary>
     /// Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time and draws it: the loaded
     /// scenes become <paramref name="frame"/>, laid out for <paramref name="window"/>, which
-    /// <paramref name="renderer"/> then draws.
+    /// <paramref name="renderer"/> then draws (unless it shows nothing, see <see cref="IRenderer.ShowsFrames"/>).
     /// </summary>
     public void RunFrame(float realDeltaSeconds, in InputFrame input, DrawList frame, IWindow window, IRenderer renderer)
     {
@@ -28,8 +28,11 @@ public sealed class FrameLoop(EngineContext context)
         ArgumentNullException.ThrowIfNull(renderer);
         using var scope = Context.MakeCurrent();
         Update(realDeltaSeconds, input);
-        Context.Rendering.BuildFrame(frame, window, renderer.TextMeasurer);
-        renderer.Render(frame);
+        if (renderer.ShowsFrames)
+        {
+            Context.Rendering.BuildFrame(frame, window, renderer.TextMeasurer);
+            renderer.Render(frame);
+        }
     }
 
     /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time, without drawing it (tools that only advance the game).</summary>
