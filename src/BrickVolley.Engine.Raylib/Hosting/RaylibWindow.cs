@@ -1,5 +1,5 @@
-using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Raylib.Diagnostics;
+using BrickVolley.Engine.Rendering;
 using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib;
