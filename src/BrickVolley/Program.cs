@@ -1,4 +1,5 @@
 using System.Globalization;
+using BrickVolley.Engine;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Storage;
@@ -21,6 +22,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before anything reads a data path: the folders, log and lock files are named after the game.
+        AppIdentity.Use(GameIdentity.App);
         if (SimulateCommand.TryRun(args, out var simulated))
         {
             return simulated;
@@ -70,7 +73,12 @@ public static class Program
         });
         try
         {
-            var window = new WindowOptions { PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json") };
+            var window = new WindowOptions
+            {
+                Title = GameIdentity.App.Title,
+                Icon = GameIdentity.Icon(),
+                PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json"),
+            };
             using var host = new DesktopHost(new PlatformOptions { Window = window, AtlasInBackground = true });
             stored.GetAwaiter().GetResult();
             GameScenes.Register(host.Context);

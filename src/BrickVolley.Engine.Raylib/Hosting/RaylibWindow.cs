@@ -107,7 +107,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Rl.SetWindowMinSize(minWidth, minHeight);
         Rl.SetTargetFPS(options.TargetFps);
 
-        WindowIcon.Apply();
+        WindowIcon.Apply(options.Icon);
         ButtonEventQueue.Install();
 
         // raylib closes the window on Escape by default; here Escape is the phone's back key.
