@@ -183,8 +183,14 @@ public class EngineHost<TPlatform> : IDisposable
     }
 
     /// <summary>Runs one frame on <paramref name="input"/> as given, changing nothing in it or in the injected input.</summary>
-    public void RunFrame(in InputFrame input) =>
-        Loop.RunFrame(Platform.Clock.NextFrameSeconds(Context.Clock), input, Frame, Platform.Window, Platform.Renderer);
+    public void RunFrame(in InputFrame input) => RunFrame(input, Platform.Clock.NextFrameSeconds(Context.Clock));
+
+    /// <summary>
+    /// Runs one frame on <paramref name="input"/> that lasts <paramref name="frameSeconds"/> whatever the platform's
+    /// clock says (a fixed step in a real window, so that every run reaches the same picture).
+    /// </summary>
+    public void RunFrame(in InputFrame input, float frameSeconds) =>
+        Loop.RunFrame(frameSeconds, input, Frame, Platform.Window, Platform.Renderer);
 
     /// <summary>
     /// Runs frames on the platform's input until the window is closed, the game quits or <see cref="RequestClose"/>
