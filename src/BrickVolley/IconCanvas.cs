@@ -29,19 +29,31 @@ internal sealed class IconCanvas
         }
     }
 
-    /// <summary>Every pixel whose centre lies within <paramref name="radius"/> of the centre pixel's centre.</summary>
+    /// <summary>
+    /// A disc of spans from the midpoint circle walk: rows from centre - radius to centre + radius, each from
+    /// centre - half to centre + half - 1 (so the disc is one pixel narrower than it is tall), the same pixels
+    /// the icon has always had.
+    /// </summary>
     public void FillCircle(int centerX, int centerY, int radius, IconColor color)
     {
-        for (var y = centerY - radius; y <= centerY + radius; y++)
+        var x = 0;
+        var y = radius;
+        var decision = 3 - (2 * radius);
+        while (y >= x)
         {
-            for (var x = centerX - radius; x <= centerX + radius; x++)
+            FillRect(centerX - x, centerY + y, 2 * x, 1, color);
+            FillRect(centerX - x, centerY - y, 2 * x, 1, color);
+            FillRect(centerX - y, centerY + x, 2 * y, 1, color);
+            FillRect(centerX - y, centerY - x, 2 * y, 1, color);
+            x++;
+            if (decision > 0)
             {
-                var dx = x - centerX;
-                var dy = y - centerY;
-                if ((dx * dx) + (dy * dy) <= radius * radius && x >= 0 && y >= 0 && x < size && y < size)
-                {
-                    Set(x, y, color);
-                }
+                y--;
+                decision += (4 * (x - y)) + 10;
+            }
+            else
+            {
+                decision += (4 * x) + 6;
             }
         }
     }
