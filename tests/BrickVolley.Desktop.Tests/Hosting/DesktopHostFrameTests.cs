@@ -54,4 +54,49 @@ public sealed class DesktopHostFrameTests(WindowFixture fixture)
         var pixels = platform.CaptureFrame();
         PixelAssert.Near(pixels, pixels.Width / 2, pixels.Height / 2, (0, 0, 255), what: "the canvas filled with blue");
     }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_whole_host_frame_allocates_nothing_once_warm(bool ownInput)
+    {
+        var platform = fixture.Platform;
+        using var host = new DesktopHost(platform);
+        using (host.Context.MakeCurrent())
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            for (var i = 0; i < 20; i++)
+            {
+                var element = new GameObject("Cell");
+                element.Transform.SetParent(canvas.Transform, keepWorld: false);
+                element.AddComponent<RectTransform>().Stretch();
+                element.AddComponent<Image>().Color = new Color(i / 20f, 0.5f, 0.5f, 0.5f);
+            }
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            Frame(host, ownInput);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            Frame(host, ownInput);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Frame(DesktopHost host, bool ownInput)
+    {
+        if (ownInput)
+        {
+            host.RunFrame();
+        }
+        else
+        {
+            host.Step();
+        }
+    }
 }
