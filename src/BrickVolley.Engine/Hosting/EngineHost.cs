@@ -229,7 +229,14 @@ public class EngineHost<TPlatform> : IDisposable
         }
 
         disposed = true;
-        if (disposing && ownsPlatform && Platform is IDisposable owned)
+        if (!disposing)
+        {
+            return;
+        }
+
+        // The run ends before its platform: the engine's services go first, the window and sound device last.
+        Context.Dispose();
+        if (ownsPlatform && Platform is IDisposable owned)
         {
             owned.Dispose();
         }
