@@ -9,7 +9,10 @@ public static class GameRandom
     [ThreadStatic]
     private static Random? current;
 
+    // The one sanctioned use of the shared generator: unseeded play draws from it, seeded runs never reach it.
+#pragma warning disable RS0030
     public static Random Current => current ?? Random.Shared;
+#pragma warning restore RS0030
 
     /// <summary>Makes every later draw on this thread follow <paramref name="seed"/>.</summary>
     public static void Seed(int seed) => current = new Random(seed);

@@ -58,7 +58,7 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     }
 
     /// <summary>Clock of <see cref="GetTransactionId"/>; tests set their own.</summary>
-    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
+    internal static TimeProvider Clock { get; set; } = WallClock.Provider;
 
     /// <summary>The leaderboard service's application key, from the addresses in use ("" when there is none).</summary>
     public static string appKey => OnlineAddresses.Current.LeaderboardAppKey ?? string.Empty;

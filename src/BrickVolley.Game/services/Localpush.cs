@@ -1,4 +1,5 @@
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Game.Services;
 
@@ -24,7 +25,7 @@ public sealed class Localpush : Component
     }
 
     /// <summary>From now to the start of the next UTC day.</summary>
-    public static TimeSpan GetLeftTimeDay() => GetLeftTimeDay(DateTime.UtcNow);
+    public static TimeSpan GetLeftTimeDay() => GetLeftTimeDay(WallClock.UtcNow.UtcDateTime);
 
     public static TimeSpan GetLeftTimeDay(DateTime nowUtc)
     {
