@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Rendering;
 
 namespace BrickVolley.Engine.Raylib;

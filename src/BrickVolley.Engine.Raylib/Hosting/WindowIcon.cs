@@ -1,4 +1,4 @@
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// The window's icon, drawn in code at start-up so it needs no file: a ball rising past two numbered-brick

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;
