@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Timing;
 
@@ -16,6 +17,8 @@ public sealed class Localpush : Component
     {
     }
 
+    [SuppressMessage("Style", "IDE0060:Remove unused parameter",
+        Justification = "The platform's scheduling call, kept whole for its callers; this system schedules nothing.")]
     public void SetNotification(string title, string body, int second)
     {
     }
