@@ -1,7 +1,7 @@
 using BrickVolley.Engine.Audio;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Input;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Scenes;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
-using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Pools;
 
 namespace BrickVolley.Bench.Pools;
 

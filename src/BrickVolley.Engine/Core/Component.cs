@@ -1,5 +1,5 @@
 using System.Collections;
-using BrickVolley.Engine.Bodies;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Routines;
 
 namespace BrickVolley.Engine.Core;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Tweening;
+using BrickVolley.Game.Play.Pools;
 
 namespace BrickVolley.Game.Play;
 

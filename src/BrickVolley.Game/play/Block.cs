@@ -1,4 +1,4 @@
-using BrickVolley.Engine.Bodies;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
 
@@ -124,7 +124,7 @@ public sealed class Block : BlockBase
 
     protected override void TintBreak(ParticleEmitter burst)
     {
-        var color = BrickPalette.EffectColor(mySprite?.Sprite, SpriteIndex);
+        var color = PlayLook.BreakColor(SpriteIndex);
         burst.StartColor = color;
         burst.EndColor = color.WithAlpha(0f);
     }
@@ -152,6 +152,6 @@ public sealed class Block : BlockBase
         SpriteIndex = Math.Clamp(index, 0, sprites.Length - 1);
         var sprite = sprites[SpriteIndex];
         mySprite.Sprite = sprite;
-        mySprite.Color = BrickPalette.Tint(sprite);
+        mySprite.Color = PlayLook.BrickTint(sprite);
     }
 }

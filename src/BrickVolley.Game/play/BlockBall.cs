@@ -1,7 +1,8 @@
-using BrickVolley.Engine.Bodies;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Play;

@@ -1,7 +1,8 @@
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Storage;
 

@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Tweening;
+using BrickVolley.Game.Play.Pools;
 
 namespace BrickVolley.Game.Play;
 

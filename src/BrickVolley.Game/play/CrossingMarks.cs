@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.Game.Play;
@@ -45,7 +46,7 @@ public sealed class CrossingMarks : Component
 
         holdTint ??= HoldTint;
         var mark = marks[shown++];
-        mark.stepColor = BrickPalette.EffectColor(face.Sprite, brick.SpriteIndex);
+        mark.stepColor = PlayLook.BreakColor(brick.SpriteIndex);
         mark.Transform.Position = brick.Transform.Position;
         mark.face!.Sprite = face.Sprite;
         mark.face.Color = face.Color;

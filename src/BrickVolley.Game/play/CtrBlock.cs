@@ -3,6 +3,7 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 

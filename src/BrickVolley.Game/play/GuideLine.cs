@@ -1,8 +1,9 @@
 using System.Numerics;
 using BrickVolley.Engine;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Play.Scene;
 
 namespace BrickVolley.Game.Play;
 

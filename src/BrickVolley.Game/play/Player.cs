@@ -6,6 +6,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Storage;
 

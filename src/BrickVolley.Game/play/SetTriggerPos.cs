@@ -1,6 +1,7 @@
 using System.Numerics;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.PhysicsComponents;
+using BrickVolley.Game.Play.Pools;
 
 namespace BrickVolley.Game.Play;
 

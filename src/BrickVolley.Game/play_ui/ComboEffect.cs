@@ -4,6 +4,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Pools;
 
 namespace BrickVolley.Game.PlayUi;
 
@@ -12,9 +13,6 @@ public sealed class ComboEffect : Component
 {
     /// <summary>Highest combo level with its own picture and sound.</summary>
     public const int MaxCombo = 10;
-
-    /// <summary>Points per broken brick for each level of combo.</summary>
-    public const int PointsPerCombo = 10;
 
     /// <summary>Camera shake radius per level of combo, world units.</summary>
     public const float ShakePerCombo = 0.02f;
@@ -70,7 +68,7 @@ public sealed class ComboEffect : Component
         game.tiltCamera?.Shaking(ShakePerCombo * combo);
         picture.ScaleTo(1f, BounceSeconds).SetEase(Ease.OutBounce);
 
-        game.turnScore += PointsPerCombo * game.comboCount;
+        game.turnScore += Points.PerCombo * game.comboCount;
 
         imageCombo.KillTweens();
         imageCombo_overay.KillTweens();

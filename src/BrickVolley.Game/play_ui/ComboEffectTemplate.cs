@@ -8,18 +8,14 @@ namespace BrickVolley.Game.PlayUi;
 /// <summary>Builds the pooled combo-picture template.</summary>
 public static class ComboEffectTemplate
 {
-    /// <summary>The picture is drawn over bricks, numbers and pickups; the overlay copy over the picture.</summary>
-    public const int PictureSortingOrder = 6;
-    public const int OverlaySortingOrder = 7;
-
     /// <summary>An inactive template object carrying a <see cref="ComboEffect"/>.</summary>
     public static GameObject Build()
     {
         var go = new GameObject("ComboEffect");
         go.SetActive(false);
         var effect = go.AddComponent<ComboEffect>();
-        effect.imageCombo = Picture("Combo", go.Transform, PictureSortingOrder);
-        effect.imageCombo_overay = Picture("Combo overlay", go.Transform, OverlaySortingOrder);
+        effect.imageCombo = Picture("Combo", go.Transform, PlayLook.OrderComboPicture);
+        effect.imageCombo_overay = Picture("Combo overlay", go.Transform, PlayLook.OrderComboOverlay);
         return go;
     }
 

@@ -21,12 +21,6 @@ public sealed class ComboEffectText : Component
     public const string SkinDouble = "x2";
     public const string ClipName = "animation";
 
-    public const int LuckyPoints = 200;
-    public const int AllClearPoints = 100;
-
-    /// <summary>An all-clear right after another one.</summary>
-    public const int AllClearRepeatPoints = 200;
-
     private static readonly WaitForSeconds AllClearHold = new(1.8f);
     private static readonly WaitForSeconds LuckyHold = new(1.5f);
 
@@ -125,7 +119,7 @@ public sealed class ComboEffectText : Component
             textAllClear.Alpha = 1f;
         }
 
-        var points = game is { isAllClear: true } ? AllClearRepeatPoints : AllClearPoints;
+        var points = game is { isAllClear: true } ? Points.AllClearRepeat : Points.AllClear;
         if (game is not null)
         {
             game.turnScore += points;
@@ -169,7 +163,7 @@ public sealed class ComboEffectText : Component
 
         if (CtrGame.instance is { } game)
         {
-            game.turnScore += LuckyPoints;
+            game.turnScore += Points.Lucky;
         }
 
         SoundManager.Instance?.PlayEffect(Sound.sound_play_sfx_allclearbonus0);

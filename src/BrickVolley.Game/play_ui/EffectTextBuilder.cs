@@ -3,6 +3,7 @@ using BrickVolley.Engine.Animation;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Play;
 using BrickVolley.Game.PlayUi.Art;
 using static BrickVolley.Game.PlayUi.HudWidgets;
 
@@ -14,9 +15,6 @@ internal static class EffectTextBuilder
     /// <summary>Banners sit a little above the field's middle, characters stand below them (canvas units from the centre).</summary>
     private const float BannerY = 190f;
     private const float CharacterFeetY = -130f;
-
-    /// <summary>The lucky confetti bursts from the banner in the world, drawn over balls and bricks.</summary>
-    private const int BurstSortingOrder = 20;
 
     public static ComboEffectText Build(Transform canvas)
     {
@@ -41,7 +39,7 @@ internal static class EffectTextBuilder
         var burst = new GameObject("Lucky burst");
         burst.Transform.Position = new Vector3(0f, BannerY / HudLayout.UnitsPerWorld, 0f);
         var emitter = PlayEffects.LuckyBurst(burst.AddComponent<ParticleEmitter>());
-        emitter.SortingOrder = BurstSortingOrder;
+        emitter.SortingOrder = PlayLook.OrderLuckyBurst;
         effects.fxShot = emitter;
         return effects;
     }

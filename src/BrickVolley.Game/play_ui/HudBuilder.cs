@@ -13,14 +13,8 @@ public static class HudBuilder
 {
     public const string CanvasName = "HUD";
 
-    /// <summary>Drawn over the world and over the aiming surface's canvas.</summary>
-    public const int CanvasSortingOrder = 10;
-
     /// <summary>Line height of the top bar's captions, canvas units.</summary>
     private const float CaptionSize = 28f;
-
-    /// <summary>The ball-count label is drawn over the launcher.</summary>
-    public const int BallCountSortingOrder = 12;
 
     /// <summary>Creates the HUD canvas and everything on it, wired to a new <see cref="CtrUI"/>.</summary>
     public static CtrUI Build(Camera mainCamera)
@@ -31,7 +25,7 @@ public static class HudBuilder
         canvasObject.AddComponent<RectTransform>();
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(720f, 1280f);
-        canvas.SortingOrder = CanvasSortingOrder;
+        canvas.SortingOrder = PlayLook.OrderHudCanvas;
         var fit = canvasObject.AddComponent<HudCanvasFit>();
         fit.canvas = canvas;
         fit.view = mainCamera;
@@ -80,7 +74,7 @@ public static class HudBuilder
         label.FontSize = 0.3f;
         label.Color = PlayPalette.BallWhite;
         label.Bold = true;
-        label.SortingOrder = BallCountSortingOrder;
+        label.SortingOrder = PlayLook.OrderBallCount;
         label.Text = "x1";
         return label;
     }

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Tweening;
 
 namespace BrickVolley.Engine.Tests.Hosting;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.PhysicsComponents;
 
 namespace BrickVolley.Engine.Tests.PhysicsComponents;
 

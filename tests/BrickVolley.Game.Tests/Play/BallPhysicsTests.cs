@@ -1,4 +1,4 @@
-using BrickVolley.Engine.Bodies;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Game.Play;
 using Xunit.Abstractions;
 

@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Tests.Support;
 

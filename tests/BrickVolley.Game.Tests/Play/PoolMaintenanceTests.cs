@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Diagnostics;
-using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Pools;
 
 namespace BrickVolley.Game.Tests.Play;
 

@@ -3,7 +3,7 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Timing;
-using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Pools;
 
 namespace BrickVolley.Game.Tests.Play;
 

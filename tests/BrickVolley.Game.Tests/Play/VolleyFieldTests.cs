@@ -1,5 +1,5 @@
 using System.Numerics;
-using BrickVolley.Engine.Bodies;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Tests.Physics;
 using BrickVolley.Game.Play;
 

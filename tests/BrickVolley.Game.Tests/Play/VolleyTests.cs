@@ -1,5 +1,5 @@
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Game.Play;
 
 namespace BrickVolley.Game.Tests.Play;

@@ -54,7 +54,7 @@ public sealed class BonusTests
         hud.Ui.LuckyBonus();
         hud.Effects.AllClear();
         hud.Host.Step(2);
-        Assert.Equal(ComboEffectText.LuckyPoints, hud.Game.turnScore);
+        Assert.Equal(Points.Lucky, hud.Game.turnScore);
         Assert.False(hud.Effects.textAllClear!.GameObject.ActiveSelf);
 
         // The recall and the end of the turn finish while the lucky banner shows.
@@ -66,7 +66,7 @@ public sealed class BonusTests
 
         Assert.True(hud.Host.StepUntil(() => hud.Effects.textAllClear.GameObject.ActiveSelf, 30));
         Assert.False(hud.Effects.IsLuckyShowing);
-        Assert.Equal(ComboEffectText.AllClearRepeatPoints, hud.Game.turnScore);
+        Assert.Equal(Points.AllClearRepeat, hud.Game.turnScore);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Tests.Play;
 

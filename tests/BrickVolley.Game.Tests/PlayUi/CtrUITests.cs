@@ -131,7 +131,7 @@ public sealed class CtrUITests
         hud.Ui.LuckyBonus();
         hud.Host.Step(2);
         Assert.Equal(1, LuckyLines(log));
-        Assert.Equal(ComboEffectText.LuckyPoints, hud.Game.turnScore);
+        Assert.Equal(Points.Lucky, hud.Game.turnScore);
 
         hud.Host.RunFor(1.6f);
         hud.Ui.LuckyBonus();

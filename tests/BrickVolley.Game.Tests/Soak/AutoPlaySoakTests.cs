@@ -3,6 +3,7 @@ using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Autoplay;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Tests.Play;
 using Xunit.Abstractions;

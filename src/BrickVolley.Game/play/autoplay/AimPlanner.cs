@@ -1,5 +1,5 @@
 using System.Numerics;
-using BrickVolley.Engine.Bodies;
+using BrickVolley.Engine.PhysicsComponents;
 
 namespace BrickVolley.Game.Play.Autoplay;
 

@@ -8,9 +8,6 @@ namespace BrickVolley.Game.Play.Scene;
 /// <summary>Builds the stand-ins of the bricks that reach the bottom line, drawn like bricks with a red flash between picture and number.</summary>
 internal static class CrossingMarksBuilder
 {
-    /// <summary>The red of the flash: the warm end of the palette pushed to a plain alarm red.</summary>
-    public static readonly Color FlashRed = Color.FromRgba32(0xFF2A3AFF);
-
     public static CrossingMarks Build(Transform parent)
     {
         var go = PlayLook.Child("Crossing marks", parent, Vector3.Zero);
@@ -23,7 +20,7 @@ internal static class CrossingMarksBuilder
             var mark = markObject.AddComponent<CrossingMarks.Mark>();
             marks.marks[i] = mark;
             mark.face = PlayLook.Picture(PlayLook.Child("Face", markObject.Transform, Vector3.Zero), PlayArt.BlockSprites()[0], side, Color.White, PlayLook.OrderBrick);
-            mark.flash = PlayLook.Picture(PlayLook.Child("Flash", markObject.Transform, Vector3.Zero), PlayArt.ButtonSquare, side, FlashRed, PlayLook.OrderBrickEffect);
+            mark.flash = PlayLook.Picture(PlayLook.Child("Flash", markObject.Transform, Vector3.Zero), PlayArt.ButtonSquare, side, PlayLook.CrossingFlash, PlayLook.OrderBrickEffect);
             mark.flash.Alpha = 0f;
 
             var numberObject = PlayLook.Child("Number", markObject.Transform, Vector3.Zero);

@@ -1,7 +1,8 @@
 using System.Numerics;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.Game.Play.Scene;
 
@@ -25,7 +26,7 @@ internal static class FieldBuilder
 
         var field = new GameObject("Field");
         field.Transform.Position = new Vector3(0f, middle, 0f);
-        PlayLook.Picture(field, Sprite.Square, new Vector2(hw * 2f, height), PlayLook.Field, PlayLook.OrderField);
+        PlayLook.Picture(field, Sprite.Square, new Vector2(hw * 2f, height), PlayPalette.Field, PlayLook.OrderField);
 
         Solid("Wall L", new Vector2(-hw - (t / 2f), middle), new Vector2(t, height + (2f * t)));
         Solid("Wall R", new Vector2(hw + (t / 2f), middle), new Vector2(t, height + (2f * t)));
@@ -37,7 +38,7 @@ internal static class FieldBuilder
         // The bottom line as the player sees it: where a resting ball's lower edge sits.
         var line = new GameObject("Bottom line look");
         line.Transform.Position = new Vector3(0f, PlayLayout.BottomLine - PlayLayout.BallRadius, 0f);
-        PlayLook.Picture(line, Sprite.Square, new Vector2(hw * 2f, PlayLook.BottomLineWidth), PlayLook.Line, PlayLook.OrderLine);
+        PlayLook.Picture(line, Sprite.Square, new Vector2(hw * 2f, PlayLook.BottomLineWidth), PlayPalette.Line, PlayLook.OrderLine);
     }
 
     /// <summary>The four volumes framing the field; each moves a ball radius inwards when the scene starts.</summary>
@@ -87,7 +88,7 @@ internal static class FieldBuilder
     {
         var go = new GameObject(name);
         go.Transform.Position = new Vector3(at, 0f);
-        PlayLook.Picture(go, Sprite.Square, size, PlayLook.Wall, PlayLook.OrderWall);
+        PlayLook.Picture(go, Sprite.Square, size, PlayPalette.Wall, PlayLook.OrderWall);
         go.AddComponent<BoxCollider2D>().Size = size;
     }
 

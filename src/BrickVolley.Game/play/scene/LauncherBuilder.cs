@@ -14,10 +14,10 @@ internal static class LauncherBuilder
 
         const float d = PlayLayout.BallRadius * 2f;
         var center = PlayLook.Child("Center", guide.Transform, Vector3.Zero);
-        PlayLook.Picture(center, PlayArt.Ball, new Vector2(d, d), PlayLook.Ball, PlayLook.OrderLauncher);
+        PlayLook.Picture(center, PlayArt.Ball, new Vector2(d, d), PlayPalette.BallWhite, PlayLook.OrderLauncher);
 
         var fx = PlayLook.Child("FxGet", guide.Transform, Vector3.Zero).AddComponent<ParticleEmitter>();
-        EffectLooks.BallGet(fx);
+        PlayLook.CollectEffect(fx);
         fx.PlayOnEnable = false;
 
         var gainedObject = new GameObject("GetBallCount");

@@ -1,7 +1,7 @@
 using BrickVolley.Engine;
 using BrickVolley.Engine.Audio;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Game.Audio;
@@ -62,7 +62,7 @@ public sealed class PlayScene : ISceneDescription
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = go.AddComponent<Camera>();
-        camera.BackgroundColor = PlayLook.Background;
+        camera.BackgroundColor = PlayPalette.Background;
         camera.OrthographicSize = 6.4f;
         tilt = go.AddComponent<TiltCamera>();
         fit = go.AddComponent<CameraFitOnResize>();

@@ -1,8 +1,9 @@
 using System.Numerics;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Physics;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.PlayUi.Art;
 
@@ -26,9 +27,9 @@ internal static class TemplateBuilder
         pool.pBlockDefault = Keep(Brick(), holder);
         pool.pBlockAddBall = Keep(Pickup(), holder);
         pool.pBall = Keep(Ball(), holder);
-        pool.pFxBlockHit = Keep(Burst("FxBlockHit", EffectLooks.Hit), holder);
-        pool.pFxBlockBoom = Keep(Burst("FxBlockBoom", EffectLooks.Boom), holder);
-        pool.pFxBallGet = Keep(Burst("FxBallGet", EffectLooks.BallGet), holder);
+        pool.pFxBlockHit = Keep(Burst("FxBlockHit", PlayLook.HitEffect), holder);
+        pool.pFxBlockBoom = Keep(Burst("FxBlockBoom", PlayLook.BreakEffect), holder);
+        pool.pFxBallGet = Keep(Burst("FxBallGet", PlayLook.CollectEffect), holder);
         pool.pComboEffect = Keep(ComboEffectTemplate.Build(), holder);
         return pool;
     }
@@ -74,7 +75,7 @@ internal static class TemplateBuilder
         number.SortingOrder = PlayLook.OrderNumber;
 
         var hit = PlayLook.Child("FxHit", go.Transform, Vector3.Zero).AddComponent<ParticleEmitter>();
-        EffectLooks.Hit(hit);
+        PlayLook.HitEffect(hit);
 
         var block = go.AddComponent<Block>();
         block.mySprite = sprite;
@@ -95,15 +96,15 @@ internal static class TemplateBuilder
         // The look grows in when the pickup is placed; behind it a thin ring keeps swelling outwards and fading.
         var lookObject = PlayLook.Child("Sprite", go.Transform, Vector3.Zero);
         var size = new Vector2(PlayLook.PickupSide, PlayLook.PickupSide);
-        var look = PlayLook.Picture(lookObject, PlayArt.PickupPlus, size, PlayLook.Pickup, PlayLook.OrderPickup);
+        var look = PlayLook.Picture(lookObject, PlayArt.PickupPlus, size, PlayPalette.Pickup, PlayLook.OrderPickup);
         var pulseObject = PlayLook.Child("Pulse", lookObject.Transform, Vector3.Zero);
         var pulse = pulseObject.AddComponent<PickupPulse>();
-        pulse.ring = PlayLook.Picture(pulseObject, PlayArt.PickupRing, size, PlayLook.Pickup, PlayLook.OrderPickup - 1);
+        pulse.ring = PlayLook.Picture(pulseObject, PlayArt.PickupRing, size, PlayPalette.Pickup, PlayLook.OrderPickupRing);
 
         var loop = PlayLook.Child("FxLoop", go.Transform, Vector3.Zero).AddComponent<ParticleEmitter>();
-        EffectLooks.PickupWaiting(loop);
+        PlayLook.WaitingEffect(loop);
         var get = PlayLook.Child("FxGet", go.Transform, Vector3.Zero).AddComponent<ParticleEmitter>();
-        EffectLooks.BallGet(get);
+        PlayLook.CollectEffect(get);
         get.PlayOnEnable = false;
 
         var pickup = go.AddComponent<BlockBall>();
@@ -126,7 +127,7 @@ internal static class TemplateBuilder
 
         const float d = PlayLayout.BallRadius * 2f;
         var normal = PlayLook.Child("Look", go.Transform, Vector3.Zero);
-        PlayLook.Picture(normal, PlayArt.Ball, new Vector2(d, d), PlayLook.Ball, PlayLook.OrderBall);
+        PlayLook.Picture(normal, PlayArt.Ball, new Vector2(d, d), PlayPalette.BallWhite, PlayLook.OrderBall);
         var heavy = PlayLook.Child("Look x3", go.Transform, Vector3.Zero);
         PlayLook.Picture(heavy, PlayArt.Ball, new Vector2(d, d), PlayLook.HeavyBall, PlayLook.OrderBall);
         heavy.SetActive(false);

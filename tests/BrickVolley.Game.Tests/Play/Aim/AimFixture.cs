@@ -1,10 +1,11 @@
 using System.Numerics;
 using BrickVolley.Engine;
-using BrickVolley.Engine.Bodies;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Scene;
 
 namespace BrickVolley.Game.Tests.Play.Aim;
 

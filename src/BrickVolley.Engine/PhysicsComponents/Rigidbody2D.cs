@@ -2,7 +2,7 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Physics;
 
-namespace BrickVolley.Engine.Bodies;
+namespace BrickVolley.Engine.PhysicsComponents;
 
 /// <summary>
 /// Puts its object under the physics solver. Dynamic bodies are moved by the solver (launched with an

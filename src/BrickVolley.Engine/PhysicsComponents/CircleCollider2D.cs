@@ -1,6 +1,6 @@
 using BrickVolley.Engine.Physics;
 
-namespace BrickVolley.Engine.Bodies;
+namespace BrickVolley.Engine.PhysicsComponents;
 
 /// <summary>A circle; its radius is scaled by the larger of the object's x and y scale.</summary>
 public sealed class CircleCollider2D : Collider2D

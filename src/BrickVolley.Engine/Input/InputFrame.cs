@@ -48,10 +48,3 @@ public struct InputFrame
     /// <summary>The window has lost the keyboard focus or is minimised (false on the headless host unless a test says so).</summary>
     public bool InBackground;
 }
-
-/// <summary>Supplies input once per frame. The desktop backend reads the mouse and keyboard; tests inject it.</summary>
-public interface IInputSource
-{
-    /// <summary>Fills <paramref name="frame"/> for the frame about to run.</summary>
-    void Read(ref InputFrame frame);
-}

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BrickVolley.Engine.Bodies;
+namespace BrickVolley.Engine.PhysicsComponents;
 
 /// <summary>Queries and settings of the running engine's physics, for game code.</summary>
 public static class Physics2D

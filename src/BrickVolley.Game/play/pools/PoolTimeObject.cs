@@ -2,7 +2,7 @@ using System.Collections;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Timing;
 
-namespace BrickVolley.Game.Play;
+namespace BrickVolley.Game.Play.Pools;
 
 /// <summary>
 /// One delayed return: the copy and its delay. It is also the timed routine that waits out the delay on the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 
-namespace BrickVolley.Engine.Bodies;
+namespace BrickVolley.Engine.PhysicsComponents;
 
 /// <summary>The nearest shape a ray met; <see cref="Collider"/> is null when it met none.</summary>
 public readonly struct RaycastHit2D

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Diagnostics;
 
-namespace BrickVolley.Game.Play;
+namespace BrickVolley.Game.Play.Pools;
 
 /// <summary>
 /// Copies of one template: those handed out (<see cref="active"/>, in the order they went out) and those at

@@ -4,7 +4,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.PlayUi.Art;
 
-namespace BrickVolley.Game.Play;
+namespace BrickVolley.Game.Play.Scene;
 
 /// <summary>Builds the launcher's aimed object with its guide line, markers and the aiming surface.</summary>
 public static class AimBuilder
@@ -12,21 +12,6 @@ public static class AimBuilder
     public const string LauncherName = "Launcher";
     public const string GuideName = "Guide";
     public const string AimSurfaceName = "Aim surface";
-
-    /// <summary>The guide's lines draw above the field and bricks and below the balls.</summary>
-    public const int LineSortingOrder = 6;
-
-    /// <summary>Bounce markers sit on top of the lines.</summary>
-    public const int DotSortingOrder = 7;
-
-    /// <summary>Below every other canvas, so the HUD's buttons take their presses first.</summary>
-    public const int AimSurfaceCanvasOrder = -100;
-
-    /// <summary>World units.</summary>
-    public const float LineWidth = 0.06f;
-
-    /// <summary>Diameter of a bounce marker, world units.</summary>
-    public const float DotSize = 0.16f;
 
     private static readonly string[] RayLayerNames = [PlayLayout.RayLayerLeft, PlayLayout.RayLayerTop, PlayLayout.RayLayerRight];
 
@@ -89,7 +74,7 @@ public static class AimBuilder
     {
         var canvasObject = new GameObject(AimSurfaceName);
         canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>().SortingOrder = AimSurfaceCanvasOrder;
+        canvasObject.AddComponent<Canvas>().SortingOrder = PlayLook.OrderAimSurfaceCanvas;
 
         var surface = new GameObject("Aim area");
         surface.Transform.SetParent(canvasObject.Transform, keepWorld: false);
@@ -107,11 +92,11 @@ public static class AimBuilder
     private static LineRenderer Line(GameObject holder, Color colour, float alpha)
     {
         var line = holder.AddComponent<LineRenderer>();
-        line.Width = LineWidth;
+        line.Width = PlayLook.GuideLineWidth;
         line.Color = colour;
         line.Alpha = alpha;
         line.UseWorldSpace = true;
-        line.SortingOrder = LineSortingOrder;
+        line.SortingOrder = PlayLook.OrderGuideLine;
         return line;
     }
 
@@ -121,9 +106,9 @@ public static class AimBuilder
         dot.Transform.SetParent(holder.Transform, keepWorld: false);
         var look = dot.AddComponent<SpriteRenderer>();
         look.Sprite = Sprite.Circle;
-        look.Size = new Vector2(DotSize, DotSize);
+        look.Size = new Vector2(PlayLook.GuideDotSize, PlayLook.GuideDotSize);
         look.Color = colour;
-        look.SortingOrder = DotSortingOrder;
+        look.SortingOrder = PlayLook.OrderGuideDot;
         dot.SetActive(false);
         return dot;
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Physics;
 
-namespace BrickVolley.Engine.Bodies;
+namespace BrickVolley.Engine.PhysicsComponents;
 
 /// <summary>
 /// A shape the solver knows. Solid colliders block dynamic circles; triggers only report overlaps.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 
-namespace BrickVolley.Engine.Bodies;
+namespace BrickVolley.Engine.PhysicsComponents;
 
 /// <summary>
 /// A solid contact as delivered to <see cref="Component.OnCollisionEnter2D"/>. The engine reuses one

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 
-namespace BrickVolley.Game.Play;
+namespace BrickVolley.Game.Play.Pools;
 
 /// <summary>Takes a copy of a pooled template, switched on, and hands back the component the caller works with.</summary>
 internal static class PoolUse

@@ -4,7 +4,7 @@ using BrickVolley.Engine;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Diagnostics;
 
-namespace BrickVolley.Game.Play;
+namespace BrickVolley.Game.Play.Pools;
 
 /// <summary>
 /// The registry of pools, one per template, with the static calls the play code uses to take copies and give

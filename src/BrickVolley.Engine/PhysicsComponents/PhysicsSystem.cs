@@ -2,7 +2,7 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Physics;
 
-namespace BrickVolley.Engine.Bodies;
+namespace BrickVolley.Engine.PhysicsComponents;
 
 /// <summary>
 /// Joins the scene's rigidbody and collider components to the solver: creates and removes bodies and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Physics;
 
-namespace BrickVolley.Engine.Bodies;
+namespace BrickVolley.Engine.PhysicsComponents;
 
 /// <summary>An axis-aligned box (the object's rotation is not applied: walls and bricks are upright).</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,7 +1,7 @@
 using BrickVolley.Engine;
 using BrickVolley.Engine.Core;
 
-namespace BrickVolley.Game.Play;
+namespace BrickVolley.Game.Play.Pools;
 
 /// <summary>
 /// The play scene's holder of the pooled templates. When it wakes it makes their pools under itself, each
