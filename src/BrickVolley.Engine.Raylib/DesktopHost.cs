@@ -128,6 +128,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        Context.Dispose();
+
         // The screensaver comes back when the game's window goes.
         screenSaver?.Dispose();
         startupSignals?.Dispose();

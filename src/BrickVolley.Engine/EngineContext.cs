@@ -5,21 +5,26 @@ using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Scenes;
+using BrickVolley.Engine.Storage;
 using BrickVolley.Engine.Timing;
 using BrickVolley.Engine.Tweening;
 
 namespace BrickVolley.Engine;
 
 /// <summary>
-/// One running engine: its clock, scenes, components, routines and the systems the frame loop drives.
-/// Game code reaches it through static facades (<see cref="Time"/>, scene access) that read
-/// <see cref="Current"/>, which a host sets on the thread that runs its frames. Tests can therefore run
-/// several hosts side by side on different threads.
+/// One running engine: its clock, scenes, components, routines, the systems the frame loop drives, its settings
+/// store and every other per-run service (<see cref="Services"/>). Game code reaches it through static facades
+/// (<see cref="Time"/>, <see cref="Storage.Settings"/>, scene access) that read <see cref="Current"/>, which a
+/// host sets on the thread that runs its frames. Nothing of a run but the log lives in statics, so tests run
+/// several hosts side by side on different threads. Disposing it disposes the services it owns.
 /// </summary>
-public sealed class EngineContext
+public sealed class EngineContext : IDisposable
 {
     [ThreadStatic]
     private static EngineContext? current;
+
+    private SettingsStore settings = SettingsStore.InMemory();
+    private bool disposed;
 
     public EngineContext()
     {
@@ -31,7 +36,8 @@ public sealed class EngineContext
         Rendering = new RenderSystem(this);
     }
 
-    public static EngineContext? Current => current;
+    /// <summary>The engine running on this thread; none once that engine has been disposed.</summary>
+    public static EngineContext? Current => current is { disposed: false } running ? running : null;
 
     public GameClock Clock { get; }
 
@@ -48,6 +54,16 @@ public sealed class EngineContext
     public AudioSystem Audio { get; } = new();
 
     public PhysicsSystem Physics { get; } = new();
+
+    /// <summary>The settings this run reads and writes; in memory only until the host installs a file-backed store.</summary>
+    public SettingsStore Settings
+    {
+        get => settings;
+        set => settings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The run's other services (managers, caches, configuration, the game's random source), one per type.</summary>
+    public ServiceTable Services { get; } = new();
 
     /// <summary>
     /// Rethrow exceptions from game code instead of logging them and carrying on with the frame. The headless
@@ -72,18 +88,35 @@ public sealed class EngineContext
     internal RoutineScheduler Routines { get; }
 
     public static EngineContext RequireCurrent() =>
-        current ?? throw new InvalidOperationException("No engine is running on this thread; create a host first.");
+        Current ?? throw new InvalidOperationException("No engine is running on this thread; create a host first.");
 
     /// <summary>Makes this engine the current one on the calling thread; dispose the result to restore the previous one.</summary>
     public Scope MakeCurrent()
     {
         var previous = current;
         current = this;
-        return new Scope(previous);
+        return new Scope(this, previous);
     }
 
-    public readonly struct Scope(EngineContext? previous) : IDisposable
+    /// <summary>
+    /// Ends the run: it is no longer current on any thread and the services it owns are disposed. The settings
+    /// store is the host's to save; it is not touched.
+    /// </summary>
+    public void Dispose()
     {
-        public void Dispose() => current = previous;
+        disposed = true;
+        Services.Dispose();
+    }
+
+    public readonly struct Scope(EngineContext context, EngineContext? previous) : IDisposable
+    {
+        /// <summary>Restores the previous engine, on a thread where this one is still current (an async test may end on another thread).</summary>
+        public void Dispose()
+        {
+            if (ReferenceEquals(current, context))
+            {
+                current = previous;
+            }
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BrickVolley.Engine;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Raylib.Hosting;
@@ -45,18 +46,20 @@ public static class Program
 
         // The settings and configuration files are read (System.Text.Json's first use costs tens of
         // milliseconds) while this thread opens the window; nothing reads them before the scenes exist.
-        // The online boards are chosen from the configuration, so they start there too.
-        var stored = Task.Run(static () =>
+        // The online boards are chosen from the configuration, so they start there too, publishing their
+        // addresses where the host's run will read them.
+        var addresses = new OnlineAddresses.Published();
+        var stored = Task.Run(() =>
         {
-            Settings.UseFile();
-            GameConfig.Load();
-            return OnlineBoards.Start(UserDataPaths.DataDirectory);
+            var settings = SettingsStore.Load(UserDataPaths.SettingsFile);
+            var config = GameConfig.Read(GameConfig.DefaultFilePath, out _);
+            return new StoredState(settings, config, OnlineBoards.Start(UserDataPaths.DataDirectory, config, addresses));
         });
         var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
         using var analytics = new JsonLinesAnalyticsSink();
-        Analytics.Sink = analytics;
+        EngineContext? running = null;
         if (folderLock is null)
         {
             Log.Warning("The data folder " + dataFolder + " could not be locked (" + lockProblem + "); a second game on it would not be noticed");
@@ -65,7 +68,7 @@ public static class Program
         // If the display fails under the game (see FatalExit), what the player earned is saved before the process ends.
         FatalExit.SetLastWords(() =>
         {
-            SaveRecords(analytics);
+            SaveRecords(analytics, stored, running);
             Log.Info("Brick Volley closed after a display failure");
             Log.CloseFile();
         });
@@ -73,7 +76,14 @@ public static class Program
         {
             var window = new WindowOptions { PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json") };
             using var host = new DesktopHost(new PlatformOptions { Window = window, AtlasInBackground = true });
-            stored.GetAwaiter().GetResult();
+            var run = stored.GetAwaiter().GetResult();
+
+            // The host's run owns what this game keeps and reports: its settings, configuration, boards and analytics.
+            host.Context.Settings = run.Settings;
+            host.Context.Services.Set(run.Config);
+            host.Context.Services.Set(addresses);
+            host.Context.Services.Set<IAnalyticsSink>(analytics);
+            running = host.Context;
             GameScenes.Register(host.Context);
             using (host.Context.MakeCurrent())
             {
@@ -94,7 +104,7 @@ public static class Program
 
             // Saved before the window and the sound device close (at the end of this block): closing a device
             // whose sound server died can take long, and nothing may be lost if it never ends.
-            SaveRecords(analytics);
+            SaveRecords(analytics, stored, running);
             return 0;
         }
         catch (DesktopUnavailableException ex)
@@ -110,15 +120,15 @@ public static class Program
         }
         finally
         {
-            Analytics.Sink = null;
+            running?.Services.Set<IAnalyticsSink>(null);
             analytics.Flush();
 
             // Saved only once loaded, or defaults could be written over the player's file.
             ((IAsyncResult)stored).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
             if (stored.IsCompletedSuccessfully)
             {
-                Settings.Save();
-                stored.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                stored.Result.Settings.Save();
+                stored.Result.Boards.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
 
             Log.Info("Brick Volley closed");
@@ -126,14 +136,23 @@ public static class Program
         }
     }
 
-    /// <summary>Stops analytics, writing what waits, and saves the settings; the normal close does the same again, harmlessly.</summary>
-    private static void SaveRecords(JsonLinesAnalyticsSink analytics)
+    /// <summary>
+    /// Stops analytics, writing what waits, and saves the settings once they are loaded; the normal close does the
+    /// same again, harmlessly. Reaches the run's services directly: no engine need be current where it runs.
+    /// </summary>
+    private static void SaveRecords(JsonLinesAnalyticsSink analytics, Task<StoredState> stored, EngineContext? running)
     {
         FatalExit.SetLastWords(null);
-        Analytics.Sink = null;
+        running?.Services.Set<IAnalyticsSink>(null);
         analytics.Flush();
-        Settings.Save();
+        if (stored.IsCompletedSuccessfully)
+        {
+            stored.Result.Settings.Save();
+        }
     }
+
+    /// <summary>What start-up reads on a worker: the settings, the configuration and the chosen online boards.</summary>
+    private sealed record StoredState(SettingsStore Settings, GameConfigValues Config, OnlineBoards Boards);
 
     private static string? ReadText(string[] args, string name)
     {

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BrickVolley.Engine.Hosting;
-using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play.Autoplay;
 using BrickVolley.Game.Shell;
 
@@ -21,7 +20,6 @@ public class AutoPlayBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Settings.Store = SettingsStore.InMemory();
         host = new HeadlessHost();
         GameScenes.Register(host.Context);
         player = new AutoPlayer(host, new AutoPlayOptions(Seed: 7, MaxTurns: Turns + 1));

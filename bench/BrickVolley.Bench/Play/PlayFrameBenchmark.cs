@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BrickVolley.Engine.Hosting;
-using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -39,7 +38,6 @@ public class PlayFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Settings.Store = SettingsStore.InMemory();
         host = new HeadlessHost();
         GameScenes.Register(host.Context);
         host.Context.Scenes.LoadSceneImmediate(World.scene_play);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
-using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -25,7 +24,6 @@ internal static class WindowQuickReport
 
     public static void Run()
     {
-        Settings.Store = SettingsStore.InMemory();
         Engine.Diagnostics.Log.ConsoleEnabled = false;
         using var host = new DesktopHost();
         GameScenes.Register(host.Context);

@@ -6,7 +6,6 @@ using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Rendering;
-using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -27,7 +26,6 @@ internal static class GameFrameRun
 
     public static void Run(int[] counts, int frames, bool msaa, bool phases = false, bool listCommands = false)
     {
-        Settings.Store = SettingsStore.InMemory();
         Engine.Diagnostics.Log.ConsoleEnabled = false;
         var window = new WindowOptions { FitToScreen = false, VSync = false, TargetFps = 0, Multisample = msaa };
         using var host = new DesktopHost(new PlatformOptions { Audio = false, Window = window });

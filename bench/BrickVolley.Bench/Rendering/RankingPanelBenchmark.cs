@@ -17,16 +17,14 @@ public class RankingPanelBenchmark
 {
     private readonly string folder = Directory.CreateTempSubdirectory("bv-bench-ranking-").FullName;
     private HeadlessHost host = null!;
-    private SettingsStore previous = null!;
     private PanelRanking panel = null!;
     private int frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        previous = Settings.Store;
-        Settings.UseFile(Path.Combine(folder, "settings.json"));
         host = new HeadlessHost();
+        host.Context.Settings = SettingsStore.Load(Path.Combine(folder, "settings.json"));
         GameScenes.Register(host.Context);
         Data.NickName = "Mia";
         Data.CountryCode = "jp";
@@ -55,7 +53,6 @@ public class RankingPanelBenchmark
     public void Cleanup()
     {
         host.Dispose();
-        Settings.Store = previous;
         Directory.Delete(folder, recursive: true);
     }
 

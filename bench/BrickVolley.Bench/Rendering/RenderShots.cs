@@ -2,7 +2,6 @@ using System.Globalization;
 using BrickVolley.Bench.Play;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Raylib.Hosting;
-using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -23,7 +22,6 @@ internal static class RenderShots
     public static void Run(string folder)
     {
         Directory.CreateDirectory(folder);
-        Settings.Store = SettingsStore.InMemory();
         Engine.Diagnostics.Log.ConsoleEnabled = false;
         var options = new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false, VSync = false, TargetFps = 0 } };
         using var host = new DesktopHost(options);

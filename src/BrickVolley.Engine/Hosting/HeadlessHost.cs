@@ -159,7 +159,11 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose() => scope.Dispose();
+    public void Dispose()
+    {
+        scope.Dispose();
+        Context.Dispose();
+    }
 
     private void RunOneFrame()
     {

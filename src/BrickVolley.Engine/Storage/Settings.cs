@@ -1,20 +1,19 @@
 namespace BrickVolley.Engine.Storage;
 
 /// <summary>
-/// The game's settings, read and written at the moment of use. Until the host installs a file-backed store with
-/// <see cref="UseFile"/> or <see cref="Store"/>, values live in memory only and never touch the disk.
+/// The game's settings, read and written at the moment of use, in the store of the engine running on this thread
+/// (<see cref="EngineContext.Settings"/>). Until the host installs a file-backed store with <see cref="UseFile"/>
+/// or <see cref="Store"/>, values live in memory only and never touch the disk.
 /// </summary>
 public static class Settings
 {
-    private static SettingsStore s_store = SettingsStore.InMemory();
-
     public static SettingsStore Store
     {
-        get => Volatile.Read(ref s_store);
-        set => Volatile.Write(ref s_store, value ?? throw new ArgumentNullException(nameof(value)));
+        get => EngineContext.RequireCurrent().Settings;
+        set => EngineContext.RequireCurrent().Settings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Loads <paramref name="filePath"/> (default: <see cref="UserDataPaths.SettingsFile"/>) as the store.</summary>
+    /// <summary>Loads <paramref name="filePath"/> (default: <see cref="UserDataPaths.SettingsFile"/>) as the running engine's store.</summary>
     public static SettingsStore UseFile(string? filePath = null)
     {
         var store = SettingsStore.Load(filePath ?? UserDataPaths.SettingsFile);

@@ -1,21 +1,20 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Shell;
 
 namespace BrickVolley.Game.Play;
 
 /// <summary>A two-slot ball display; its counts affect nothing else in the game.</summary>
 public sealed class CtrBallSlot : Component
 {
-    private static CtrBallSlot? cached;
-
     public int[] ballMaxCount = new int[2];
     public int[] ballCount = new int[2];
     public BallSlot?[] ballSlots = new BallSlot?[2];
 
-    public static CtrBallSlot? instance => SceneLookup.Find(ref cached);
+    public static CtrBallSlot? instance => SceneLookup.Find<CtrBallSlot>();
 
     /// <summary>Lets go of the unloaded scene behind this controller.</summary>
-    protected override void OnDestroy() => SceneLookup.Forget(this, ref cached);
+    protected override void OnDestroy() => SceneLookup.Forget(this);
 
     public void SetData()
     {

@@ -15,8 +15,6 @@ public sealed class CtrBlock : Component
     /// <summary>Rows a continue takes away, lowest first.</summary>
     public const int ContinueRows = 4;
 
-    private static CtrBlock? cached;
-
     public Transform[] transfomY = [];
     public List<Transform> firstTransform = [];
     public readonly List<BlockGroup> blockGroups = [];
@@ -24,10 +22,10 @@ public sealed class CtrBlock : Component
 
     private WaitForSeconds? moveWait;
 
-    public static CtrBlock? instance => SceneLookup.Find(ref cached);
+    public static CtrBlock? instance => SceneLookup.Find<CtrBlock>();
 
     /// <summary>Lets go of the unloaded scene behind this controller.</summary>
-    protected override void OnDestroy() => SceneLookup.Forget(this, ref cached);
+    protected override void OnDestroy() => SceneLookup.Forget(this);
 
     /// <summary>Source of the slot shuffle and the cell-count draw; tests give it a seed.</summary>
     public Random Random { get; set; } = GameRandom.Current;

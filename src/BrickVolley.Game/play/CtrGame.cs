@@ -27,8 +27,6 @@ public sealed class CtrGame : Component
     private static readonly WaitForSeconds ContinueDelay = new(0.1f);
     private static readonly WaitForSeconds GameOverBeat = new(CrossingMarks.BeatSeconds);
 
-    private static CtrGame? cached;
-
     public bool isStart;
     public bool isGameOver;
     public bool isLock;
@@ -48,10 +46,10 @@ public sealed class CtrGame : Component
     // Game times at which each playing hit sound ends; one slot per voice allowed, so nothing is allocated per hit.
     private readonly float[] soundEnds = new float[MaxHitSounds];
 
-    public static CtrGame? instance => SceneLookup.Find(ref cached);
+    public static CtrGame? instance => SceneLookup.Find<CtrGame>();
 
     /// <summary>Lets go of the unloaded scene behind this controller.</summary>
-    protected override void OnDestroy() => SceneLookup.Forget(this, ref cached);
+    protected override void OnDestroy() => SceneLookup.Forget(this);
 
     public bool IsLock
     {

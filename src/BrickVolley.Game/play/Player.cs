@@ -8,6 +8,7 @@ using BrickVolley.Engine.Tweening;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi;
+using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Play;
@@ -22,8 +23,6 @@ public sealed class Player : Component
     private static readonly WaitForSeconds GatherDelay = new(0.15f);
     private static readonly WaitForSeconds ReturnDelay = new(0.25f);
 
-    private static Player? cached;
-
     public GuideLine? guideLine;
     public GameObject? center;
     public Vector3 nextPosition;
@@ -37,10 +36,10 @@ public sealed class Player : Component
     public int ballMaxCount = 1;
     public int ballCount = 1;
 
-    public static Player? instance => SceneLookup.Find(ref cached);
+    public static Player? instance => SceneLookup.Find<Player>();
 
     /// <summary>Lets go of the unloaded scene behind this controller.</summary>
-    protected override void OnDestroy() => SceneLookup.Forget(this, ref cached);
+    protected override void OnDestroy() => SceneLookup.Forget(this);
 
     public void SetData()
     {

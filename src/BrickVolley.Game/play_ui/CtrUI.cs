@@ -22,8 +22,6 @@ public sealed class CtrUI : Component
     /// <summary>Time the return-all button takes to grow in, seconds.</summary>
     public const float ReturnButtonShowSeconds = 0.1f;
 
-    private static CtrUI? _instance;
-
     public PopupPause? _PopupPause;
     public PopupContinue? _PopupContinue;
 
@@ -47,10 +45,10 @@ public sealed class CtrUI : Component
     private Action<int> setScoreCount = null!;
     private Action endScoreAnim = null!;
 
-    public static CtrUI? instance => SceneLookup.Find(ref _instance);
+    public static CtrUI? instance => SceneLookup.Find<CtrUI>();
 
     /// <summary>Lets go of the unloaded scene behind this controller.</summary>
-    protected override void OnDestroy() => SceneLookup.Forget(this, ref _instance);
+    protected override void OnDestroy() => SceneLookup.Forget(this);
 
     /// <summary>The lucky bonus has been given in the current volley.</summary>
     public bool IsLuckyGiven => isLucky;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using BrickVolley.Engine;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Net;
 using BrickVolley.Engine.Timing;
@@ -57,8 +58,12 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         PostWithDictionary = 3,
     }
 
-    /// <summary>Clock of <see cref="GetTransactionId"/>; tests set their own.</summary>
-    internal static TimeProvider Clock { get; set; } = WallClock.Provider;
+    /// <summary>Clock of <see cref="GetTransactionId"/> for the engine running on this thread; tests set their own.</summary>
+    internal static TimeProvider Clock
+    {
+        get => EngineContext.Current?.Services.Get<TransactionClock>()?.Provider ?? WallClock.Provider;
+        set => EngineContext.RequireCurrent().Services.Set(new TransactionClock(value));
+    }
 
     /// <summary>The leaderboard service's application key, from the addresses in use ("" when there is none).</summary>
     public static string appKey => OnlineAddresses.Current.LeaderboardAppKey ?? string.Empty;
@@ -434,5 +439,10 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         public object? objectBody;
 
         public Dictionary<string, int>? dictionaryBody;
+    }
+
+    private sealed class TransactionClock(TimeProvider provider)
+    {
+        public TimeProvider Provider { get; } = provider;
     }
 }

@@ -1,3 +1,4 @@
+using BrickVolley.Engine;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Leaderboard;
 
@@ -7,7 +8,7 @@ namespace BrickVolley.Game.Ranking;
 /// Chooses the boards the game uses at start-up. A leaderboard host in the config file is used as configured and
 /// the embedded server stays off. Without one, the embedded server starts on a worker thread (so the splash is not
 /// held up) with its boards in the player's data folder, and once it answers its addresses and keys are published
-/// in <see cref="OnlineAddresses.Current"/>; a request made before then fails like any unanswered request. Other
+/// as the run's <see cref="OnlineAddresses"/>; a request made before then fails like any unanswered request. Other
 /// services set in the config file keep their configured address either way. The log names the host, never a key.
 /// </summary>
 public sealed class OnlineBoards : IAsyncDisposable
@@ -25,13 +26,21 @@ public sealed class OnlineBoards : IAsyncDisposable
     /// <summary>The embedded server once it has started; null when configured boards are used or it could not start.</summary>
     public EmbeddedLeaderboardServer? Embedded => starting.IsCompletedSuccessfully ? starting.Result : null;
 
-    /// <summary>Chooses the boards from the loaded config (<see cref="Storage.GameConfig"/>); returns at once.</summary>
+    /// <summary>Chooses the boards of the running engine from its loaded config (<see cref="Storage.GameConfig"/>); returns at once.</summary>
     public static OnlineBoards Start(string dataFolder)
     {
-        var configured = OnlineAddresses.FromConfig();
+        var context = EngineContext.RequireCurrent();
+        return Start(dataFolder, Storage.GameConfig.Current, OnlineAddresses.PublishedIn(context));
+    }
+
+    /// <summary>Chooses the boards from <paramref name="config"/> and publishes their addresses in <paramref name="target"/>; returns at once. Needs no engine.</summary>
+    public static OnlineBoards Start(string dataFolder, Storage.GameConfigValues config, OnlineAddresses.Published target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var configured = OnlineAddresses.FromConfig(config);
         if (configured.LeaderboardHost is not null)
         {
-            OnlineAddresses.Current = configured;
+            target.Addresses = configured;
             if (configured.LeaderboardAppKey is null)
             {
                 Log.Warning("Leaderboard: leaderboard_host is set without a valid leaderboard_appkey; the online boards are off");
@@ -44,8 +53,8 @@ public sealed class OnlineBoards : IAsyncDisposable
             return new OnlineBoards(Task.FromResult<EmbeddedLeaderboardServer?>(null));
         }
 
-        OnlineAddresses.Current = configured;
-        return new OnlineBoards(Task.Run(() => StartEmbeddedAsync(dataFolder, configured)));
+        target.Addresses = configured;
+        return new OnlineBoards(Task.Run(() => StartEmbeddedAsync(dataFolder, configured, target)));
     }
 
     /// <summary>Stops the embedded server, waiting at most <see cref="StopTimeout"/> so quitting cannot hang on it.</summary>
@@ -69,12 +78,12 @@ public sealed class OnlineBoards : IAsyncDisposable
         }
     }
 
-    private static async Task<EmbeddedLeaderboardServer?> StartEmbeddedAsync(string dataFolder, OnlineAddresses configured)
+    private static async Task<EmbeddedLeaderboardServer?> StartEmbeddedAsync(string dataFolder, OnlineAddresses configured, OnlineAddresses.Published target)
     {
         try
         {
             var server = await EmbeddedLeaderboardServer.StartAsync(dataFolder).ConfigureAwait(false);
-            OnlineAddresses.Current = new OnlineAddresses
+            target.Addresses = new OnlineAddresses
             {
                 LeaderboardHost = server.BaseAddress,
                 LeaderboardAppKey = server.AppKey,

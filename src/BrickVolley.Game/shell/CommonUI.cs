@@ -3,7 +3,6 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Engine.Ui;
-using BrickVolley.Game.Play;
 
 namespace BrickVolley.Game.Shell;
 
@@ -20,8 +19,6 @@ public sealed class CommonUI : Component
     /// <summary>How long the scene-start fade lasts, seconds.</summary>
     public const float SceneFadeSeconds = 0.25f;
 
-    private static CommonUI? _instance;
-
     public Text? textToast;
     public RectTransform? toast;
     public Routine? coroutine;
@@ -30,7 +27,7 @@ public sealed class CommonUI : Component
     public Transform? loading;
 
     /// <summary>The overlay of the loaded scene, looked up on first use.</summary>
-    public static CommonUI? instance => SceneLookup.Find(ref _instance);
+    public static CommonUI? instance => SceneLookup.Find<CommonUI>();
 
     /// <summary>Shows <paramref name="info"/> (colour tags honoured) for <paramref name="time"/> real seconds, replacing any toast on screen.</summary>
     public void SetToast(string info, float time)
@@ -157,7 +154,7 @@ public sealed class CommonUI : Component
         }
     }
 
-    protected override void OnDestroy() => SceneLookup.Forget(this, ref _instance);
+    protected override void OnDestroy() => SceneLookup.Forget(this);
 
     private IEnumerator ToastCo(float time)
     {

@@ -6,7 +6,6 @@ using BrickVolley.Engine.Timing;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
-using BrickVolley.Game.Play;
 using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Storage;
@@ -30,8 +29,6 @@ public sealed class CtrHome : Component
     /// <summary>Shown at the first back press: on the desktop a second press quits a window, which deserves a word.</summary>
     public const string QuitToast = "Press Esc again to quit";
 
-    private static CtrHome? _instance;
-
     public RectTransform? panelSetting;
     public Image? settingDim;
     public bool isOpenSetting;
@@ -51,7 +48,7 @@ public sealed class CtrHome : Component
     /// <summary>The number the count-up shows this frame.</summary>
     private int shownScore;
 
-    public static CtrHome? instance => SceneLookup.Find(ref _instance);
+    public static CtrHome? instance => SceneLookup.Find<CtrHome>();
 
     public void ClickPlay()
     {
@@ -172,7 +169,7 @@ public sealed class CtrHome : Component
         Application.Quit();
     }
 
-    protected override void OnDestroy() => SceneLookup.Forget(this, ref _instance);
+    protected override void OnDestroy() => SceneLookup.Forget(this);
 
     /// <summary>The back key closes the topmost open panel first: nickname, ranking, then settings.</summary>
     private bool CloseOpenPanel()

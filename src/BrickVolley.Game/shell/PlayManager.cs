@@ -7,6 +7,7 @@ using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Shell;
 
@@ -151,20 +152,7 @@ public sealed partial class PlayManager : Singleton<PlayManager>
         return null;
     }
 
-    public Vector3 GetScreenPos(float posX, float posY) => ViewportToWorld(posX, posY);
-
-    /// <summary>A viewport point (0..1 across the screen) in the main camera's world, at depth 0.</summary>
-    internal static Vector3 ViewportToWorld(float posX, float posY)
-    {
-        var camera = Camera.Main;
-        if (camera is null)
-        {
-            return Vector3.Zero;
-        }
-
-        var world = camera.ViewportToWorldPoint(new Vector2(posX, posY));
-        return new Vector3(world.X, world.Y, 0f);
-    }
+    public Vector3 GetScreenPos(float posX, float posY) => World.GetScreenPos(posX, posY);
 
     public bool IsInternet() => DeviceInfo.InternetReachability != NetworkReachability.NotReachable;
 

@@ -7,94 +7,73 @@ namespace BrickVolley.Game.Shell;
 /// <summary>
 /// Base of the app-wide managers: one instance per type, found among the scene objects or created on first use.
 /// A created instance survives scene loads. Once an instance has been destroyed (normally at quit) the accessor
-/// hands out nothing, so shutdown code never resurrects a manager.
+/// hands out nothing, so shutdown code never resurrects a manager. The instance and that flag belong to the
+/// engine's run (one slot of its service table per manager type), so every run starts with no managers and
+/// hosts side by side each have their own.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Component, new()
 {
-    private static readonly object _lock = new();
-
-    // One engine runs per thread at a time, so the instance and the quitting flag are kept per thread: headless
-    // hosts side by side (tests, the autoplayer) each get their own managers.
-    [ThreadStatic]
-    private static List<T>? found;
-
-    [ThreadStatic]
-    private static T? _instance;
-
-    [ThreadStatic]
-    private static EngineContext? owner;
-
-    [ThreadStatic]
-    private static bool quitting;
-
-    public static bool applicationIsQuitting
-    {
-        get => quitting;
-        private set => quitting = value;
-    }
+    public static bool applicationIsQuitting => EngineContext.Current?.Services.Get<Slot>()?.Quitting ?? false;
 
     public static T? Instance
     {
         get
         {
-            ForgetOtherRuns();
-            if (applicationIsQuitting)
+            var context = EngineContext.RequireCurrent();
+            var slot = context.Services.GetOrCreate<Slot>();
+            if (slot.Quitting)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
 
-            lock (_lock)
+            if (slot.Instance is { IsDestroyed: false } alive)
             {
-                if (_instance is { IsDestroyed: false })
-                {
-                    return _instance;
-                }
-
-                var scenes = EngineContext.RequireCurrent().Scenes;
-                _instance = scenes.FindObjectOfType<T>();
-                var all = found ??= [];
-                all.Clear();
-                scenes.FindObjectsOfType(all);
-                var count = all.Count;
-                all.Clear();
-                if (count > 1)
-                {
-                    Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
-                    return _instance;
-                }
-
-                if (_instance is null)
-                {
-                    var singleton = new GameObject("(Singleton) " + typeof(T).Name);
-                    _instance = singleton.AddComponent<T>();
-                    GameObject.DontDestroyOnLoad(singleton);
-                }
-
-                return _instance;
+                return alive;
             }
+
+            var scenes = context.Scenes;
+            slot.Instance = scenes.FindObjectOfType<T>();
+            var all = slot.Found;
+            all.Clear();
+            scenes.FindObjectsOfType(all);
+            var count = all.Count;
+            all.Clear();
+            if (count > 1)
+            {
+                Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.");
+                return slot.Instance;
+            }
+
+            if (slot.Instance is null)
+            {
+                var singleton = new GameObject("(Singleton) " + typeof(T).Name);
+                slot.Instance = singleton.AddComponent<T>();
+                GameObject.DontDestroyOnLoad(singleton);
+            }
+
+            return slot.Instance;
         }
     }
 
     protected override void OnDestroy()
     {
-        applicationIsQuitting = true;
+        if (EngineContext.Current is { } context)
+        {
+            context.Services.GetOrCreate<Slot>().Quitting = true;
+        }
+
         base.OnDestroy();
     }
 
-    /// <summary>
-    /// A run is one engine context. Tests and tools start many in one process; each starts with no instance and
-    /// without the quitting flag of the one before.
-    /// </summary>
-    private static void ForgetOtherRuns()
+    /// <summary>The run's instance of <typeparamref name="T"/>, whether one was destroyed, and a reused list for counting copies.</summary>
+    private sealed class Slot
     {
-        var current = EngineContext.Current;
-        if (!ReferenceEquals(owner, current))
-        {
-            owner = current;
-            _instance = null;
-            applicationIsQuitting = false;
-        }
+        public T? Instance { get; set; }
+
+        public bool Quitting { get; set; }
+
+        public List<T> Found { get; } = [];
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using BrickVolley.Engine;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Storage;
 
@@ -9,7 +10,8 @@ namespace BrickVolley.Game.Storage;
 /// tester may override them with <see cref="FileName"/> in the user data folder, whose values are accepted only
 /// as absolute http or https addresses. The online services (leaderboard, launching, geo-location, time) have no
 /// built-in address: with no leaderboard host in the file the game runs its own embedded leaderboard server and
-/// takes that server's addresses and keys.
+/// takes that server's addresses and keys. Each run has its own configuration (<see cref="Current"/>); the static
+/// properties read the running engine's.
 /// </summary>
 public static class GameConfig
 {
@@ -23,82 +25,92 @@ public static class GameConfig
     /// <summary>Override files larger than this are not config files; they are ignored unread, as is anything but a regular file.</summary>
     private const int MaxFileBytes = 64 * 1024;
 
+    /// <summary>The configuration of the engine running on this thread; the built-in one until a config is loaded (or without an engine).</summary>
+    public static GameConfigValues Current
+    {
+        get => EngineContext.Current?.Services.Get<GameConfigValues>() ?? GameConfigValues.Defaults;
+        set => EngineContext.RequireCurrent().Services.Set(value ?? GameConfigValues.Defaults);
+    }
+
     /// <summary>The game's page in the app store, opened by the review button.</summary>
-    public static string UrlApp { get; private set; } = DefaultUrlApp;
+    public static string UrlApp => Current.UrlApp;
 
     /// <summary>The maker's store page listing its other games.</summary>
-    public static string UrlOtherGames { get; private set; } = DefaultUrlOtherGames;
+    public static string UrlOtherGames => Current.UrlOtherGames;
 
     /// <summary>The maker's page on a social network.</summary>
-    public static string UrlSocial { get; private set; } = DefaultUrlSocial;
+    public static string UrlSocial => Current.UrlSocial;
 
     /// <summary>The privacy page.</summary>
-    public static string UrlEula { get; private set; } = DefaultUrlEula;
+    public static string UrlEula => Current.UrlEula;
 
     /// <summary>Host of the leaderboard service, ending with "/"; null when none is configured.</summary>
-    public static string? LeaderboardHost { get; private set; }
+    public static string? LeaderboardHost => Current.LeaderboardHost;
 
     /// <summary>The leaderboard service's application key (16 letters and digits); null when none is configured.</summary>
-    public static string? LeaderboardAppKey { get; private set; }
+    public static string? LeaderboardAppKey => Current.LeaderboardAppKey;
 
     /// <summary>Host of the launching service, ending with "/"; null when none is configured.</summary>
-    public static string? LaunchingHost { get; private set; }
+    public static string? LaunchingHost => Current.LaunchingHost;
 
     /// <summary>The launching service's application key (16 letters and digits); null when none is configured.</summary>
-    public static string? LaunchingAppKey { get; private set; }
+    public static string? LaunchingAppKey => Current.LaunchingAppKey;
 
     /// <summary>Full address of the geo-location lookup; null when none is configured.</summary>
-    public static string? GeoLocationUrl { get; private set; }
+    public static string? GeoLocationUrl => Current.GeoLocationUrl;
 
     /// <summary>Full address of the UTC time service; null when none is configured.</summary>
-    public static string? ServerTimeUrl { get; private set; }
+    public static string? ServerTimeUrl => Current.ServerTimeUrl;
 
     /// <summary>The override file's usual place: <see cref="FileName"/> in the user data folder.</summary>
     public static string DefaultFilePath => Path.Combine(UserDataPaths.DataDirectory, FileName);
 
-    /// <summary>Puts every address back to its built-in value.</summary>
-    public static void ResetToDefaults()
-    {
-        UrlApp = DefaultUrlApp;
-        UrlOtherGames = DefaultUrlOtherGames;
-        UrlSocial = DefaultUrlSocial;
-        UrlEula = DefaultUrlEula;
-        LeaderboardHost = null;
-        LeaderboardAppKey = null;
-        LaunchingHost = null;
-        LaunchingAppKey = null;
-        GeoLocationUrl = null;
-        ServerTimeUrl = null;
-    }
+    /// <summary>Puts every address of the running engine back to its built-in value.</summary>
+    public static void ResetToDefaults() => Current = GameConfigValues.Defaults;
 
     /// <summary>
-    /// Starts from the built-in addresses and applies the override file at <paramref name="path"/> (default
-    /// <see cref="DefaultFilePath"/>) if there is one. An unreadable file is logged and ignored as a whole; a
-    /// value that is not an absolute http or https address is logged and ignored on its own. Never throws.
+    /// Makes the running engine's configuration the built-in addresses with the override file at
+    /// <paramref name="path"/> (default <see cref="DefaultFilePath"/>) applied, if there is one (see <see cref="Read"/>).
     /// </summary>
     /// <returns>True when a file was found and read.</returns>
     public static bool Load(string? path = null)
     {
-        ResetToDefaults();
+        Current = Read(path, out var found);
+        return found;
+    }
+
+    /// <summary>
+    /// The built-in addresses with the override file at <paramref name="path"/> (default
+    /// <see cref="DefaultFilePath"/>) applied, if there is one; needs no engine, so start-up reads it on a worker.
+    /// An unreadable file is logged and ignored as a whole; a value that is not an absolute http or https address
+    /// is logged and ignored on its own. Never throws.
+    /// </summary>
+    /// <param name="found">True when a file was found and read.</param>
+    public static GameConfigValues Read(string? path, out bool found)
+    {
         path ??= DefaultFilePath;
-        var file = Read(path);
+        var file = ReadFile(path);
+        found = file is not null;
         if (file is null)
         {
-            return false;
+            return GameConfigValues.Defaults;
         }
 
-        UrlApp = Pick(file.UrlApp, "url_app", DefaultUrlApp, path);
-        UrlOtherGames = Pick(file.UrlOtherGames, "url_othergame", DefaultUrlOtherGames, path);
-        UrlSocial = Pick(file.UrlSocial, "url_facebook", DefaultUrlSocial, path);
-        UrlEula = Pick(file.UrlEula, "url_eula", DefaultUrlEula, path);
-        LeaderboardHost = PickHost(file.LeaderboardHost, "leaderboard_host", path);
-        LeaderboardAppKey = PickKey(file.LeaderboardAppKey, "leaderboard_appkey", path);
-        LaunchingHost = PickHost(file.LaunchingHost, "launching_host", path);
-        LaunchingAppKey = PickKey(file.LaunchingAppKey, "launching_appkey", path);
-        GeoLocationUrl = PickOptional(file.GeoLocationUrl, "geolocation_url", path);
-        ServerTimeUrl = PickOptional(file.ServerTimeUrl, "servertime_url", path);
+        var values = new GameConfigValues
+        {
+            UrlApp = Pick(file.UrlApp, "url_app", DefaultUrlApp, path),
+            UrlOtherGames = Pick(file.UrlOtherGames, "url_othergame", DefaultUrlOtherGames, path),
+            UrlSocial = Pick(file.UrlSocial, "url_facebook", DefaultUrlSocial, path),
+            UrlEula = Pick(file.UrlEula, "url_eula", DefaultUrlEula, path),
+            LeaderboardHost = PickHost(file.LeaderboardHost, "leaderboard_host", path),
+            LeaderboardAppKey = PickKey(file.LeaderboardAppKey, "leaderboard_appkey", path),
+            LaunchingHost = PickHost(file.LaunchingHost, "launching_host", path),
+            LaunchingAppKey = PickKey(file.LaunchingAppKey, "launching_appkey", path),
+            GeoLocationUrl = PickOptional(file.GeoLocationUrl, "geolocation_url", path),
+            ServerTimeUrl = PickOptional(file.ServerTimeUrl, "servertime_url", path),
+        };
         Log.Info("Config: addresses read from " + path);
-        return true;
+        return values;
     }
 
     /// <summary>True for an absolute http or https address with a host.</summary>
@@ -110,7 +122,7 @@ public static class GameConfig
     /// <summary>True for a service key: exactly 16 ASCII letters and digits.</summary>
     public static bool IsAppKey(string? text) => text is { Length: 16 } && text.All(char.IsAsciiLetterOrDigit);
 
-    private static GameConfigFile? Read(string path)
+    private static GameConfigFile? ReadFile(string path)
     {
         var read = RegularFile.Read(path, MaxFileBytes);
         switch (read.Status)

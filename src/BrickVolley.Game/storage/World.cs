@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using BrickVolley.Engine;
 using BrickVolley.Engine.Device;
+using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Services;
-using BrickVolley.Game.Shell;
 
 namespace BrickVolley.Game.Storage;
 
@@ -19,13 +20,6 @@ public static partial class World
 
     /// <summary>Counts below this are formatted once and reused: brick numbers are redrawn on every hit.</summary>
     private const int CachedCounts = 10_000;
-
-    // Per thread, because the culture is per thread: hosts side by side (tests) never see each other's texts.
-    [ThreadStatic]
-    private static string?[]? countCache;
-
-    [ThreadStatic]
-    private static CultureInfo? cachedCulture;
 
     public static string url_app => GameConfig.UrlApp;
 
@@ -66,18 +60,42 @@ public static partial class World
             return string.Format(culture, "{0:n0}", num);
         }
 
-        var cache = countCache ??= new string?[CachedCounts];
-        if (!ReferenceEquals(culture, cachedCulture))
+        // Kept with the run, and for the culture it was made in: hosts side by side never see each other's texts.
+        if (EngineContext.Current is not { } context)
         {
-            Array.Clear(cache);
-            cachedCulture = culture;
+            return string.Format(culture, "{0:n0}", num);
         }
 
-        return cache[num] ??= string.Format(culture, "{0:n0}", num);
+        var cache = context.Services.GetOrCreate<CountTexts>();
+        if (!ReferenceEquals(culture, cache.Culture))
+        {
+            Array.Clear(cache.Texts);
+            cache.Culture = culture;
+        }
+
+        return cache.Texts[num] ??= string.Format(culture, "{0:n0}", num);
     }
 
     /// <summary>Records a named analytics event without parameters.</summary>
     public static void SetEvent(string logevent) => Analytics.Record(logevent);
 
-    public static Vector3 GetScreenPos(float posX, float posY) => PlayManager.ViewportToWorld(posX, posY);
+    /// <summary>A viewport point (0..1 across the screen) in the main camera's world, at depth 0; the origin without a camera.</summary>
+    public static Vector3 GetScreenPos(float posX, float posY)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            return Vector3.Zero;
+        }
+
+        var world = camera.ViewportToWorldPoint(new Vector2(posX, posY));
+        return new Vector3(world.X, world.Y, 0f);
+    }
+
+    private sealed class CountTexts
+    {
+        public string?[] Texts { get; } = new string?[CachedCounts];
+
+        public CultureInfo? Culture { get; set; }
+    }
 }

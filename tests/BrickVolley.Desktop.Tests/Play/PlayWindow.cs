@@ -10,8 +10,8 @@ using BrickVolley.Game.Shell;
 namespace BrickVolley.Desktop.Tests.Play;
 
 /// <summary>
-/// The real game's play scene in the shared window, with settings in a temporary file, driven one frame at a
-/// time with injected pointer input. Dispose it to leave the window and the user's settings as they were.
+/// The real game's play scene in the shared window, with settings of its own in a temporary file, driven one
+/// frame at a time with injected pointer input. Dispose it to leave the window as it was.
 /// </summary>
 internal sealed class PlayWindow : IDisposable
 {
@@ -21,17 +21,14 @@ internal sealed class PlayWindow : IDisposable
     public const int FieldSeed = 20;
 
     private readonly string settingsFolder;
-    private readonly SettingsStore previousSettings;
     private InputFrame input;
 
     public PlayWindow(RaylibPlatform platform, Action<DesktopHost>? beforeLoad = null, string firstScene = PlayLayout.SceneName)
     {
         settingsFolder = Path.Combine(Path.GetTempPath(), "brickvolley-playwindow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(settingsFolder);
-        previousSettings = Settings.Store;
-        Settings.UseFile(Path.Combine(settingsFolder, "settings.json"));
-
         Host = new DesktopHost(platform);
+        Host.Context.Settings = SettingsStore.Load(Path.Combine(settingsFolder, "settings.json"));
         beforeLoad?.Invoke(Host);
         GameScenes.Register(Host.Context);
         using (Host.Context.MakeCurrent())
@@ -219,7 +216,6 @@ internal sealed class PlayWindow : IDisposable
         }
 
         Host.Dispose();
-        Settings.Store = previousSettings;
         try
         {
             Directory.Delete(settingsFolder, recursive: true);

@@ -28,11 +28,11 @@ public sealed class JourneyWindowTests(WindowFixture fixture)
     {
         var platform = fixture.Platform;
         var folder = Directory.CreateTempSubdirectory("bv-journey-boards-").FullName;
-        var previousAddresses = OnlineAddresses.Current;
         var server = EmbeddedLeaderboardServer.StartAsync(folder).GetAwaiter().GetResult();
         try
         {
-            OnlineAddresses.Current = new OnlineAddresses
+            // The window's run is pointed at the embedded server before the splash starts.
+            var addresses = new OnlineAddresses
             {
                 LeaderboardHost = server.BaseAddress,
                 LeaderboardAppKey = server.AppKey,
@@ -42,7 +42,7 @@ public sealed class JourneyWindowTests(WindowFixture fixture)
                 ServerTimeUrl = server.ServerTimeAddress,
             };
 
-            using var game = new PlayWindow(platform, firstScene: World.scene_splash);
+            using var game = new PlayWindow(platform, host => OnlineAddresses.PublishedIn(host.Context).Addresses = addresses, firstScene: World.scene_splash);
             Assert.True(game.FramesUntil(() => Scene(game) == World.scene_home && game.Read(() => game.Host.Context.Scenes.FindObjectOfType<PanelNickName>()) is not null, 900), "the splash never led to the nickname");
             game.Frames(30);
             game.Save("journey-01-nickname.png");
@@ -89,7 +89,6 @@ public sealed class JourneyWindowTests(WindowFixture fixture)
         }
         finally
         {
-            OnlineAddresses.Current = previousAddresses;
             server.StopAsync().GetAwaiter().GetResult();
             Directory.Delete(folder, recursive: true);
         }

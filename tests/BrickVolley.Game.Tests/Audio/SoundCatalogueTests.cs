@@ -6,7 +6,6 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Audio;
 
-[Collection(AppStateCollection.Name)]
 public sealed class SoundCatalogueTests
 {
     private const int Reads = 300;

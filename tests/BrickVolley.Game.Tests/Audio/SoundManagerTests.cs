@@ -6,7 +6,6 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Audio;
 
-[Collection(AppStateCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private const string ShortEffect = Sound.sound_common_btn_in;

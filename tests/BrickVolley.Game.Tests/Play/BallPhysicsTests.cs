@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 
 namespace BrickVolley.Game.Tests.Play;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class BallPhysicsTests(ITestOutputHelper output)
 {
     [Theory]

@@ -2,7 +2,6 @@ using BrickVolley.Game.Play;
 
 namespace BrickVolley.Game.Tests.Play;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class BrickFieldTests
 {
     [Theory]

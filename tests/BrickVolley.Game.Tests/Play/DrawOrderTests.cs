@@ -4,7 +4,6 @@ using BrickVolley.Game.Play;
 
 namespace BrickVolley.Game.Tests.Play;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class DrawOrderTests
 {
     /// <summary>The sorting orders of one kind of renderer on a pooled template and its children.</summary>

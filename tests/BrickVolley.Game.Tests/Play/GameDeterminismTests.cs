@@ -2,7 +2,6 @@ using BrickVolley.Engine.Hosting;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Autoplay;
 using BrickVolley.Game.Shell;
-using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Play;
 
@@ -12,7 +11,6 @@ namespace BrickVolley.Game.Tests.Play;
 /// launcher, every cell of the field and its number), give the recorded hash. Any change that alters play
 /// (rules, physics, spawning, aiming, continue, timing of routines) changes the hash.
 /// </summary>
-[Collection(PlaySceneCollection.Name)]
 public sealed class GameDeterminismTests
 {
     private const int Seed = 20261225;
@@ -60,33 +58,25 @@ public sealed class GameDeterminismTests
     /// </summary>
     private static AutoPlayGame PlayOne(int seed, Fnv hash)
     {
-        using var settings = new TempSettings();
         using var host = new HeadlessHost();
         GameScenes.Register(host.Context);
         using var current = host.Context.MakeCurrent();
-        try
-        {
-            var player = new AutoPlayer(host, new AutoPlayOptions(seed, MaxTurns: Turns));
-            var wasLocked = true;
+        var player = new AutoPlayer(host, new AutoPlayOptions(seed, MaxTurns: Turns));
+        var wasLocked = true;
 
-            // The field unlocks once per turn, when the rows have moved and the next aim is awaited.
-            player.FrameStepped = () =>
+        // The field unlocks once per turn, when the rows have moved and the next aim is awaited.
+        player.FrameStepped = () =>
+        {
+            var locked = CtrGame.instance is not { IsLock: false };
+            if (wasLocked && !locked)
             {
-                var locked = CtrGame.instance is not { IsLock: false };
-                if (wasLocked && !locked)
-                {
-                    AddTurn(hash);
-                }
+                AddTurn(hash);
+            }
 
-                wasLocked = locked;
-            };
+            wasLocked = locked;
+        };
 
-            return player.PlayGame();
-        }
-        finally
-        {
-            GameRandom.Unseed();
-        }
+        return player.PlayGame();
     }
 
     private static void AddTurn(Fnv hash)

@@ -6,7 +6,6 @@ using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Tests.Play;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class GameFlowTests
 {
     [Fact]

@@ -1,4 +1,5 @@
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.Shell;
@@ -6,24 +7,18 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Play;
 
-/// <summary>Play-scene tests share static state (singletons, the settings store, the pool registry), so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PlaySceneCollection
-{
-    public const string Name = "Play scene";
-}
-
 /// <summary>
-/// The play scene loaded in a headless host with settings in a temporary file. Dispose it to close the host
-/// and delete the file.
+/// The play scene loaded in a headless host with settings of its own in a file of a temporary folder. Dispose it
+/// to close the host and delete the folder.
 /// </summary>
 public sealed class PlayFixture : IDisposable
 {
-    private readonly TempSettings settings = new();
+    private readonly TempFolder folder = new();
 
     private PlayFixture(Action<HeadlessHost>? beforeLoad)
     {
         Host = new HeadlessHost();
+        Host.Context.Settings = SettingsStore.Load(folder.SettingsFile);
 
         // The same rows and slots on every run, so a test's outcome never depends on the draw.
         GameRandom.Seed(PlaySeed);
@@ -74,8 +69,7 @@ public sealed class PlayFixture : IDisposable
 
     public void Dispose()
     {
-        GameRandom.Unseed();
         Host.Dispose();
-        settings.Dispose();
+        folder.Dispose();
     }
 }

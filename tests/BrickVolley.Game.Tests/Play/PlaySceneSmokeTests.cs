@@ -1,6 +1,5 @@
 namespace BrickVolley.Game.Tests.Play;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class PlaySceneSmokeTests
 {
     [Fact]

@@ -9,7 +9,6 @@ namespace BrickVolley.Game.Tests.Play;
 /// numbered bricks (every hit changes a number, moves balls, plays hit sounds and effects), whole frames on the
 /// headless host, drawing included, allocate no bytes once pools and caches have grown.
 /// </summary>
-[Collection(PlaySceneCollection.Name)]
 public sealed class SteadyPlayAllocationTests
 {
     /// <summary>More hits than land on one brick in the run, so none breaks; within the cached number labels.</summary>

@@ -9,7 +9,6 @@ namespace BrickVolley.Game.Tests.Play;
 /// The physics tests and the physics benchmark run on <see cref="VolleyField"/>, which cannot see the game; this
 /// keeps it the play scene's field: the same walls, grid, ball, launch and step.
 /// </summary>
-[Collection(PlaySceneCollection.Name)]
 public sealed class VolleyFieldTests
 {
     [Fact]

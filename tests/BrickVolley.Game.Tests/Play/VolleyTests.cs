@@ -4,7 +4,6 @@ using BrickVolley.Game.Play;
 
 namespace BrickVolley.Game.Tests.Play;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class VolleyTests
 {
     private const float Frame = 1f / 60f;

@@ -1,10 +1,8 @@
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.PlayUi;
-using BrickVolley.Game.Tests.Play;
 
 namespace BrickVolley.Game.Tests.PlayUi;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class BonusTests
 {
     [Fact]

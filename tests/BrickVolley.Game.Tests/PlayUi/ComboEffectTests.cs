@@ -3,11 +3,9 @@ using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi;
-using BrickVolley.Game.Tests.Play;
 
 namespace BrickVolley.Game.Tests.PlayUi;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class ComboEffectTests
 {
     private const string FirstStepSound = "sound_play_sfx_block1_destory";

@@ -4,11 +4,9 @@ using BrickVolley.Game.Audio;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Play;
 
 namespace BrickVolley.Game.Tests.PlayUi;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class CtrUITests
 {
     [Theory]

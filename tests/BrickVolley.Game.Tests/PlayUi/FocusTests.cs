@@ -1,12 +1,10 @@
 using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Play;
 
 namespace BrickVolley.Game.Tests.PlayUi;
 
 /// <summary>The window going to the background pauses a game in progress and lowers the music.</summary>
-[Collection(PlaySceneCollection.Name)]
 public sealed class FocusTests
 {
     [Fact]

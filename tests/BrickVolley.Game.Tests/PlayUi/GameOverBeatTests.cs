@@ -5,12 +5,10 @@ using BrickVolley.Game.Play;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Play;
 
 namespace BrickVolley.Game.Tests.PlayUi;
 
 /// <summary>The moment a brick reaches the bottom line: the game ends at once, what is shown waits for the player to see it.</summary>
-[Collection(PlaySceneCollection.Name)]
 public sealed class GameOverBeatTests
 {
     /// <summary>Plays empty turns, with points to count, until the first row reaches the bottom line; stops on that frame.</summary>

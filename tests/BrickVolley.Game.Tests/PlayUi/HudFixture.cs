@@ -16,13 +16,15 @@ internal sealed class HudFixture : IDisposable
 
     private HudFixture()
     {
-        Analytics = new RecordingAnalytics();
+        RecordingAnalytics? analytics = null;
         play = PlayFixture.Load(host =>
         {
+            analytics = new RecordingAnalytics(host.Context);
             host.Context.Audio.Backend = Audio;
             host.Context.Scenes.Register(World.scene_home, _ => { });
             host.Context.Scenes.Register(World.scene_result, _ => { });
         }).Started();
+        Analytics = analytics!;
         Ui = play.Find<CtrUI>();
     }
 

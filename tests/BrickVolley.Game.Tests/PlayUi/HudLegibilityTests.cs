@@ -7,7 +7,6 @@ using BrickVolley.Game.Tests.Play;
 namespace BrickVolley.Game.Tests.PlayUi;
 
 /// <summary>Every piece of text the play scene draws, at every window shape the game allows, is large enough and stands out from the field.</summary>
-[Collection(PlaySceneCollection.Name)]
 public sealed class HudLegibilityTests
 {
     public static TheoryData<int, int> WindowSizes => new()

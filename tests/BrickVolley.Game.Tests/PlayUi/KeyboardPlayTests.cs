@@ -5,12 +5,10 @@ using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Play;
 
 namespace BrickVolley.Game.Tests.PlayUi;
 
 /// <summary>The play field from the keyboard, stepped frame by frame on the manual clock.</summary>
-[Collection(PlaySceneCollection.Name)]
 public sealed class KeyboardPlayTests
 {
     private static float Aim(HudFixture hud) => hud.Player.guideLine!.Transform.Rotation;

@@ -7,7 +7,6 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.PlayUi;
 
-[Collection(AppStateCollection.Name)]
 public sealed class PanelResultTests
 {
     private const float Frame = 1f / 60f;
@@ -166,8 +165,9 @@ public sealed class PanelResultTests
     [Fact]
     public void Home_and_new_game_pressed_in_one_frame_load_only_home_and_record_one_event()
     {
-        using var analytics = new RecordingAnalytics();
-        using var app = StartResult(score: 50, turn: 5, best: 100);
+        RecordingAnalytics? recording = null;
+        using var app = StartResult(score: 50, turn: 5, best: 100, () => recording = new RecordingAnalytics());
+        var analytics = recording!;
         var panel = Panel(app);
         Assert.True(app.Host.StepUntil(() => panel.IsPresentationDone, 600));
 

@@ -3,11 +3,9 @@ using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Play;
 
 namespace BrickVolley.Game.Tests.PlayUi;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class PopupTests
 {
     [Theory]

@@ -1,16 +1,23 @@
+using BrickVolley.Engine;
 using BrickVolley.Game.Services;
 
 namespace BrickVolley.Game.Tests.PlayUi;
 
-/// <summary>Analytics events recorded while installed; the previous sink comes back on dispose.</summary>
+/// <summary>Analytics events of one engine's run, recorded while installed as its sink; dispose it to uninstall.</summary>
 internal sealed class RecordingAnalytics : IAnalyticsSink, IDisposable
 {
-    private readonly IAnalyticsSink? previous;
+    private readonly EngineContext context;
 
+    /// <summary>Records the events of the engine running on this thread.</summary>
     public RecordingAnalytics()
+        : this(EngineContext.RequireCurrent())
     {
-        previous = Analytics.Sink;
-        Analytics.Sink = this;
+    }
+
+    public RecordingAnalytics(EngineContext context)
+    {
+        this.context = context;
+        context.Services.Set<IAnalyticsSink>(this);
     }
 
     public List<string> Events { get; } = [];
@@ -19,5 +26,11 @@ internal sealed class RecordingAnalytics : IAnalyticsSink, IDisposable
 
     public void Record(string eventName) => Events.Add(eventName);
 
-    public void Dispose() => Analytics.Sink = previous;
+    public void Dispose()
+    {
+        if (ReferenceEquals(context.Services.Get<IAnalyticsSink>(), this))
+        {
+            context.Services.Set<IAnalyticsSink>(null);
+        }
+    }
 }

@@ -1,8 +1,5 @@
-using BrickVolley.Game.Tests.Play;
-
 namespace BrickVolley.Game.Tests.PlayUi;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class TiltCameraTests
 {
     [Fact]

@@ -5,7 +5,6 @@ namespace BrickVolley.Game.Tests.Ranking;
 
 using BrickVolley.Game.Ranking;
 
-[Collection(AppStateCollection.Name)]
 public sealed class NetworkManagerTests
 {
     private const long Transaction = 1_700_000_000;
@@ -54,18 +53,14 @@ public sealed class NetworkManagerTests
     [Fact]
     public void The_transaction_id_is_whole_utc_seconds_taken_when_each_request_is_built()
     {
+        // The clock belongs to the running engine.
+        using var app = new AppHost();
         NetworkManager.Clock = new FixedClock(new DateTimeOffset(2026, 12, 25, 22, 0, 0, 999, TimeSpan.FromHours(9)));
-        try
-        {
-            Assert.Equal(new DateTimeOffset(2026, 12, 25, 13, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds(), NetworkManager.GetTransactionId());
-            NetworkManager.Clock = new FixedClock(DateTimeOffset.UnixEpoch.AddMilliseconds(-1));
-            Assert.Equal(-1, NetworkManager.GetTransactionId());
-        }
-        finally
-        {
-            NetworkManager.Clock = TimeProvider.System;
-        }
+        Assert.Equal(new DateTimeOffset(2026, 12, 25, 13, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds(), NetworkManager.GetTransactionId());
+        NetworkManager.Clock = new FixedClock(DateTimeOffset.UnixEpoch.AddMilliseconds(-1));
+        Assert.Equal(-1, NetworkManager.GetTransactionId());
 
+        NetworkManager.Clock = TimeProvider.System;
         var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var now = NetworkManager.GetTransactionId();
         Assert.InRange(now, before, DateTimeOffset.UtcNow.ToUnixTimeSeconds());

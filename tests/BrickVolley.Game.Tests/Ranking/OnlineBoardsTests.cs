@@ -6,19 +6,13 @@ namespace BrickVolley.Game.Tests.Ranking;
 
 using BrickVolley.Game.Ranking;
 
-[Collection(AppStateCollection.Name)]
 public sealed class OnlineBoardsTests : IDisposable
 {
     private const string Key = "Ab3dEf6hIj9lMn2p";
     private const string OtherKey = "Zz9yXx8wVv7uTt6s";
-    private readonly TempSettings folder = new();
+    private readonly AppHost app = new();
 
-    public void Dispose()
-    {
-        GameConfig.ResetToDefaults();
-        OnlineAddresses.Current = new OnlineAddresses();
-        folder.Dispose();
-    }
+    public void Dispose() => app.Dispose();
 
     [Fact]
     public void The_config_file_names_every_online_service_and_hosts_always_end_with_a_slash()
@@ -69,15 +63,18 @@ public sealed class OnlineBoardsTests : IDisposable
         GameConfig.Load(Write($$"""{ "leaderboard_host": "https://boards.test/", "leaderboard_appkey": "{{Key}}" }"""));
         using var log = Log.Capture();
 
-        await using var boards = OnlineBoards.Start(folder.Folder);
+        await using var boards = OnlineBoards.Start(app.Folder);
         await boards.Ready;
+
+        // The test may go on on another thread after the wait; the host's engine is made current there.
+        using var current = app.Host.Context.MakeCurrent();
 
         Assert.Null(boards.Embedded);
         Assert.Equal("https://boards.test/", OnlineAddresses.Current.LeaderboardHost);
         Assert.Null(OnlineAddresses.Current.LaunchingHost);
         Assert.True(log.Contains(LogLevel.Info, "Leaderboard: using the configured boards at https://boards.test/"));
         Assert.DoesNotContain(log.Entries, entry => entry.Message.Contains(Key, StringComparison.Ordinal));
-        Assert.False(File.Exists(Path.Combine(folder.Folder, BrickVolley.Leaderboard.EmbeddedLeaderboardServer.DatabaseFileName)));
+        Assert.False(File.Exists(Path.Combine(app.Folder, BrickVolley.Leaderboard.EmbeddedLeaderboardServer.DatabaseFileName)));
     }
 
     [Fact]
@@ -86,8 +83,11 @@ public sealed class OnlineBoardsTests : IDisposable
         GameConfig.Load(Write("""{ "leaderboard_host": "https://boards.test/" }"""));
         using var log = Log.Capture();
 
-        await using var boards = OnlineBoards.Start(folder.Folder);
+        await using var boards = OnlineBoards.Start(app.Folder);
         await boards.Ready;
+
+        // The test may go on on another thread after the wait; the host's engine is made current there.
+        using var current = app.Host.Context.MakeCurrent();
 
         Assert.Null(boards.Embedded);
         Assert.Equal(string.Empty, NetworkManager.kBaseUrl);
@@ -100,10 +100,13 @@ public sealed class OnlineBoardsTests : IDisposable
         GameConfig.Load(Write("""{ "servertime_url": "https://time.test/utc" }"""));
         using var log = Log.Capture();
 
-        var boards = OnlineBoards.Start(folder.Folder);
+        var boards = OnlineBoards.Start(app.Folder);
         try
         {
             await boards.Ready;
+
+            // The test may go on on another thread after the wait; the host's engine is made current there.
+            using var current = app.Host.Context.MakeCurrent();
             var server = boards.Embedded;
             Assert.NotNull(server);
             var addresses = OnlineAddresses.Current;
@@ -111,7 +114,7 @@ public sealed class OnlineBoardsTests : IDisposable
                 (addresses.LeaderboardHost, addresses.LeaderboardAppKey, addresses.LaunchingHost, addresses.LaunchingAppKey, addresses.GeoLocationUrl, addresses.ServerTimeUrl));
             Assert.True(log.Contains(LogLevel.Info, "Leaderboard: using the embedded server at " + server.BaseAddress));
             Assert.DoesNotContain(log.Entries, entry => entry.Message.Contains(server.AppKey, StringComparison.Ordinal));
-            Assert.True(File.Exists(Path.Combine(folder.Folder, BrickVolley.Leaderboard.EmbeddedLeaderboardServer.DatabaseFileName)));
+            Assert.True(File.Exists(Path.Combine(app.Folder, BrickVolley.Leaderboard.EmbeddedLeaderboardServer.DatabaseFileName)));
 
             Assert.Equal(0, CountPlayers());
         }
@@ -125,12 +128,16 @@ public sealed class OnlineBoardsTests : IDisposable
     public async Task An_embedded_server_that_cannot_start_leaves_the_boards_off_and_says_why()
     {
         GameConfig.ResetToDefaults();
-        var notAFolder = Path.Combine(folder.Folder, "occupied");
+        var notAFolder = Path.Combine(app.Folder, "occupied");
         await File.WriteAllTextAsync(notAFolder, "a file where the data folder should be");
+        using var current = app.Host.Context.MakeCurrent();
         using var log = Log.Capture();
 
         await using var boards = OnlineBoards.Start(notAFolder);
         await boards.Ready;
+
+        // The test may go on on another thread after the wait; the host's engine is made current there.
+        using var again = app.Host.Context.MakeCurrent();
 
         Assert.Null(boards.Embedded);
         Assert.Null(OnlineAddresses.Current.LeaderboardHost);
@@ -157,7 +164,7 @@ public sealed class OnlineBoardsTests : IDisposable
 
     private string Write(string json)
     {
-        var path = Path.Combine(folder.Folder, GameConfig.FileName);
+        var path = Path.Combine(app.Folder, GameConfig.FileName);
         File.WriteAllText(path, json);
         return path;
     }

@@ -19,11 +19,8 @@ internal sealed class OnlineFixture : IDisposable
     public const string LaunchingKey = "TestLaunchKey001";
     private const string Scene = "Online test";
 
-    private readonly TimeProvider previousClock = NetworkManager.Clock;
-
     public OnlineFixture(float frameSeconds = 1f / 60f)
     {
-        OnlineAddresses.Current = new OnlineAddresses();
         App.Host.FrameSeconds = frameSeconds;
         App.Host.Context.Scenes.Register(Scene, _ => CommonUIBuilder.Build());
         App.LoadNow(Scene);
@@ -100,20 +97,15 @@ internal sealed class OnlineFixture : IDisposable
         return Singleton<T>.Instance!;
     }
 
-    public void Dispose()
-    {
-        NetworkManager.Clock = previousClock;
-        OnlineAddresses.Current = new OnlineAddresses();
-        App.Dispose();
-    }
+    public void Dispose() => App.Dispose();
 }
 
 /// <summary>The embedded leaderboard server in a folder of its own, stopped on dispose.</summary>
 internal sealed class EmbeddedBoards : IDisposable
 {
-    private readonly TempSettings folder = new();
+    private readonly TempFolder folder = new();
 
-    public EmbeddedBoards() => Server = EmbeddedLeaderboardServer.StartAsync(folder.Folder).GetAwaiter().GetResult();
+    public EmbeddedBoards() => Server = EmbeddedLeaderboardServer.StartAsync(folder.Path).GetAwaiter().GetResult();
 
     public EmbeddedLeaderboardServer Server { get; }
 

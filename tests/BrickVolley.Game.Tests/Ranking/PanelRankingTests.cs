@@ -9,7 +9,6 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Ranking;
 
-[Collection(AppStateCollection.Name)]
 public sealed class PanelRankingTests : IDisposable
 {
     private static readonly Color OtherTab = new(94 / 255f, 94 / 255f, 218 / 255f);

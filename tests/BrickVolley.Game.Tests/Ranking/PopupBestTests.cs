@@ -1,5 +1,4 @@
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Play;
 using BrickVolley.Game.Tests.PlayUi;
 using BrickVolley.Game.Tests.Support;
 
@@ -7,7 +6,6 @@ namespace BrickVolley.Game.Tests.Ranking;
 
 using BrickVolley.Game.Ranking;
 
-[Collection(PlaySceneCollection.Name)]
 public sealed class PopupBestTests
 {
     [Fact]
@@ -19,31 +17,24 @@ public sealed class PopupBestTests
             : request.Target.Contains("?userId", StringComparison.Ordinal) ? RawReply.Answer("""{"userInfo":{"rank":4,"score":98765,"extra":"kr|Ann"}}""")
             : RawReply.Answer("""{"userInfosByRange":{"factor":1,"userInfos":[]}}"""));
         using var hud = HudFixture.Start();
-        try
-        {
-            OnlineFixture.UseServer(server.BaseAddress);
-            Data.BestScore = 777;
-            var ranking = RankingManager.Instance!;
+        OnlineFixture.UseServer(server.BaseAddress);
+        Data.BestScore = 777;
+        var ranking = RankingManager.Instance!;
 
-            ranking.GetRankingData();
-            Assert.Equal(World.ChangeCountFormat(777), PauseBest(hud));
+        ranking.GetRankingData();
+        Assert.Equal(World.ChangeCountFormat(777), PauseBest(hud));
 
-            Assert.True(OnlineFixture.StepUntil(hud.Host, () => ranking.isDataLoadComplete));
-            Assert.Equal(World.ChangeCountFormat(98765), PauseBest(hud));
-            hud.Continue.Open();
-            Assert.Equal(World.ChangeCountFormat(98765), hud.Continue.textBest!.Content);
+        Assert.True(OnlineFixture.StepUntil(hud.Host, () => ranking.isDataLoadComplete));
+        Assert.Equal(World.ChangeCountFormat(98765), PauseBest(hud));
+        hud.Continue.Open();
+        Assert.Equal(World.ChangeCountFormat(98765), hud.Continue.textBest!.Content);
 
-            // A new load clears the flag at once, and while its last step never answers the stored best is back.
-            failTurnEntry = true;
-            ranking.GetRankingData();
-            OnlineFixture.StepUntil(hud.Host, () => server.Requests.Count == 8, 600);
-            Assert.False(ranking.isDataLoadComplete);
-            Assert.Equal(World.ChangeCountFormat(777), PauseBest(hud));
-        }
-        finally
-        {
-            OnlineAddresses.Current = new OnlineAddresses();
-        }
+        // A new load clears the flag at once, and while its last step never answers the stored best is back.
+        failTurnEntry = true;
+        ranking.GetRankingData();
+        OnlineFixture.StepUntil(hud.Host, () => server.Requests.Count == 8, 600);
+        Assert.False(ranking.isDataLoadComplete);
+        Assert.Equal(World.ChangeCountFormat(777), PauseBest(hud));
     }
 
     private static string? PauseBest(HudFixture hud)

@@ -5,7 +5,6 @@ namespace BrickVolley.Game.Tests.Ranking;
 
 using BrickVolley.Game.Ranking;
 
-[Collection(AppStateCollection.Name)]
 public sealed class RankingManagerTests
 {
     private const string Board = "/leaderboard/v2.0/appkeys/" + OnlineFixture.AppKey + "/";

@@ -7,49 +7,39 @@ using BrickVolley.Game.Tests.Support;
 namespace BrickVolley.Game.Tests.Ranking;
 
 /// <summary>The result screen's uploads over real HTTP: to a server that never answers, and to the game's own leaderboard server.</summary>
-[Collection(AppStateCollection.Name)]
 public sealed class ResultUploadTests
 {
     [Fact]
     public void A_server_that_never_answers_leaves_the_buttons_shown_and_the_turns_never_sent()
     {
         using var silent = new RawHttpServer(RawReply.Silence);
-        var previous = OnlineAddresses.Current;
+        using var app = new AppHost(true, World.scene_home, World.scene_play);
         OnlineFixture.UseServer(silent.BaseAddress);
-        try
-        {
-            using var app = new AppHost(true, World.scene_home, World.scene_play);
-            Data.BestScore = 100;
-            app.Manager.score = 300;
-            app.Manager.turn = 20;
-            app.LoadNow(World.scene_result);
-            var panel = app.Host.Context.Scenes.FindObjectOfType<PanelResult>()!;
+        Data.BestScore = 100;
+        app.Manager.score = 300;
+        app.Manager.turn = 20;
+        app.LoadNow(World.scene_result);
+        var panel = app.Host.Context.Scenes.FindObjectOfType<PanelResult>()!;
 
-            // One score upload at the start, one from the presentation.
-            Assert.True(StepUntilReceived(app.Host, () => silent.Requests.Count >= 2 && panel.IsPresentationDone), "the score uploads never reached the server");
+        // One score upload at the start, one from the presentation.
+        Assert.True(StepUntilReceived(app.Host, () => silent.Requests.Count >= 2 && panel.IsPresentationDone), "the score uploads never reached the server");
 
-            // Past the client's 10 s limit: both uploads have failed, silently.
-            app.Host.RunFor(12f);
-            Assert.True(panel.IsUploadPending);
-            Assert.Equal(1f, panel.buttonHome!.Transform.LocalScale.X, 3);
-            Assert.Equal(1f, panel.buttonPlay!.Transform.LocalScale.X, 3);
-            Assert.Equal(2, silent.Requests.Count(r => r.Target.Contains("/factors/1/users/", StringComparison.Ordinal)));
-            Assert.DoesNotContain(silent.Requests, r => r.Target.Contains("/factors/2/", StringComparison.Ordinal));
-            Assert.Contains("/factors/1/", NetworkManager.Instance!.requestWrapper!.url, StringComparison.Ordinal);
-        }
-        finally
-        {
-            OnlineAddresses.Current = previous;
-        }
+        // Past the client's 10 s limit: both uploads have failed, silently.
+        app.Host.RunFor(12f);
+        Assert.True(panel.IsUploadPending);
+        Assert.Equal(1f, panel.buttonHome!.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, panel.buttonPlay!.Transform.LocalScale.X, 3);
+        Assert.Equal(2, silent.Requests.Count(r => r.Target.Contains("/factors/1/users/", StringComparison.Ordinal)));
+        Assert.DoesNotContain(silent.Requests, r => r.Target.Contains("/factors/2/", StringComparison.Ordinal));
+        Assert.Contains("/factors/1/", NetworkManager.Instance!.requestWrapper!.url, StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_result_puts_the_score_and_turns_on_both_boards_with_the_stored_country_and_name()
     {
         using var boards = new EmbeddedBoards();
-        var previous = OnlineAddresses.Current;
-        OnlineFixture.UseServer(boards.Server);
         using var app = new AppHost(true, World.scene_home, World.scene_play);
+        OnlineFixture.UseServer(boards.Server);
         Data.NickName = "Mia";
         Data.CountryCode = "jp";
         Data.BestScore = 100;
@@ -70,7 +60,6 @@ public sealed class ResultUploadTests
         Assert.Single(manager.rankingScore);
         Assert.Single(manager.rankingTurn);
         Assert.Equal(4321, Data.BestScore);
-        OnlineAddresses.Current = previous;
     }
 
     /// <summary>Steps frames, letting the server's threads work between them, until <paramref name="done"/>; bounded in frames.</summary>

@@ -7,7 +7,6 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Services;
 
-[Collection(AppStateCollection.Name)]
 public sealed class GameServicesTests
 {
     private const string Failed = "Failed to authenticate";
@@ -15,9 +14,9 @@ public sealed class GameServicesTests
     [Fact]
     public void Starting_twice_in_a_run_signs_in_once_and_adds_one_notification_component()
     {
+        using var app = Overlay();
         using var platform = new ScriptedPlatform();
         platform.AnswerNextSignIn(true);
-        using var app = Overlay();
         using var log = Log.Capture();
         var manager = GameManager.Instance!;
         manager.Intialized();
@@ -42,13 +41,13 @@ public sealed class GameServicesTests
     [InlineData(false, false, null, true)]
     public void Sign_in_on_the_first_frame_logs_success_or_shows_the_refusal(bool signedIn, bool? answer, string? line, bool toast)
     {
+        using var app = Overlay();
         using var platform = new ScriptedPlatform { IsSignedIn = signedIn };
         if (answer is { } a)
         {
             platform.AnswerNextSignIn(a);
         }
 
-        using var app = Overlay();
         using var log = Log.Capture();
         GameManager.Instance!.Intialized();
         app.Host.Step();
@@ -65,8 +64,8 @@ public sealed class GameServicesTests
     [Fact]
     public void A_sign_in_that_answers_later_is_taken_when_it_comes()
     {
-        using var platform = new ScriptedPlatform();
         using var app = Overlay();
+        using var platform = new ScriptedPlatform();
         using var log = Log.Capture();
         GameManager.Instance!.Intialized();
         app.Host.Step(30);
@@ -81,8 +80,8 @@ public sealed class GameServicesTests
     [Fact]
     public void With_no_platform_the_start_logs_one_line_and_shows_no_refusal()
     {
-        using var platform = new ScriptedPlatform { IsAvailable = false };
         using var app = Overlay();
+        using var platform = new ScriptedPlatform { IsAvailable = false };
         using var log = Log.Capture();
         GameManager.Instance!.Intialized();
         app.Host.Step(3);
@@ -100,13 +99,13 @@ public sealed class GameServicesTests
     [InlineData(false, false, new[] { "sign-in" }, true)]
     public void ReportTurn_asks_for_sign_in_only_when_signed_out(bool signedIn, bool? answer, string[] calls, bool toast)
     {
+        using var app = Overlay();
         using var platform = new ScriptedPlatform { IsSignedIn = signedIn };
         if (answer is { } a)
         {
             platform.AnswerNextSignIn(a);
         }
 
-        using var app = Overlay();
         app.Manager.ReportTurn(57);
         Assert.Equal(calls, platform.Calls);
         Assert.Equal(toast ? Failed : string.Empty, CommonUI.instance!.textToast!.Content);
@@ -118,13 +117,13 @@ public sealed class GameServicesTests
     [InlineData(false, false, new[] { "sign-in" })]
     public void The_leaderboards_screen_opens_after_sign_in_and_a_refusal_is_silent(bool signedIn, bool? answer, string[] calls)
     {
+        using var app = Overlay();
         using var platform = new ScriptedPlatform { IsSignedIn = signedIn };
         if (answer is { } a)
         {
             platform.AnswerNextSignIn(a);
         }
 
-        using var app = Overlay();
         app.Manager.ShowLeaderboardUI();
         Assert.Equal(calls, platform.Calls);
         Assert.Equal(string.Empty, CommonUI.instance!.textToast!.Content);
@@ -138,8 +137,8 @@ public sealed class GameServicesTests
     [Fact]
     public void Push_handlers_are_subscribed_only_when_every_dependency_is_available_and_never_log_the_token()
     {
-        using var platform = new ScriptedPlatform();
         using var app = Overlay();
+        using var platform = new ScriptedPlatform();
         using var log = Log.Capture();
         GameManager.Instance!.Intialized();
         Assert.Equal(0, platform.Subscribers);
@@ -160,8 +159,8 @@ public sealed class GameServicesTests
     [InlineData(PushDependencyStatus.UnavailableUpdateRequired)]
     public void Unavailable_push_components_give_one_error_line_naming_the_status_and_no_handlers(PushDependencyStatus status)
     {
-        using var platform = new ScriptedPlatform();
         using var app = Overlay();
+        using var platform = new ScriptedPlatform();
         using var log = Log.Capture();
         GameManager.Instance!.Intialized();
         platform.FinishDependencyCheck(status);
@@ -172,8 +171,8 @@ public sealed class GameServicesTests
     [Fact]
     public void The_desktop_adapters_report_push_unavailable_once()
     {
-        GameServices.UseDesktop();
         using var app = Overlay();
+        GameServices.UseDesktop();
         using var log = Log.Capture();
         GameManager.Instance!.Intialized();
         app.Host.Step(2);

@@ -1,21 +1,23 @@
 using System.Text.Json;
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Hosting;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Services;
 
-[Collection(AppStateCollection.Name)]
 public sealed class JsonLinesAnalyticsSinkTests : IDisposable
 {
     private static readonly DateTimeOffset Noon = new(2026, 3, 14, 12, 30, 15, 250, TimeSpan.FromHours(2));
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "brickvolley-analytics-" + Guid.NewGuid().ToString("N"));
 
+    // The engine whose run the sink is installed in.
+    private readonly HeadlessHost host = new();
+
     public void Dispose()
     {
-        Analytics.Sink = null;
+        host.Dispose();
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);

@@ -4,7 +4,6 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Shell;
 
-[Collection(AppStateCollection.Name)]
 public sealed class CommonUITests
 {
     private const string Scene = "Overlay test";

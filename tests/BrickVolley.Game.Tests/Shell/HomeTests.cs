@@ -5,11 +5,9 @@ using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Shell;
 
-[Collection(AppStateCollection.Name)]
 public sealed class HomeTests
 {
     [Fact]
@@ -119,7 +117,6 @@ public sealed class HomeTests
     [InlineData("Social button", World.Key_Setting_ClickFacebook, GameConfig.DefaultUrlSocial)]
     public void The_address_buttons_open_the_configured_addresses(string button, string eventName, string address)
     {
-        GameConfig.ResetToDefaults();
         using var shell = new ShellApp("Player1").AtHome();
         shell.Click("Settings button");
         shell.Host.RunFor(0.3f);

@@ -3,12 +3,10 @@ using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Support;
 using BrickVolley.Leaderboard;
 
 namespace BrickVolley.Game.Tests.Shell;
 
-[Collection(AppStateCollection.Name)]
 public sealed class NickNameTests
 {
     [Theory]
@@ -96,12 +94,12 @@ public sealed class NickNameTests
     {
         var folder = Directory.CreateTempSubdirectory("bv-nickname-").FullName;
         var server = await EmbeddedLeaderboardServer.StartAsync(folder);
-        var previous = OnlineAddresses.Current;
         try
         {
             // From here on the engine runs on this thread: nothing is awaited until it is gone.
+            using var shell = new ShellApp();
             OnlineAddresses.Current = new OnlineAddresses { LeaderboardHost = server.BaseAddress, LeaderboardAppKey = server.AppKey };
-            using var shell = new ShellApp().AtHome();
+            shell.AtHome();
             Data.CountryCode = "de";
             shell.Host.Type("abc");
             shell.Host.Step();
@@ -137,7 +135,6 @@ public sealed class NickNameTests
         }
         finally
         {
-            OnlineAddresses.Current = previous;
             await server.DisposeAsync();
             Directory.Delete(folder, recursive: true);
         }

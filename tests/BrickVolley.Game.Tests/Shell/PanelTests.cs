@@ -9,7 +9,6 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Shell;
 
-[Collection(AppStateCollection.Name)]
 public sealed class PanelTests
 {
     private const string Scene = "Panel test";

@@ -5,7 +5,6 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Shell;
 
-[Collection(AppStateCollection.Name)]
 public sealed class SceneFlowTests
 {
     private const string Flash = "sound_gameover_sfx_cameraflash";

@@ -13,6 +13,7 @@ internal sealed class ShellApp : IDisposable
     public ShellApp(string? nickname = null)
     {
         App = new AppHost(true, World.scene_play);
+        Analytics = new RecordingAnalytics(App.Host.Context);
         App.Host.Context.UrlOpener = uri =>
         {
             Opened.Add(uri.AbsoluteUri);
@@ -26,7 +27,7 @@ internal sealed class ShellApp : IDisposable
 
     public AppHost App { get; }
 
-    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingAnalytics Analytics { get; }
 
     public List<string> Opened { get; } = [];
 

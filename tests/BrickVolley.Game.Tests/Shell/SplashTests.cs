@@ -6,7 +6,6 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Shell;
 
-[Collection(AppStateCollection.Name)]
 public sealed class SplashTests
 {
     [Fact]

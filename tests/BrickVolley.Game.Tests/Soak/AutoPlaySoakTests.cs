@@ -5,7 +5,6 @@ using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Autoplay;
 using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.Shell;
-using BrickVolley.Game.Tests.Play;
 using Xunit.Abstractions;
 
 namespace BrickVolley.Game.Tests.Soak;
@@ -15,7 +14,6 @@ namespace BrickVolley.Game.Tests.Soak;
 /// volley must end, no ball may leave the walls, nothing may be logged as an error, and the ball pool must stop
 /// growing once it holds the largest volley.
 /// </summary>
-[Collection(PlaySceneCollection.Name)]
 public sealed class AutoPlaySoakTests(ITestOutputHelper output)
 {
     /// <summary>Volleys to play; raise it with BRICKVOLLEY_SOAK_VOLLEYS for a longer run.</summary>
@@ -25,8 +23,6 @@ public sealed class AutoPlaySoakTests(ITestOutputHelper output)
     [Fact]
     public void Seeded_games_play_thousands_of_volleys_without_a_fault()
     {
-        var previous = Engine.Storage.Settings.Store;
-        Engine.Storage.Settings.Store = Engine.Storage.SettingsStore.InMemory();
         using var log = Log.Capture();
         using var host = new HeadlessHost();
         GameScenes.Register(host.Context);
@@ -64,7 +60,6 @@ public sealed class AutoPlaySoakTests(ITestOutputHelper output)
         Assert.Equal(0, poolGrewPastNeed);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
         Assert.All(games, g => Assert.True(g.Turns >= 1));
-        Engine.Storage.Settings.Store = previous;
     }
 
     /// <summary>Balls in flight outside the walls, the floor or the ceiling (a little slack for the radius).</summary>

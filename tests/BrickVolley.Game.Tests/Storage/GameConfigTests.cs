@@ -4,16 +4,11 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Storage;
 
-[Collection(AppStateCollection.Name)]
 public sealed class GameConfigTests : IDisposable
 {
     private readonly AppHost app = new();
 
-    public void Dispose()
-    {
-        GameConfig.ResetToDefaults();
-        app.Dispose();
-    }
+    public void Dispose() => app.Dispose();
 
     [Fact]
     public void Without_a_file_the_built_in_addresses_stand()
@@ -102,7 +97,12 @@ public sealed class GameConfigTests : IDisposable
         using var log = Log.Capture();
 
         // Run aside so a reader stuck on the FIFO fails the test instead of hanging the run.
-        var load = Task.Run(() => GameConfig.Load(path));
+        var engine = app.Host.Context;
+        var load = Task.Run(() =>
+        {
+            using var current = engine.MakeCurrent();
+            return GameConfig.Load(path);
+        });
         var returned = load.Wait(TimeSpan.FromSeconds(20));
         if (!returned)
         {

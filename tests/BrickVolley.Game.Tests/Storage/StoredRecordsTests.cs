@@ -8,7 +8,6 @@ using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Storage;
 
-[Collection(AppStateCollection.Name)]
 public sealed class StoredRecordsTests
 {
     [Fact]
@@ -209,6 +208,8 @@ public sealed class StoredRecordsTests
     [InlineData(".", 9999, "9.999")]
     public void Counts_show_group_separators_of_the_current_culture_and_no_decimals(string separator, int number, string expected)
     {
+        // The remembered texts belong to the running engine.
+        using var app = new AppHost();
         var previous = CultureInfo.CurrentCulture;
         try
         {

@@ -1,28 +1,24 @@
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Shell;
 
 namespace BrickVolley.Game.Tests.Support;
 
-/// <summary>Tests of the app-wide state share static state (settings store, singletons, config), so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AppStateCollection
-{
-    public const string Name = "App state";
-}
-
 /// <summary>
-/// A headless engine with the game's scenes (or only stand-ins), settings in a temporary file and a sound device
-/// that records what it is asked to play. Dispose it to close the engine and delete the file.
+/// A headless engine with the game's scenes (or only stand-ins), settings of its own in a file of a temporary
+/// folder and a sound device that records what it is asked to play. Dispose it to close the engine and delete the
+/// folder.
 /// </summary>
 public sealed class AppHost : IDisposable
 {
-    private readonly TempSettings settings = new();
+    private readonly TempFolder folder = new();
 
     /// <param name="gameScenes">Register the game's real scenes first; stand-ins registered later replace them.</param>
     /// <param name="standIns">Names registered as empty scenes.</param>
     public AppHost(bool gameScenes = false, params string[] standIns)
     {
         Host = new HeadlessHost();
+        Host.Context.Settings = SettingsStore.Load(folder.SettingsFile);
         Host.Context.Audio.Backend = Audio;
         if (gameScenes)
         {
@@ -40,7 +36,7 @@ public sealed class AppHost : IDisposable
     public RecordingAudioBackend Audio { get; } = new();
 
     /// <summary>A temporary folder deleted with the host.</summary>
-    public string Folder => settings.Folder;
+    public string Folder => folder.Path;
 
     public string ActiveSceneName => Host.Context.Scenes.ActiveScene.Name;
 
@@ -63,6 +59,6 @@ public sealed class AppHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        settings.Dispose();
+        folder.Dispose();
     }
 }

@@ -1,5 +1,5 @@
-using BrickVolley.Engine;
 using BrickVolley.Engine.Core;
+using BrickVolley.Game.Shell;
 
 namespace BrickVolley.Game.Play.Pools;
 
@@ -19,38 +19,11 @@ public sealed class CtrPool : Component
     public GameObject? pFxBallGet;
     public GameObject? pComboEffect;
 
-    // Cached per thread, with the engine it belongs to: each engine runs on its own thread and has its own scene.
-    [ThreadStatic]
-    private static CtrPool? cached;
-
-    [ThreadStatic]
-    private static EngineContext? cachedFor;
-
-    /// <summary>The holder in the loaded scene: cached, and looked up again when unset or destroyed.</summary>
-    public static CtrPool? instance
-    {
-        get
-        {
-            var context = EngineContext.Current;
-            if (cached is null || cached.IsDestroyed || cachedFor != context)
-            {
-                cached = context?.Scenes.FindObjectOfType<CtrPool>();
-                cachedFor = context;
-            }
-
-            return cached;
-        }
-    }
+    /// <summary>The holder in the loaded scene: cached with the run, and looked up again when unset or destroyed.</summary>
+    public static CtrPool? instance => SceneLookup.Find<CtrPool>();
 
     protected override void Awake()
     {
-        var context = EngineContext.Current;
-        if (cached is null || cached.IsDestroyed || cachedFor != context)
-        {
-            cached = this;
-            cachedFor = context;
-        }
-
         if (GetComponent<PoolManager>() is null)
         {
             GameObject.AddComponent<PoolManager>();
@@ -68,12 +41,5 @@ public sealed class CtrPool : Component
     }
 
     // Lets go of the whole scene behind it instead of holding it until the next lookup.
-    protected override void OnDestroy()
-    {
-        if (cached == this)
-        {
-            cached = null;
-            cachedFor = null;
-        }
-    }
+    protected override void OnDestroy() => SceneLookup.Forget(this);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using BrickVolley.Engine;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Diagnostics;
@@ -16,12 +15,9 @@ public sealed class PoolManager : Component
     /// <summary>Shown in place of a template's name when the template is missing.</summary>
     internal const string MissingName = "(missing)";
 
-    // One registry per running engine, so hosts side by side (parallel tests) never see each other's pools.
-    private static readonly ConditionalWeakTable<EngineContext, Dictionary<GameObject, Pool>> Registries = new();
-
     /// <summary>Template to pool, for the engine running on this thread; created empty on first use.</summary>
-    public static Dictionary<GameObject, Pool> Pools =>
-        Registries.GetValue(EngineContext.RequireCurrent(), static _ => new Dictionary<GameObject, Pool>());
+    /// <remarks>One registry per run, kept in its service table, so hosts side by side never see each other's pools.</remarks>
+    public static Dictionary<GameObject, Pool> Pools => EngineContext.RequireCurrent().Services.GetOrCreate<Registry>().Pools;
 
     /// <summary>
     /// Makes a pool object "Pool &lt;template&gt;" under the pool holder, registers it and makes
@@ -187,11 +183,12 @@ public sealed class PoolManager : Component
     }
 
     /// <summary>The registry of the engine on this thread, if it has one; no registry is made for a lookup.</summary>
-    internal static Dictionary<GameObject, Pool>? ExistingPools()
-    {
-        var context = EngineContext.Current;
-        return context is not null && Registries.TryGetValue(context, out var pools) ? pools : null;
-    }
+    internal static Dictionary<GameObject, Pool>? ExistingPools() => EngineContext.Current?.Services.Get<Registry>()?.Pools;
 
     protected override void OnDestroy() => ExistingPools()?.Clear();
+
+    private sealed class Registry
+    {
+        public Dictionary<GameObject, Pool> Pools { get; } = [];
+    }
 }
