@@ -23,6 +23,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before anything reads a data path: the folders, log and lock files are named after the game.
+        AppIdentity.Use(GameIdentity.App);
         if (SimulateCommand.TryRun(args, out var simulated))
         {
             return simulated;
@@ -74,7 +76,12 @@ public static class Program
         });
         try
         {
-            var window = new WindowOptions { PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json") };
+            var window = new WindowOptions
+            {
+                Title = GameIdentity.App.Title,
+                Icon = GameIdentity.Icon(),
+                PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json"),
+            };
             using var host = new DesktopHost(new PlatformOptions { Window = window, AtlasInBackground = true });
             var run = stored.GetAwaiter().GetResult();
 

@@ -26,7 +26,7 @@ internal static unsafe class ClickChannelReport
 
     public static void Run()
     {
-        using var platform = RaylibPlatform.Open(new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false } });
+        using var platform = RaylibPlatform.Open(new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false, Title = "Brick Volley" } });
         var window = Xdotool("search", "--all", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Brick Volley$").Split('\n')[0].Trim();
         Xdotool("mousemove", "--window", window, "200", "300");
         var empty = new DrawList();

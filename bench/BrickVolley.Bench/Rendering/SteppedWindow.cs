@@ -14,13 +14,7 @@ internal static class SteppedWindow
         var input = default(InputFrame);
         for (var i = 0; i < count; i++)
         {
-            host.Loop.RunFrame(1f / 60f, input);
-            using (host.Context.MakeCurrent())
-            {
-                host.Context.Rendering.BuildFrame(host.Frame, host.Platform.Window, host.Platform.TextMeasurer);
-            }
-
-            host.Platform.Present(host.Frame);
+            host.RunFrame(input, 1f / 60f);
         }
     }
 

@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Audio;
 using BrickVolley.Engine.Content;
+using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib.Audio;
 using BrickVolley.Engine.Raylib.Diagnostics;
@@ -10,12 +11,17 @@ using BrickVolley.Engine.Rendering;
 namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
-/// The desktop as the engine sees it: one window, its renderer and input, and the sound device. A host loop
-/// calls <see cref="ReadInput"/>, runs the frame, then <see cref="Present"/>, until <see cref="ShouldClose"/>.
+/// The desktop as the engine sees it: one window, its renderer and input, and the sound device. A host runs
+/// it through <see cref="IPlatform"/>: frames last the window's real frame time, input is the mouse, keyboard
+/// and wheel (after the window's own fullscreen keys), and each frame is drawn and shown with
+/// <see cref="Present"/>. Tests also call <see cref="ReadInput"/> and <see cref="Present"/> directly.
 /// </summary>
-public sealed class RaylibPlatform : IDisposable
+public sealed class RaylibPlatform : IPlatform, IDisposable
 {
     private readonly RaylibAudioBackend? device;
+    private readonly DesktopFrameClock clock;
+    private readonly DesktopInput desktopInput;
+    private readonly WindowPresenter presenter;
     private DrawList? lastFrame;
     private bool disposed;
 
@@ -25,6 +31,9 @@ public sealed class RaylibPlatform : IDisposable
         Renderer = renderer;
         Audio = audio;
         this.device = device;
+        clock = new DesktopFrameClock(window);
+        desktopInput = new DesktopInput(this);
+        presenter = new WindowPresenter(this);
     }
 
     public RaylibWindow Window { get; }
@@ -42,6 +51,24 @@ public sealed class RaylibPlatform : IDisposable
 
     /// <summary>Seconds the last frame took (including the wait for the frame-rate cap).</summary>
     public float FrameTime => Window.FrameTime;
+
+    IFrameClock IPlatform.Clock => clock;
+
+    IWindow IPlatform.Window => Window;
+
+    /// <summary>Draws and shows the frame (where <see cref="Renderer"/> only draws it).</summary>
+    IRenderer IPlatform.Renderer => presenter;
+
+    IInputSource IPlatform.Input => desktopInput;
+
+    /// <summary>The window's frame rate follows the engine's target; web addresses open in the system browser.</summary>
+    void IPlatform.Attach(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        context.Clock.TargetFrameRate = Window.TargetFps;
+        context.UrlOpener = SystemBrowser.Open;
+        presenter.Follow(context.Clock);
+    }
 
     /// <summary>Opens the window, loads the font and opens the sound device. Throws <see cref="DesktopUnavailableException"/> without a display.</summary>
     public static RaylibPlatform Open(PlatformOptions? options = null)

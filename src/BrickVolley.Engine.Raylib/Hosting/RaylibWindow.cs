@@ -1,6 +1,6 @@
-using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Raylib.Diagnostics;
 using BrickVolley.Engine.Raylib.Input;
+using BrickVolley.Engine.Rendering;
 using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib.Hosting;
@@ -108,7 +108,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
         Rl.SetWindowMinSize(minWidth, minHeight);
         Rl.SetTargetFPS(options.TargetFps);
 
-        WindowIcon.Apply();
+        WindowIcon.Apply(options.Icon);
         ButtonEventQueue.Install();
 
         // raylib closes the window on Escape by default; here Escape is the phone's back key.

@@ -1,21 +1,36 @@
+using BrickVolley.Engine.Raylib.Diagnostics;
+using Raylib_cs;
+
 namespace BrickVolley.Engine.Raylib.Hosting;
 
-/// <summary>
-/// The window's icon, drawn in code at start-up so it needs no file: a ball rising past two numbered-brick
-/// colours on the field's dark blue.
-/// </summary>
+/// <summary>Gives the window the icon the program brought (see <see cref="WindowOptions.Icon"/>); without one, the system's default stays.</summary>
 internal static unsafe class WindowIcon
 {
-    private const int Size = 64;
-
-    public static void Apply()
+    public static void Apply(WindowIconImage? icon)
     {
-        var image = Rl.GenImageColor(Size, Size, new RlColor(20, 23, 43, 255));
-        Rl.ImageDrawRectangle(&image, 8, 8, 22, 22, new RlColor(61, 214, 198, 255));
-        Rl.ImageDrawRectangle(&image, 34, 8, 22, 22, new RlColor(242, 87, 127, 255));
-        Rl.ImageDrawRectangle(&image, 8, 54, 48, 3, new RlColor(90, 99, 150, 255));
-        Rl.ImageDrawCircle(&image, 32, 42, 7, new RlColor(244, 246, 255, 255));
-        Rl.SetWindowIcon(image);
-        Rl.UnloadImage(image);
+        if (icon is null)
+        {
+            return;
+        }
+
+        if (!icon.IsWellFormed)
+        {
+            BackendLog.Warning($"The window icon is not {icon.Width}x{icon.Height} RGBA pixels; the window keeps the default icon");
+            return;
+        }
+
+        // GLFW copies the pixels before SetWindowIcon returns, so they need to stay put only for the call.
+        fixed (byte* pixels = icon.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Rl.SetWindowIcon(image);
+        }
     }
 }

@@ -7,7 +7,11 @@ public sealed record WindowOptions
 
     public int Height { get; init; } = 960;
 
-    public string Title { get; init; } = "Brick Volley";
+    /// <summary>The title bar's text; the program's own title (<see cref="AppIdentity.Title"/>) unless given.</summary>
+    public string Title { get; init; } = AppIdentity.Current.Title;
+
+    /// <summary>The window's icon, brought by the program; null keeps the system's default.</summary>
+    public WindowIconImage? Icon { get; init; }
 
     public bool Resizable { get; init; } = true;
 

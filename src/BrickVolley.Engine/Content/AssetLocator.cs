@@ -6,8 +6,8 @@ namespace BrickVolley.Engine.Content;
 /// </summary>
 public sealed class AssetLocator
 {
-    /// <summary>Environment variable that overrides where the assets folder is.</summary>
-    public const string RootVariable = "BRICKVOLLEY_ASSETS";
+    /// <summary>Environment variable that overrides where the assets folder is (named after the program).</summary>
+    public static string RootVariable => AppIdentity.Current.AssetsVariable;
 
     private const string FolderName = "assets";
 

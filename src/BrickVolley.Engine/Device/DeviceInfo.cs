@@ -19,7 +19,7 @@ public static class DeviceInfo
 
     /// <summary>
     /// An identifier that stays the same across runs on this device: derived from the machine id where the
-    /// system has one (hashed with the game's name, so the machine id itself is never sent anywhere), else a
+    /// system has one (hashed with the program's name, so the machine id itself is never sent anywhere), else a
     /// random one kept in the user data folder. 32 lower-case hex digits.
     /// </summary>
     public static string UniqueIdentifier
@@ -59,7 +59,7 @@ public static class DeviceInfo
         var machineId = ReadTrimmed(machineIdPath);
         if (!string.IsNullOrEmpty(machineId))
         {
-            var hash = HMACSHA256.HashData(Encoding.UTF8.GetBytes("BrickVolley device id"), Encoding.UTF8.GetBytes(machineId));
+            var hash = HMACSHA256.HashData(Encoding.UTF8.GetBytes(AppIdentity.Current.DeviceIdKey), Encoding.UTF8.GetBytes(machineId));
             return Convert.ToHexStringLower(hash.AsSpan(0, 16));
         }
 

@@ -1,11 +1,12 @@
 using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Storage;
 using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Engine.Hosting;
 
 /// <summary>
-/// The work of one frame, in a fixed order that both hosts share (see docs/architecture.md):
+/// The work of one frame, in a fixed order that every host shares (see docs/architecture.md):
 /// scene loads, input, Start, Update, timed routines, physics steps with their callbacks, tweens,
 /// LateUpdate, audio, settings flush and drawing.
 /// </summary>
@@ -15,10 +16,34 @@ public sealed class FrameLoop(EngineContext context)
 
     public GameClock Clock => Context.Clock;
 
-    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    /// <summary>
+    /// Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time and draws it: the loaded
+    /// scenes become <paramref name="frame"/>, laid out for <paramref name="window"/>, which
+    /// <paramref name="renderer"/> then draws (unless it shows nothing, see <see cref="IRenderer.ShowsFrames"/>).
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds, in InputFrame input, DrawList frame, IWindow window, IRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(window);
+        ArgumentNullException.ThrowIfNull(renderer);
+        using var scope = Context.MakeCurrent();
+        Update(realDeltaSeconds, input);
+        if (renderer.ShowsFrames)
+        {
+            Context.Rendering.BuildFrame(frame, window, renderer.TextMeasurer);
+            renderer.Render(frame);
+        }
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time, without drawing it (tools that only advance the game).</summary>
     public void RunFrame(float realDeltaSeconds, in InputFrame input)
     {
         using var scope = Context.MakeCurrent();
+        Update(realDeltaSeconds, input);
+    }
+
+    private void Update(float realDeltaSeconds, in InputFrame input)
+    {
         var clock = Context.Clock;
         clock.BeginFrame(realDeltaSeconds);
         Context.Scenes.AdvanceLoads();

@@ -1,3 +1,5 @@
+using BrickVolley.Engine.Rendering;
+
 namespace BrickVolley.Engine.Hosting;
 
 /// <summary>A window size without a window, for the headless host; tests may resize it.</summary>

@@ -32,7 +32,7 @@ internal static class SharedHttpClient
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("BrickVolley/1.0");
+        client.DefaultRequestHeaders.UserAgent.ParseAdd(AppIdentity.Current.UserAgent);
         return client;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Ui;
 
 namespace BrickVolley.Engine.Rendering;

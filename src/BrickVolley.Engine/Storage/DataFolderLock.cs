@@ -6,13 +6,13 @@ namespace BrickVolley.Engine.Storage;
 /// <summary>
 /// Marks the data folder as in use by one running game. Two games writing one settings file overwrite each
 /// other's records (the later save wins, so a best of 1000 can go back to 5); the second start must not run.
-/// The lock is the operating system's exclusive lock on <see cref="FileName"/> (flock on Linux, a share-none
+/// The lock is the operating system's exclusive lock on <see cref="FileName"/> (named after the program) (flock on Linux, a share-none
 /// handle on Windows), so it ends with the process however the process ends: a killed game leaves no stale lock.
 /// The file holds the owner's process id, for the message the second start gives.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "brickvolley.lock";
+    public static string FileName => AppIdentity.Current.LockFileName;
 
     // What .NET puts in the exception's HResult for a file another process holds exclusively: the errno of the
     // refused flock on Unix (EWOULDBLOCK: 11 on Linux, 35 on macOS), the sharing violation on Windows.

@@ -9,9 +9,9 @@ internal readonly record struct UserDataEnvironment(
     string LocalApplicationData,
     string TempDirectory)
 {
-    public static UserDataEnvironment Current => new(
+    public static UserDataEnvironment Read(AppIdentity app) => new(
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(),
-        Environment.GetEnvironmentVariable(UserDataPaths.DataDirectoryVariable),
+        Environment.GetEnvironmentVariable(app.DataDirectoryVariable),
         Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Rendering;
@@ -21,7 +20,6 @@ internal sealed class PlayWindow : IDisposable
     public const int FieldSeed = 20;
 
     private readonly string settingsFolder;
-    private InputFrame input;
 
     public PlayWindow(RaylibPlatform platform, Action<DesktopHost>? beforeLoad = null, string firstScene = PlayLayout.SceneName)
     {
@@ -51,13 +49,7 @@ internal sealed class PlayWindow : IDisposable
 
     public CtrBlock Field => Find<CtrBlock>();
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Host.RunFrame(input);
-        }
-    }
+    public void Frames(int count) => Host.Step(count);
 
     /// <summary>Runs frames on the window's own mouse and keyboard instead of injected input (for real key presses).</summary>
     public bool RealFramesUntil(Func<bool> condition, int maxFrames)
@@ -65,12 +57,9 @@ internal sealed class PlayWindow : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             Host.RunFrame();
-            using (Host.Context.MakeCurrent())
+            if (Read(condition))
             {
-                if (condition())
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
@@ -78,85 +67,54 @@ internal sealed class PlayWindow : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it still does not after <paramref name="maxFrames"/>.</summary>
-    public bool FramesUntil(Func<bool> condition, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            using (Host.Context.MakeCurrent())
-            {
-                if (condition())
-                {
-                    return true;
-                }
-            }
-
-            Host.RunFrame(input);
-        }
-
-        using (Host.Context.MakeCurrent())
-        {
-            return condition();
-        }
-    }
+    public bool FramesUntil(Func<bool> condition, int maxFrames) => Host.StepUntil(condition, maxFrames);
 
     public void Press(Vector2 world)
     {
-        input.PointerPosition = ToScreen(world);
-        input.PointerHeld = true;
-        Host.RunFrame(input);
+        Host.PointerDown(ToScreen(world));
+        Host.Step();
     }
 
     public void DragTo(Vector2 world, int frames = 1)
     {
-        input.PointerPosition = ToScreen(world);
-        input.PointerHeld = true;
-        Frames(frames);
+        Host.PointerDown(ToScreen(world));
+        Host.Step(frames);
     }
 
     /// <summary>Presses and releases at a window pixel, a frame each (a tap on an interface button).</summary>
-    public void Tap(Vector2 screen)
-    {
-        input.PointerPosition = screen;
-        input.PointerHeld = true;
-        Host.RunFrame(input);
-        input.PointerHeld = false;
-        Host.RunFrame(input);
-    }
+    public void Tap(Vector2 screen) => Host.Click(screen);
 
     /// <summary>Presses at a window pixel, drags to another over <paramref name="frames"/> frames and releases there.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames)
     {
-        input.PointerPosition = from;
-        input.PointerHeld = true;
-        Host.RunFrame(input);
+        Host.PointerDown(from);
+        Host.Step();
         for (var i = 1; i <= frames; i++)
         {
-            input.PointerPosition = Vector2.Lerp(from, to, i / (float)frames);
-            Host.RunFrame(input);
+            Host.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            Host.Step();
         }
 
-        input.PointerHeld = false;
-        Host.RunFrame(input);
+        Host.PointerUp();
+        Host.Step();
     }
 
     /// <summary>Types text on one frame and, if asked, presses Enter on the next.</summary>
     public void Type(string text, bool enter = false)
     {
-        input.TypedText = text;
-        Host.RunFrame(input);
-        input.TypedText = string.Empty;
+        Host.Type(text);
+        Host.Step();
         if (enter)
         {
-            input.Submit = true;
-            Host.RunFrame(input);
-            input.Submit = false;
+            Host.PressEnter();
+            Host.Step();
         }
     }
 
     public void Release()
     {
-        input.PointerHeld = false;
-        Host.RunFrame(input);
+        Host.PointerUp();
+        Host.Step();
     }
 
     public Vector2 ToScreen(Vector2 world)

@@ -18,8 +18,9 @@ public sealed class WindowFixture : IDisposable
             {
                 try
                 {
-                    // Tests check exact pixel sizes, so the window keeps its size even on a screen it does not fit.
-                    platform = RaylibPlatform.Open(new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false } });
+                    // Tests check exact pixel sizes, so the window keeps its size even on a screen it does not fit;
+                    // they find it by the game's title.
+                    platform = RaylibPlatform.Open(new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false, Title = "Brick Volley" } });
                 }
                 catch (DesktopUnavailableException exception)
                 {

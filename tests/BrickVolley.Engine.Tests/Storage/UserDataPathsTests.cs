@@ -5,6 +5,8 @@ namespace BrickVolley.Engine.Tests.Storage;
 
 public sealed class UserDataPathsTests
 {
+    private static readonly AppIdentity App = new("BrickVolley", "Brick Volley");
+
     private static readonly string Root = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "udp"));
 
     public static TheoryData<bool, string?, string?, string?, string, string> Environments => new()
@@ -32,7 +34,7 @@ public sealed class UserDataPathsTests
             Rooted(localAppData)!,
             Path.Combine(Root, "tmp"));
 
-        Assert.Equal(Rooted(expected), UserDataPaths.Resolve(environment));
+        Assert.Equal(Rooted(expected), UserDataPaths.Resolve(environment, App));
     }
 
     [Fact]
@@ -40,7 +42,7 @@ public sealed class UserDataPathsTests
     {
         var environment = new UserDataEnvironment(false, "saves", null, "/home/p", "", "/tmp");
 
-        Assert.Equal(Path.GetFullPath("saves"), UserDataPaths.Resolve(environment));
+        Assert.Equal(Path.GetFullPath("saves"), UserDataPaths.Resolve(environment, App));
     }
 
     // Table paths are written Unix-style; put them under a real rooted folder so the test means the same on every OS.
@@ -54,6 +56,8 @@ public sealed class UserDataPathsEnvironmentTests
     [Fact]
     public void Environment_override_places_settings_and_log_files_inside_it()
     {
+        var previousApp = AppIdentity.Current;
+        AppIdentity.Use(new AppIdentity("BrickVolley", "Brick Volley"));
         var previous = Environment.GetEnvironmentVariable(UserDataPaths.DataDirectoryVariable);
         using var folder = new TempFolder();
         try
@@ -67,6 +71,7 @@ public sealed class UserDataPathsEnvironmentTests
         finally
         {
             Environment.SetEnvironmentVariable(UserDataPaths.DataDirectoryVariable, previous);
+            AppIdentity.Use(previousApp);
         }
     }
 }

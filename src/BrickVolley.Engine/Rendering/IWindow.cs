@@ -1,4 +1,4 @@
-namespace BrickVolley.Engine.Hosting;
+namespace BrickVolley.Engine.Rendering;
 
 /// <summary>The surface the game is shown on. Its size may change at any frame (a resized window).</summary>
 public interface IWindow

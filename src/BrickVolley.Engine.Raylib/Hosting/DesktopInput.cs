@@ -1,0 +1,13 @@
+using BrickVolley.Engine.Input;
+
+namespace BrickVolley.Engine.Raylib.Hosting;
+
+/// <summary>The mouse, keyboard and wheel as one frame's input, after the window has taken its own keys (fullscreen).</summary>
+internal sealed class DesktopInput(RaylibPlatform platform) : IInputSource
+{
+    public void Read(ref InputFrame frame)
+    {
+        platform.ReadInput(ref frame);
+        WindowKeys.Apply(ref frame, platform.Window);
+    }
+}
