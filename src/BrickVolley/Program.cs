@@ -48,15 +48,16 @@ public static class Program
 
         // The settings and configuration files are read (System.Text.Json's first use costs tens of
         // milliseconds) while this thread opens the window; nothing reads them before the scenes exist.
-        // The online boards are chosen from the configuration, so they start there too, publishing their
-        // addresses where the host's run will read them.
+        // The online boards are chosen from the configuration once the first frame is up (see below); they
+        // publish their addresses where the host's run will read them.
         var addresses = new OnlineAddresses.Published();
-        var stored = Task.Run(() =>
+        var stored = Task.Run(static () =>
         {
             var settings = SettingsStore.Load(UserDataPaths.SettingsFile);
             var config = GameConfig.Read(GameConfig.DefaultFilePath, out _);
-            return new StoredState(settings, config, OnlineBoards.Start(UserDataPaths.DataDirectory, config, addresses));
+            return new StoredState(settings, config);
         });
+        OnlineBoards? boards = null;
         var maxFrames = ReadInt(args, "--frames") ?? int.MaxValue;
         var screenshot = ReadText(args, "--screenshot");
         var firstScene = ReadText(args, "--scene") ?? World.scene_splash;
@@ -103,7 +104,16 @@ public static class Program
                 host.Context.Scenes.LoadSceneImmediate(firstScene);
             }
 
-            host.Run(maxFrames);
+            // The online boards start once the first frame is up: the embedded server's start (about 25 MiB and
+            // a busy core for a while) would otherwise share the start-up with the window, and nothing asks for
+            // the boards before the home screen, a splash's length later.
+            host.Run(Math.Min(1, maxFrames));
+            if (maxFrames > 1)
+            {
+                boards = OnlineBoards.Start(UserDataPaths.DataDirectory, run.Config, addresses);
+                host.Run(maxFrames - 1);
+            }
+
             if (screenshot is not null && !host.Screenshot(screenshot))
             {
                 Log.Warning("Screenshot could not be written: " + screenshot);
@@ -135,8 +145,9 @@ public static class Program
             if (stored.IsCompletedSuccessfully)
             {
                 stored.Result.Settings.Save();
-                stored.Result.Boards.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
+
+            boards?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
             Log.Info("Brick Volley closed");
             Log.CloseFile();
@@ -158,8 +169,8 @@ public static class Program
         }
     }
 
-    /// <summary>What start-up reads on a worker: the settings, the configuration and the chosen online boards.</summary>
-    private sealed record StoredState(SettingsStore Settings, GameConfigValues Config, OnlineBoards Boards);
+    /// <summary>What start-up reads on a worker: the settings and the configuration.</summary>
+    private sealed record StoredState(SettingsStore Settings, GameConfigValues Config);
 
     private static string? ReadText(string[] args, string name)
     {

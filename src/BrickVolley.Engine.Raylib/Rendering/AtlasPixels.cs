@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace BrickVolley.Engine.Raylib.Rendering;
 
 /// <summary>
@@ -5,39 +8,66 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// filtering at the edge of a white shape never darkens it. Every entry gets a margin filled by repeating its
 /// edge texels outwards: sampling at or past an entry's border then gives what a texture of its own, clamped
 /// at its edges, gives, and smaller mipmap levels do not pull in the neighbours.
+/// <para>
+/// Kept in native memory, the first level in bands of <see cref="BandRows"/> rows and each smaller level
+/// (<see cref="BuildMipmaps"/>) in a block of its own, so <see cref="Upload"/> can hand the page to the GPU a band
+/// at a time and free each as it goes: the page's memory moves to the GPU's copy instead of being there twice.
+/// </para>
 /// </summary>
-internal sealed class AtlasPixels
+internal sealed unsafe class AtlasPixels : IDisposable
 {
+    /// <summary>Rows per band of the first level; a power of two, so every band's mipmaps stay within it.</summary>
+    public const int BandRows = 64;
+
     // Sub-samples per axis for the texels a disc's edge crosses; small discs, where each texel is a large share
     // of the area, get more.
     private const int EdgeSamples = 8;
     private const int SmallDiscEdgeSamples = 32;
     private const int SmallDisc = 8;
 
+    private readonly byte*[] bands;
+    private byte*[] levels = [];
+
     public AtlasPixels(int width, int height)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        Rgba = new byte[width * height * 4];
-        for (var i = 0; i < Rgba.Length; i += 4)
+        bands = new byte*[(height + BandRows - 1) / BandRows];
+        for (var b = 0; b < bands.Length; b++)
         {
-            Rgba[i] = Rgba[i + 1] = Rgba[i + 2] = 255;
+            var rows = Math.Min(BandRows, height - (b * BandRows));
+            bands[b] = (byte*)NativeMemory.Alloc((nuint)((long)width * rows * 4));
+
+            // White, alpha 0: the bytes FF FF FF 00 as one little-endian word.
+            new Span<uint>(bands[b], width * rows).Fill(BitConverter.IsLittleEndian ? 0x00FF_FFFFu : 0xFFFF_FF00u);
         }
     }
+
+    ~AtlasPixels() => Free();
 
     public int Width { get; }
 
     public int Height { get; }
 
-    public byte[] Rgba { get; }
-
     public (byte R, byte G, byte B, byte A) this[int x, int y]
     {
         get
         {
-            var i = ((y * Width) + x) * 4;
-            return (Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+            var texel = Row(y).Slice(x * 4, 4);
+            return (texel[0], texel[1], texel[2], texel[3]);
         }
+    }
+
+    /// <summary>One row of the first level.</summary>
+    public Span<byte> Row(int y)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(y);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(y, Height);
+        var band = bands[y / BandRows];
+        ObjectDisposedException.ThrowIf(band is null, this);
+        return new Span<byte>(band + ((long)(y % BandRows) * Width * 4), Width * 4);
     }
 
     /// <summary>Copies an RGBA picture with its top-left at (<paramref name="x"/>, <paramref name="y"/>) and extends its edges by <paramref name="margin"/>.</summary>
@@ -45,7 +75,7 @@ internal sealed class AtlasPixels
     {
         for (var row = 0; row < height; row++)
         {
-            rgba.Slice(row * width * 4, width * 4).CopyTo(Rgba.AsSpan((((y + row) * Width) + x) * 4));
+            rgba.Slice(row * width * 4, width * 4).CopyTo(Row(y + row)[(x * 4)..]);
         }
 
         Extrude(x, y, width, height, margin);
@@ -56,7 +86,7 @@ internal sealed class AtlasPixels
     {
         for (var row = y; row < y + height; row++)
         {
-            Rgba.AsSpan(((row * Width) + x) * 4, width * 4).Fill(255);
+            Row(row).Slice(x * 4, width * 4).Fill(255);
         }
 
         Extrude(x, y, width, height, margin);
@@ -74,10 +104,11 @@ internal sealed class AtlasPixels
         var samples = diameter < SmallDisc ? SmallDiscEdgeSamples : EdgeSamples;
         for (var row = 0; row < size; row++)
         {
+            var texels = Row(y + row);
             for (var column = 0; column < size; column++)
             {
                 var coverage = Coverage(column, row, centre, radius, samples);
-                Rgba[((((y + row) * Width) + x + column) * 4) + 3] = (byte)MathF.Round(coverage * 255f);
+                texels[((x + column) * 4) + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
 
@@ -134,38 +165,164 @@ internal sealed class AtlasPixels
         // Left and right columns outwards, then whole rows (corners included) up and down.
         for (var row = y; row < y + height; row++)
         {
-            var rowStart = row * Width;
-            var left = Rgba.AsSpan((rowStart + x) * 4, 4);
-            var right = Rgba.AsSpan((rowStart + x + width - 1) * 4, 4);
+            var texels = Row(row);
+            var left = texels.Slice(x * 4, 4);
+            var right = texels.Slice((x + width - 1) * 4, 4);
             for (var m = 1; m <= margin; m++)
             {
                 if (x - m >= 0)
                 {
-                    left.CopyTo(Rgba.AsSpan((rowStart + x - m) * 4));
+                    left.CopyTo(texels[((x - m) * 4)..]);
                 }
 
                 if (x + width - 1 + m < Width)
                 {
-                    right.CopyTo(Rgba.AsSpan((rowStart + x + width - 1 + m) * 4));
+                    right.CopyTo(texels[((x + width - 1 + m) * 4)..]);
                 }
             }
         }
 
         var spanLeft = Math.Max(0, x - margin);
         var spanWidth = Math.Min(Width, x + width + margin) - spanLeft;
-        var top = Rgba.AsSpan(((y * Width) + spanLeft) * 4, spanWidth * 4);
-        var bottom = Rgba.AsSpan((((y + height - 1) * Width) + spanLeft) * 4, spanWidth * 4);
+        var top = Row(y).Slice(spanLeft * 4, spanWidth * 4);
+        var bottom = Row(y + height - 1).Slice(spanLeft * 4, spanWidth * 4);
         for (var m = 1; m <= margin; m++)
         {
             if (y - m >= 0)
             {
-                top.CopyTo(Rgba.AsSpan((((y - m) * Width) + spanLeft) * 4));
+                top.CopyTo(Row(y - m)[(spanLeft * 4)..]);
             }
 
             if (y + height - 1 + m < Height)
             {
-                bottom.CopyTo(Rgba.AsSpan((((y + height - 1 + m) * Width) + spanLeft) * 4));
+                bottom.CopyTo(Row(y + height - 1 + m)[(spanLeft * 4)..]);
             }
+        }
+    }
+
+    /// <summary>Makes the mipmap levels after the first (see <see cref="MipLevels"/>), each in a block of its own.</summary>
+    public void BuildMipmaps()
+    {
+        var count = MipLevels.Count(Width, Height);
+        FreeLevels();
+        levels = new byte*[count];
+        var (width, height) = (Width, Height);
+        for (var level = 1; level < count; level++)
+        {
+            var (w, h) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+            var target = (byte*)NativeMemory.Alloc((nuint)((long)w * h * 4));
+            levels[level] = target;
+            for (var row = 0; row < h; row++)
+            {
+                var above0 = Math.Min(2 * row, height - 1);
+                var above1 = Math.Min((2 * row) + 1, height - 1);
+                MipLevels.HalveRow(LevelRow(level - 1, above0, width), LevelRow(level - 1, above1, width), width, target + ((long)row * w * 4), w);
+            }
+
+            (width, height) = (w, h);
+        }
+    }
+
+    /// <summary>
+    /// Uploads the page with its levels (<see cref="BuildMipmaps"/> first), filtered trilinear and clamped, and
+    /// frees its memory as it goes; the pixels are spent afterwards. Id 0 when the texture could not be made.
+    /// </summary>
+    public Raylib_cs.Texture2D Upload()
+    {
+        var count = Math.Max(1, levels.Length);
+        if (!GlTexSubImage.IsAvailable)
+        {
+            return UploadInOnePiece(count);
+        }
+
+        // Storage for every level first (the driver touches its memory only as it is written), then band by band.
+        var id = Raylib_cs.Rlgl.LoadTexture(null, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, count);
+        if (id == 0)
+        {
+            return default;
+        }
+
+        Raylib_cs.Rlgl.EnableTexture(id);
+        for (var b = 0; b < bands.Length; b++)
+        {
+            var rows = Math.Min(BandRows, Height - (b * BandRows));
+            GlTexSubImage.Write(0, 0, b * BandRows, Width, rows, bands[b]);
+            NativeMemory.Free(bands[b]);
+            bands[b] = null;
+        }
+
+        var (w, h) = (Width, Height);
+        for (var level = 1; level < count; level++)
+        {
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            GlTexSubImage.Write(level, 0, 0, w, h, levels[level]);
+            NativeMemory.Free(levels[level]);
+            levels[level] = null;
+        }
+
+        Raylib_cs.Rlgl.DisableTexture();
+        var texture = new Raylib_cs.Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = count, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        Rl.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+        Rl.SetTextureWrap(texture, Raylib_cs.TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private byte* LevelRow(int level, int row, int width) =>
+        level == 0 ? (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(Row(row))) : levels[level] + ((long)row * width * 4);
+
+    /// <summary>Without a way to fill levels piece by piece: one contiguous copy of every level, uploaded at once.</summary>
+    private Raylib_cs.Texture2D UploadInOnePiece(int count)
+    {
+        var bytes = MipLevels.Bytes(Width, Height);
+        var all = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            var offset = 0L;
+            for (var y = 0; y < Height; y++, offset += Width * 4L)
+            {
+                Row(y).CopyTo(new Span<byte>(all + offset, Width * 4));
+            }
+
+            var (w, h) = (Width, Height);
+            for (var level = 1; level < count; level++)
+            {
+                (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+                Buffer.MemoryCopy(levels[level], all + offset, bytes - offset, (long)w * h * 4);
+                offset += (long)w * h * 4;
+            }
+
+            Free();
+            return count == MipLevels.Count(Width, Height) ? MipLevels.Upload(all, Width, Height) : default;
+        }
+        finally
+        {
+            NativeMemory.Free(all);
+        }
+    }
+
+    private void Free()
+    {
+        for (var b = 0; b < bands.Length; b++)
+        {
+            NativeMemory.Free(bands[b]);
+            bands[b] = null;
+        }
+
+        FreeLevels();
+    }
+
+    private void FreeLevels()
+    {
+        for (var level = 0; level < levels.Length; level++)
+        {
+            NativeMemory.Free(levels[level]);
+            levels[level] = null;
         }
     }
 }

@@ -9,9 +9,9 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// <summary>
 /// Draws a <see cref="DrawList"/> with raylib, command by command in list order, into one large vertex batch
 /// that goes to the GPU at the end of the frame. Circles are quads showing a pre-rendered anti-aliased disc,
-/// and pictures, rects, lines and triangles sample the same atlas texture, so a play frame switches texture
-/// only for its text; the text comes from the bundled TrueType font's glyph atlases, regular or bold as each
-/// text command asks. Circles too big for the atlas, rings and rounded corners are drawn as geometry (still
+/// and pictures, rects, lines, triangles and text sample the same atlas texture, so a play frame is one draw
+/// call; the text comes from the bundled TrueType font's glyphs, regular or bold as each text command asks, on
+/// the page for the sizes it holds and from glyph atlases of their own for larger ones. Circles too big for the atlas, rings and rounded corners are drawn as geometry (still
 /// from the atlas's white block) and get their smooth edges from the window's 4x multisampling.
 /// Steady frames allocate nothing.
 /// </summary>
@@ -33,7 +33,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         assets ??= AssetLocator.Default;
         fonts = FontSet.Load(assets);
-        atlas = !packAtlas ? SpriteAtlas.None() : atlasInBackground ? SpriteAtlas.Start(assets) : SpriteAtlas.Build(assets);
+        // In the background the page is packed from the end of the first frame on: the first frame never draws
+        // from it, and the worker would otherwise share the start-up's busiest moments and hold its memory then.
+        atlas = !packAtlas ? SpriteAtlas.None() : atlasInBackground ? SpriteAtlas.Start(assets, fonts.PageSheets, deferred: true) : SpriteAtlas.Build(assets, fonts.PageSheets);
+        fonts.UsePage(atlas.Texture, atlas.TakeGlyphs());
         textures = new TextureCache(assets, atlas);
         batch = new FrameBatch();
         TextMeasurer = new RaylibTextMeasurer(fonts);
@@ -52,6 +55,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pictures packed into the shared atlas at start (the rest load as textures of their own).</summary>
     public int AtlasPictureCount => atlas.IsLoaded ? atlas.ImageCount : 0;
 
+    /// <summary>True when text of <paramref name="fontSize"/> px is drawn from the shared atlas page.</summary>
+    public bool IsTextOnPage(float fontSize, bool bold = false) => fonts.Pick(fontSize, bold).IsOnPage;
+
     /// <summary>
     /// Draw calls and vertices of the frame drawn last, as they stood before the end of the frame sent them (a clip
     /// sends the batch when it begins and ends, so a frame with clips counts only what came after the last one).
@@ -62,11 +68,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(frame);
 
-        // A page packed in the background is taken up between frames; pictures already loaded on their own
-        // move to it, so the frame keeps to one texture.
+        // A page packed in the background is taken up between frames; pictures and glyph sizes already loaded
+        // on their own move to it, so the frame keeps to one texture.
         if (atlas.TryFinish())
         {
             textures.Clear();
+            fonts.UsePage(atlas.Texture, atlas.TakeGlyphs());
         }
 
         // Set on every frame: another renderer drawing into the same window may have changed either.
@@ -83,6 +90,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         LastFrame = batch.Pending();
+        atlas.BeginPacking();
 
         // A clip never outlives its frame: the scissor would also cut the capture's framebuffer blit.
         Clip.End();

@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Raylib.Diagnostics;
+using BrickVolley.Engine.Raylib.Text;
 using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib.Rendering;
@@ -8,8 +9,10 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// One texture holding most of what a frame draws, so a frame is one batch with few texture switches: a white
 /// block that raylib's own shapes sample (rects, lines, triangles, rounded corners), white anti-aliased discs
 /// at every whole diameter up to <see cref="MaxDiscDiameter"/> texels (balls, dots, markers), and every small
-/// image of the assets folder (bricks, shadows, pickups, icons). Built once at start; pictures that do not
-/// fit, larger ones and ones added later are drawn from textures of their own by <see cref="TextureCache"/>.
+/// image of the assets folder (bricks, shadows, pickups, icons), and the glyphs of the font sizes the
+/// interface draws most (<see cref="FontSet.PageSheets"/>), so text needs no texture of its own either. Built
+/// once at start; pictures and glyph sizes that do not fit, larger ones and ones added later are drawn from
+/// textures of their own (<see cref="TextureCache"/>, <see cref="FontAtlas"/>).
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
@@ -35,9 +38,18 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private readonly RlRectangle[] discs = new RlRectangle[MaxDiscDiameter + 1];
     private readonly Dictionary<string, RlRectangle> images = new(StringComparer.Ordinal);
 
+    // Glyph sheets painted into the page, with where; handed to the fonts once the page is up (TakeGlyphs).
+    private readonly List<(GlyphSheet Sheet, int X, int Y)> glyphs = [];
+
     // The page being packed on a worker (see Start); its layout fields are read only once Texture is set.
     private Task<AtlasPixels?>? packing;
     private long startedAt;
+
+    // Set when the atlas is disposed while its page is still being packed: the worker stops at the next picture.
+    private volatile bool abandoned;
+
+    // The packing of a page started with deferred: true, until BeginPacking hands it to a worker.
+    private Func<AtlasPixels?>? waiting;
 
     private SpriteAtlas()
     {
@@ -57,9 +69,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public static SpriteAtlas None() => new();
 
     /// <summary>Builds the page from the pictures under <paramref name="assets"/>; needs an open window.</summary>
-    public static SpriteAtlas Build(AssetLocator assets)
+    public static SpriteAtlas Build(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets = null)
     {
-        var atlas = Start(assets);
+        var atlas = Start(assets, glyphSheets);
         ((IAsyncResult)atlas.packing!).AsyncWaitHandle.WaitOne();
         atlas.TryFinish();
         return atlas;
@@ -70,11 +82,45 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// the upload needs the window's thread. <see cref="TryFinish"/> uploads it once it is ready; until then the
     /// atlas is not loaded and every shape and picture is drawn without it.
     /// </summary>
-    public static SpriteAtlas Start(AssetLocator assets)
+    /// <param name="assets">Where the pictures are.</param>
+    /// <param name="glyphSheets">Rasterises the glyph sizes to place (on the worker, after the white block and discs, before the pictures).</param>
+    /// <param name="deferred">Wait for <see cref="BeginPacking"/> before starting the worker.</param>
+    public static SpriteAtlas Start(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets = null, bool deferred = false)
     {
-        var atlas = new SpriteAtlas { startedAt = System.Diagnostics.Stopwatch.GetTimestamp() };
-        atlas.packing = Task.Run(() => atlas.Pack(assets));
+        var atlas = new SpriteAtlas();
+        atlas.waiting = () => atlas.Pack(assets, glyphSheets);
+        if (!deferred)
+        {
+            atlas.BeginPacking();
+        }
+
         return atlas;
+    }
+
+    /// <summary>Starts the worker of a deferred page (once; later calls do nothing).</summary>
+    public void BeginPacking()
+    {
+        if (waiting is not { } pack)
+        {
+            return;
+        }
+
+        waiting = null;
+        startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        packing = Task.Run(pack);
+    }
+
+    /// <summary>Glyph sizes on the page, once it is up; each is handed over once (the caller owns the sheets).</summary>
+    public IReadOnlyList<(GlyphSheet Sheet, int X, int Y)> TakeGlyphs()
+    {
+        if (!IsLoaded)
+        {
+            return [];
+        }
+
+        var taken = glyphs.ToArray();
+        glyphs.Clear();
+        return taken;
     }
 
     /// <summary>On the window's thread: uploads a page whose packing has finished. True when the atlas has just become ready.</summary>
@@ -86,7 +132,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
 
         packing = null;
-        var pixels = done.IsCompletedSuccessfully ? done.Result : null;
+        using var pixels = done.IsCompletedSuccessfully ? done.Result : null;
         if (done.Exception is { } failure)
         {
             BackendLog.Warning("The sprite atlas could not be packed (" + failure.InnerException?.Message + "); shapes and pictures are drawn one by one");
@@ -95,33 +141,35 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         if (pixels is null)
         {
             images.Clear();
+            DropGlyphs();
             return false;
         }
 
+        // The page's CPU copy goes (at the end of this block) as soon as the GPU holds it.
         Upload(pixels);
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
         if (IsLoaded)
         {
-            BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {ImageCount} pictures and {MaxDiscDiameter} discs, ready in {ms:F0} ms");
+            BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {ImageCount} pictures, {MaxDiscDiameter} discs and {glyphs.Count} glyph sizes, ready in {ms:F0} ms");
+        }
+        else
+        {
+            DropGlyphs();
         }
 
         return IsLoaded;
     }
 
-    private AtlasPixels? Pack(AssetLocator assets)
+    private AtlasPixels? Pack(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets)
     {
-        var pictures = LoadPictures(assets);
-        try
+        var pixels = Lay(ReadPictures(assets), glyphSheets?.Invoke() ?? []);
+        if (pixels is null)
         {
-            return Lay(pictures);
+            return null;
         }
-        finally
-        {
-            foreach (var picture in pictures)
-            {
-                Rl.UnloadImage(picture.Image);
-            }
-        }
+
+        pixels.BuildMipmaps();
+        return pixels;
     }
 
     /// <summary>Where in the page the picture from <paramref name="fullPath"/> is; false when it is not in the atlas.</summary>
@@ -143,9 +191,20 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
-        // A page still being packed only holds memory of its own; let it finish before the pictures' memory goes.
-        (packing as IAsyncResult)?.AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+        // A page still being packed is given up: the worker stops at its next picture and frees what it made.
+        abandoned = true;
+        waiting = null;
+        if (packing is { } pending)
+        {
+            ((IAsyncResult)pending).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            if (pending.IsCompletedSuccessfully)
+            {
+                pending.Result?.Dispose();
+            }
+        }
+
         packing = null;
+        DropGlyphs();
         if (IsLoaded)
         {
             Rl.UnloadTexture(Texture);
@@ -153,8 +212,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
     }
 
-    /// <summary>Every image file under the assets folder small enough for the page, decoded to RGBA8, in path order.</summary>
-    private static List<Picture> LoadPictures(AssetLocator assets)
+    /// <summary>
+    /// Every image file under the assets folder small enough for the page, in path order, with its size. Only the
+    /// files' bytes are kept (about a megabyte); each is decoded when it is painted into the page and let go at
+    /// once, so the decoded pictures are never all in memory beside the page.
+    /// </summary>
+    private static List<Picture> ReadPictures(AssetLocator assets)
     {
         var pictures = new List<Picture>();
         if (!assets.RootExists)
@@ -182,19 +245,19 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         files.Sort(StringComparer.Ordinal);
         foreach (var path in files)
         {
-            if (TryDecode(path, out var image))
+            if (TryRead(path, out var bytes) && ImageSize.TryRead(bytes, Path.GetExtension(path), out var width, out var height)
+                && width <= MaxImageSide && height <= MaxImageSide)
             {
-                pictures.Add(new Picture(path, image));
+                pictures.Add(new Picture(path, bytes, width, height));
             }
         }
 
         return pictures;
     }
 
-    private static bool TryDecode(string path, out Image image)
+    private static bool TryRead(string path, out byte[] bytes)
     {
-        image = default;
-        byte[] bytes;
+        bytes = [];
         try
         {
             // Only plain files of a sane size: a pipe or device reports no length and is never opened here.
@@ -205,29 +268,42 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             }
 
             bytes = File.ReadAllBytes(path);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return false;
         }
+    }
 
-        // An undecodable file is left to the texture cache, which logs it when (and if) it is drawn.
-        image = Rl.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
-        if (!Rl.IsImageValid(image) || image.Width > MaxImageSide || image.Height > MaxImageSide)
+    /// <summary>
+    /// Decodes a picture to RGBA8 and paints it into the page; false when it does not decode to the size its
+    /// header gave (an undecodable file is left to the texture cache, which logs it when, and if, it is drawn).
+    /// </summary>
+    private static bool TryPaint(AtlasPixels pixels, in Picture picture, int x, int y)
+    {
+        var image = Rl.LoadImageFromMemory(Path.GetExtension(picture.Path).ToLowerInvariant(), picture.File);
+        try
+        {
+            if (!Rl.IsImageValid(image) || image.Width != picture.Width || image.Height != picture.Height)
+            {
+                return false;
+            }
+
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            pixels.Blit(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, x, y, ImageMargin);
+            return true;
+        }
+        finally
         {
             Rl.UnloadImage(image);
-            image = default;
-            return false;
         }
-
-        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        return true;
     }
 
     /// <summary>Packs the white block, the discs and the pictures, tallest first, and paints them into a page.</summary>
-    private AtlasPixels Lay(List<Picture> pictures)
+    private AtlasPixels? Lay(List<Picture> pictures, IReadOnlyList<GlyphSheet> sheets)
     {
-        var items = new List<Item>(MaxDiscDiameter + pictures.Count + 1)
+        var items = new List<Item>(MaxDiscDiameter + sheets.Count + pictures.Count + 1)
         {
             new(Kind.White, -1, WhiteSide, WhiteSide, ImageMargin),
         };
@@ -236,15 +312,21 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             items.Add(new Item(Kind.Disc, d, AtlasPixels.DiscCell(d), AtlasPixels.DiscCell(d), DiscMargin));
         }
 
-        for (var i = 0; i < pictures.Count; i++)
+        for (var i = 0; i < sheets.Count; i++)
         {
-            items.Add(new Item(Kind.Picture, i, pictures[i].Image.Width, pictures[i].Image.Height, ImageMargin));
+            items.Add(new Item(Kind.Glyphs, i, sheets[i].UsedWidth, sheets[i].UsedHeight, ImageMargin));
         }
 
-        // The white block and the discs first, so they always have room; then the pictures. Each group tallest
-        // first, equal heights in their order (discs by size, pictures by path).
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            items.Add(new Item(Kind.Picture, i, pictures[i].Width, pictures[i].Height, ImageMargin));
+        }
+
+        // The white block and the discs first, so they always have room; then the bold glyphs, the pictures and the
+        // regular glyphs (see Group). Each group tallest first, equal heights in their order (discs by size, glyphs
+        // by size, pictures by path).
         var order = items.Select((item, index) => (item, index))
-            .OrderBy(p => p.item.Kind == Kind.Picture)
+            .OrderBy(p => Group(p.item, sheets))
             .ThenByDescending(p => p.item.Height)
             .ThenBy(p => p.index)
             .Select(p => p.item)
@@ -252,6 +334,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var packer = new ShelfPacker(PageWidth, MaxPageHeight);
         var placed = new List<(Item Item, int X, int Y)>(order.Count);
         var left = 0;
+        var glyphsLeft = 0;
         foreach (var item in order)
         {
             if (packer.TryPlace(Align(item.Width + (2 * item.Margin)), Align(item.Height + (2 * item.Margin)), out var x, out var y))
@@ -262,17 +345,28 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             {
                 left++;
             }
+            else if (item.Kind == Kind.Glyphs)
+            {
+                glyphsLeft++;
+            }
         }
 
-        if (left > 0)
+        if (left + glyphsLeft > 0)
         {
-            BackendLog.Info($"The sprite atlas is full; {left} pictures are drawn from textures of their own");
+            BackendLog.Info($"The sprite atlas is full; {left} pictures and {glyphsLeft} glyph sizes are drawn from textures of their own");
         }
 
         // Cut to the rows used, in whole blocks of 64 so the first six mipmap levels halve evenly.
         var pixels = new AtlasPixels(PageWidth, Math.Max(64, (packer.UsedHeight + 63) / 64 * 64));
         foreach (var (item, x, y) in placed)
         {
+            if (abandoned)
+            {
+                pixels.Dispose();
+                DisposeUnplaced(sheets);
+                return null;
+            }
+
             var rect = new RlRectangle(x, y, item.Width, item.Height);
             switch (item.Kind)
             {
@@ -286,16 +380,66 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                     pixels.Disc(x, y, item.Index, item.Margin);
                     discs[item.Index] = rect;
                     break;
+                case Kind.Glyphs:
+                    PaintGlyphs(pixels, sheets[item.Index], x, y);
+                    glyphs.Add((sheets[item.Index], x, y));
+                    break;
                 default:
                     var picture = pictures[item.Index];
-                    var image = picture.Image;
-                    pixels.Blit(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, x, y, item.Margin);
-                    images[picture.Path] = rect;
+                    if (TryPaint(pixels, picture, x, y))
+                    {
+                        images[picture.Path] = rect;
+                    }
+
                     break;
             }
         }
 
+        DisposeUnplaced(sheets);
         return pixels;
+    }
+
+    /// <summary>
+    /// Placing order: shapes, then the bold text that numbers and headings over busy frames use, then pictures,
+    /// then regular text, which takes what room is left (a size that does not fit keeps a texture of its own).
+    /// </summary>
+    private static int Group(Item item, IReadOnlyList<GlyphSheet> sheets) => item.Kind switch
+    {
+        Kind.White or Kind.Disc => 0,
+        Kind.Glyphs => sheets[item.Index].Bold ? 1 : 3,
+        _ => 2,
+    };
+
+    /// <summary>The used part of a glyph sheet, as white with the glyphs' coverage in alpha; its pictures are let go after.</summary>
+    private static void PaintGlyphs(AtlasPixels pixels, GlyphSheet sheet, int x, int y)
+    {
+        var image = sheet.Image;
+        Rl.ImageCrop(ref image, new RlRectangle(0, 0, sheet.UsedWidth, sheet.UsedHeight));
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        sheet.Image = image;
+        pixels.Blit(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, x, y, ImageMargin);
+        sheet.FreeImage();
+    }
+
+    private void DisposeUnplaced(IReadOnlyList<GlyphSheet> sheets)
+    {
+        foreach (var sheet in sheets)
+        {
+            if (!glyphs.Exists(g => ReferenceEquals(g.Sheet, sheet)))
+            {
+                sheet.Dispose();
+            }
+        }
+    }
+
+    private void DropGlyphs()
+    {
+        foreach (var (sheet, _, _) in glyphs)
+        {
+            sheet.Dispose();
+        }
+
+        glyphs.Clear();
     }
 
     /// <summary>
@@ -306,33 +450,27 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private void Upload(AtlasPixels pixels)
     {
-        fixed (byte* data = pixels.Rgba)
+        // The same filtering every picture has as a texture of its own: mipmaps made on the CPU, trilinear, clamped.
+        var texture = pixels.Upload();
+        if (texture.Id == 0)
         {
-            var image = new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Rl.LoadTextureFromImage(image);
-            if (!Rl.IsTextureValid(texture))
-            {
-                BackendLog.Warning("The sprite atlas could not be made; shapes and pictures are drawn one by one");
-                images.Clear();
-                return;
-            }
-
-            // The same filtering every picture had as a texture of its own: mipmaps, trilinear, clamped.
-            Rl.GenTextureMipmaps(ref texture);
-            Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Rl.SetTextureWrap(texture, TextureWrap.Clamp);
-            Texture = texture;
+            BackendLog.Warning("The sprite atlas could not be made; shapes and pictures are drawn one by one");
+            images.Clear();
+            return;
         }
+
+        Texture = texture;
     }
 
     private enum Kind
     {
         White,
         Disc,
+        Glyphs,
         Picture,
     }
 
     private readonly record struct Item(Kind Kind, int Index, int Width, int Height, int Margin);
 
-    private readonly record struct Picture(string Path, Image Image);
+    private readonly record struct Picture(string Path, byte[] File, int Width, int Height);
 }

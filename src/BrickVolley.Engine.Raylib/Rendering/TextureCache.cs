@@ -63,18 +63,18 @@ internal sealed class TextureCache(AssetLocator assets, SpriteAtlas? atlas = nul
             return new TextureRegion(atlas.Texture, source);
         }
 
-        var texture = Rl.LoadTexture(path);
-        if (!Rl.IsTextureValid(texture))
+        // Mipmaps made on the CPU, as the atlas page's are (the GL driver's own pass cost about 100 ms a picture on
+        // Mesa's software renderer), trilinear; clamped, since sprites are drawn once, not tiled, and clamping keeps
+        // filtering from bleeding the opposite edge in.
+        var image = Rl.LoadImage(path);
+        var texture = Rl.IsImageValid(image) ? MipLevels.Upload(image) : default;
+        Rl.UnloadImage(image);
+        if (texture.Id == 0)
         {
             BackendLog.Warning($"Texture {path} could not be decoded; it is drawn as nothing");
             return default;
         }
 
-        Rl.GenTextureMipmaps(ref texture);
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
-
-        // Sprites are drawn once, not tiled: clamping keeps filtering from bleeding the opposite edge in.
-        Rl.SetTextureWrap(texture, TextureWrap.Clamp);
         owned.Add(texture);
         return new TextureRegion(texture, new RlRectangle(0f, 0f, texture.Width, texture.Height));
     }

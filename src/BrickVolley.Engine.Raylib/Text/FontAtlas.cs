@@ -5,21 +5,24 @@ namespace BrickVolley.Engine.Raylib.Text;
 
 /// <summary>
 /// One rasterised size of a font on the GPU, with a fast codepoint-to-glyph lookup (raylib's own lookup
-/// is a linear search per character).
+/// is a linear search per character). Its glyphs sit in a texture of its own, or in a region of the shared
+/// sprite atlas page (<see cref="OnPage"/>), so text and pictures are drawn without a texture switch.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     private readonly Font font;
     private readonly bool owned;
+    private readonly bool ownsTexture;
     private readonly int[] latinIndex = new int[256];
     private readonly Dictionary<int, int> otherIndex = [];
     private readonly float[] advances;
     private readonly int fallbackIndex;
 
-    private FontAtlas(Font font, bool owned)
+    private FontAtlas(Font font, bool owned, bool ownsTexture = true)
     {
         this.font = font;
         this.owned = owned;
+        this.ownsTexture = ownsTexture;
         Array.Fill(latinIndex, -1);
         advances = new float[font.GlyphCount];
         for (var i = 0; i < font.GlyphCount; i++)
@@ -50,6 +53,12 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public int GlyphCount => font.GlyphCount;
 
+    /// <summary>True when the glyphs are drawn from the shared atlas page.</summary>
+    public bool IsOnPage => !ownsTexture;
+
+    /// <summary>The texture the glyphs are drawn from.</summary>
+    public Texture2D Texture => font.Texture;
+
     /// <summary>Rasterises <paramref name="codepoints"/> from a TrueType file at <paramref name="baseSize"/> px; null when it fails.</summary>
     public static FontAtlas? Load(string ttfPath, int baseSize, int[] codepoints)
     {
@@ -75,54 +84,34 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// </summary>
     public static FontAtlas? Load(byte[] ttf, int baseSize, int[] codepoints)
     {
-        const int Padding = 4;
-        GlyphInfo* glyphs;
-        fixed (byte* file = ttf)
-        fixed (int* wanted = codepoints)
+        using var sheet = GlyphSheet.Rasterise(ttf, baseSize, codepoints);
+        if (sheet is null)
         {
-            glyphs = Rl.LoadFontData(file, ttf.Length, baseSize, wanted, codepoints.Length, FontType.Default);
-        }
-
-        if (glyphs is null)
-        {
-            return null;
-        }
-
-        Rectangle* recs = null;
-        var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, Padding, 0);
-        for (var i = 0; i < codepoints.Length; i++)
-        {
-            Rl.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
-        }
-
-        var font = new Font
-        {
-            BaseSize = baseSize,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = Padding,
-            Glyphs = glyphs,
-            Recs = recs,
-        };
-        if (atlas.Data is null || recs is null)
-        {
-            Rl.UnloadImage(atlas);
-            Rl.UnloadFont(font);
             return null;
         }
 
         // Mipmaps with trilinear filtering keep text smooth when drawn smaller than the atlas size.
+        var atlas = sheet.Image;
         Rl.ImageMipmaps(&atlas);
-        font.Texture = Rl.LoadTextureFromImage(atlas);
-        Rl.UnloadImage(atlas);
-        if (font.Texture.Id == 0)
+        var texture = Rl.LoadTextureFromImage(atlas);
+        sheet.Image = atlas;
+        if (texture.Id == 0)
         {
-            Rl.UnloadFont(font);
             return null;
         }
 
-        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontAtlas(font, owned: true);
+        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new FontAtlas(sheet.TakeFont(texture, 0, 0), owned: true);
+    }
+
+    /// <summary>
+    /// The glyphs of <paramref name="sheet"/>, painted into the shared page at (<paramref name="x"/>,
+    /// <paramref name="y"/>), drawn from <paramref name="page"/>; the page's texture stays the atlas's own.
+    /// </summary>
+    public static FontAtlas OnPage(GlyphSheet sheet, Texture2D page, int x, int y)
+    {
+        ArgumentNullException.ThrowIfNull(sheet);
+        return new FontAtlas(sheet.TakeFont(page, x, y), owned: true, ownsTexture: false);
     }
 
     /// <summary>raylib's built-in bitmap font, the last resort when the bundled font is missing.</summary>
@@ -163,9 +152,19 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
-        if (owned)
+        if (!owned)
+        {
+            return;
+        }
+
+        if (ownsTexture)
         {
             Rl.UnloadFont(font);
+            return;
         }
+
+        // The page belongs to the sprite atlas: only the glyph table goes.
+        Rl.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Rl.MemFree(font.Recs);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Raylib.Diagnostics;
+using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib.Text;
 
@@ -27,6 +28,13 @@ internal sealed class FontSet : IDisposable
     // Line heights the atlases are rasterised at (pixels), about a factor of sqrt(2) apart, so a run is
     // scaled by no less than 0.7; smaller scales soften small text visibly.
     private static readonly int[] AtlasSizes = [14, 20, 28, 40, 56, 80, 112, 160];
+
+    // The sizes that also go on the shared sprite page (see PageSheets), so a frame's text and pictures share one
+    // texture: bold up to 56 px, which numbers and headings over busy frames use at every window size the game
+    // allows (long numbers squeezed into a brick come down to the smallest size; about 1.5 M texels, half as much
+    // page again). Regular text and larger sizes stay textures of their own, made when first used: each page
+    // texel costs about twice its size while the driver takes the page up.
+    private const int LargestBoldOnPage = 56;
 
     private readonly Face regular;
     private readonly Face bold;
@@ -61,13 +69,52 @@ internal sealed class FontSet : IDisposable
             return new FontSet(Face.BuiltIn(), null, isBundled: false);
         }
 
-        var bold = Face.Open(assets, boldResource, codepoints);
+        var bold = Face.Open(assets, boldResource, codepoints, bold: true);
         if (bold is null)
         {
             BackendLog.Error($"Bold text falls back to {resource}");
         }
 
         return new FontSet(regular, bold, isBundled: true);
+    }
+
+    /// <summary>
+    /// Rasterises the sizes that go on the shared page on the CPU (safe on a worker: the faces' data never
+    /// changes). Empty with raylib's bitmap font, whose atlas is its own; the regular face stands in for a
+    /// missing bold one, as it does for drawing.
+    /// </summary>
+    public IReadOnlyList<GlyphSheet> PageSheets()
+    {
+        var sheets = new List<GlyphSheet>();
+        if (!IsBundledFont)
+        {
+            return sheets;
+        }
+
+        for (var i = 0; i < AtlasSizes.Length && AtlasSizes[i] <= LargestBoldOnPage; i++)
+        {
+            if (bold.Rasterise(i) is { } sheet)
+            {
+                sheets.Add(sheet);
+            }
+        }
+
+        return sheets;
+    }
+
+    /// <summary>
+    /// Draws the sizes painted into the shared page from there (between frames only): each replaces the
+    /// size's texture of its own, with the very same glyphs and metrics, so laid-out text stays where it is.
+    /// </summary>
+    public void UsePage(Texture2D page, IReadOnlyList<(GlyphSheet Sheet, int X, int Y)> placed)
+    {
+        ArgumentNullException.ThrowIfNull(placed);
+        foreach (var (sheet, x, y) in placed)
+        {
+            var face = sheet.Bold && HasBoldFace ? bold : regular;
+            face.Adopt(Array.IndexOf(AtlasSizes, sheet.BaseSize), FontAtlas.OnPage(sheet, page, x, y));
+            sheet.Dispose();
+        }
     }
 
     /// <summary>The atlas a run at <paramref name="fontSize"/> is drawn from.</summary>
@@ -174,11 +221,30 @@ internal sealed class FontSet : IDisposable
 
         public int LoadedCount => loaded.Count(a => a is not null);
 
+        public bool IsBold { get; init; }
+
+        /// <summary>The size at <paramref name="index"/> on the CPU, for the shared page; null when it does not rasterise.</summary>
+        public GlyphSheet? Rasterise(int index) => path is null ? null : GlyphSheet.Rasterise(ttf, AtlasSizes[index], codepoints, IsBold);
+
+        /// <summary>Takes <paramref name="atlas"/> for the size at <paramref name="index"/>, letting go of the one it replaces.</summary>
+        public void Adopt(int index, FontAtlas atlas)
+        {
+            if (index < 0)
+            {
+                atlas.Dispose();
+                return;
+            }
+
+            loaded[index]?.Dispose();
+            loaded[index] = atlas;
+            failed[index] = false;
+        }
+
         /// <summary>
         /// The face in <paramref name="resource"/>, with its smallest size rasterised to prove the file good
         /// (it is cheap); null (logged) when the file is missing or does not load.
         /// </summary>
-        public static Face? Open(AssetLocator assets, string resource, int[] codepoints)
+        public static Face? Open(AssetLocator assets, string resource, int[] codepoints, bool bold = false)
         {
             var path = assets.Resolve(resource);
             if (path is null)
@@ -208,7 +274,7 @@ internal sealed class FontSet : IDisposable
 
             var loaded = new FontAtlas?[AtlasSizes.Length];
             loaded[0] = smallest;
-            return new Face(path, ttf, codepoints, loaded);
+            return new Face(path, ttf, codepoints, loaded) { IsBold = bold };
         }
 
         /// <summary>raylib's bitmap font at every size.</summary>

@@ -255,6 +255,42 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
     }
 
     [SkippableFact]
+    public void Text_moves_to_a_page_packed_in_the_background_with_the_same_metrics_and_the_same_look()
+    {
+        var platform = fixture.Platform;
+        CopyFonts();
+        WriteSolid("brick", 64, (240, 150, 60));
+        using var renderer = new RaylibRenderer(new AssetLocator(assetsRoot), packAtlas: true, atlasInBackground: true);
+        var frame = new DrawList { Background = Color.Black };
+        frame.Texture("Images/brick", new Vector2(100, 100), new Vector2(64, 64), Color.White);
+        frame.Text("30", new Vector2(85, 88), 28, Color.White, bold: true);
+        frame.Text("x159", new Vector2(300, 300), 20, Color.White, bold: true);
+
+        // Before the page is ready the text has glyph atlases of its own; the same glyphs move to the page after.
+        var before = renderer.TextMeasurer.Measure("Score 1,234 x159", 28, bold: true);
+        var early = platform.CaptureFrame(renderer, frame);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (renderer.AtlasPictureCount == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            platform.CaptureFrame(renderer, frame);
+        }
+
+        Assert.Equal(1, renderer.AtlasPictureCount);
+        Assert.True(renderer.IsTextOnPage(28, bold: true) && renderer.IsTextOnPage(20, bold: true));
+        var late = platform.CaptureFrame(renderer, frame);
+        Assert.Equal(1, renderer.LastFrame.DrawCalls);
+        Assert.Equal(before, renderer.TextMeasurer.Measure("Score 1,234 x159", 28, bold: true));
+        for (var y = 80; y < 330; y++)
+        {
+            for (var x = 60; x < 380; x++)
+            {
+                Assert.Equal(early.GetPixel(x, y), late.GetPixel(x, y));
+            }
+        }
+    }
+
+    [SkippableFact]
     public void The_window_renderer_draws_right_after_another_renderer_came_and_went()
     {
         var platform = fixture.Platform;
@@ -280,6 +316,99 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
         PixelAssert.Near(pixels, 400, 300, (230, 51, 51), what: "circle");
         PixelAssert.Near(pixels, 270, 600, (255, 255, 255), what: "rounded rect");
         Assert.Equal(1, platform.Renderer.LastFrame.DrawCalls);
+    }
+
+    [SkippableFact]
+    public void A_frame_of_pictures_shapes_circles_and_text_at_the_page_sizes_is_one_draw_call()
+    {
+        var platform = fixture.Platform;
+        CopyFonts();
+        WriteSolid("brick", 128, (240, 150, 60));
+        using var renderer = new RaylibRenderer(new AssetLocator(assetsRoot));
+
+        // Text and pictures alternate, as brick numbers over bricks do; every size is one the page holds.
+        var frame = new DrawList { Background = Color.Black };
+        var sizes = new[] { (10f, true), (16f, true), (20f, true), (26f, true), (38f, true), (50f, true), (56f, true) };
+        for (var i = 0; i < 30; i++)
+        {
+            var at = new Vector2(50 + (i % 5 * 100), 80 + (i / 5 * 120));
+            var (size, bold) = sizes[i % sizes.Length];
+            Assert.True(renderer.IsTextOnPage(size, bold), $"{size} px bold is not on the page");
+            frame.Texture("Images/brick", at, new Vector2(80, 80), Color.White);
+            frame.Text("30", at - new Vector2(20, 15), size, Color.White, bold);
+            frame.Circle(at + new Vector2(30, 40), 14, Color.White);
+        }
+
+        frame.Rect(new Vector2(270, 940), new Vector2(500, 10), Color.White);
+        frame.Line(new Vector2(20, 900), new Vector2(500, 880), 3, Color.White, Color.Black);
+        platform.CaptureFrame(renderer, frame);
+        Assert.Equal(1, renderer.LastFrame.DrawCalls);
+
+        // A size or face the page does not hold keeps its own glyph atlas: one more run each, still drawn.
+        Assert.False(renderer.IsTextOnPage(100f, bold: true));
+        Assert.False(renderer.IsTextOnPage(20f));
+        frame.Text("30", new Vector2(100, 800), 100f, Color.White, bold: true);
+        var pixels = platform.CaptureFrame(renderer, frame);
+        Assert.Equal(2, renderer.LastFrame.DrawCalls);
+        Assert.NotNull(PixelAssert.InkBounds(pixels, (0, 0, 0), 100, 800, 260, 900));
+    }
+
+    [SkippableTheory]
+    [InlineData(28f, 0)]
+    [InlineData(14f, 0)]
+    [InlineData(56f, 0)]
+    [InlineData(24f, 24)]
+    [InlineData(17f, 24)]
+    [InlineData(45f, 24)]
+    public void Text_from_the_page_looks_as_it_does_from_its_own_glyph_atlas(float size, int worstAllowed)
+    {
+        // At an atlas's own size glyphs land texel for texel, so the page must match exactly; drawn smaller,
+        // the page's box-filtered mipmap levels stand in for the glyph atlas's own and may differ a little.
+        var platform = fixture.Platform;
+        CopyFonts();
+        const bool bold = true;
+        var frame = new DrawList { Background = new Color(0.1f, 0.1f, 0.2f) };
+        frame.Text("Score 1,234 x159", new Vector2(20.3f, 40.6f), size, Color.White, bold);
+        frame.Text("30 25 16 TURN", new Vector2(20, 140), size, new Color(1f, 0.8f, 0.4f), bold);
+        FrameCapture pageFrame, ownFrame;
+        using (var onPage = new RaylibRenderer(new AssetLocator(assetsRoot)))
+        {
+            Assert.True(onPage.IsTextOnPage(size, bold));
+            pageFrame = platform.CaptureFrame(onPage, frame);
+        }
+
+        using (var own = new RaylibRenderer(new AssetLocator(assetsRoot), packAtlas: false))
+        {
+            Assert.False(own.IsTextOnPage(size, bold));
+            ownFrame = platform.CaptureFrame(own, frame);
+        }
+
+        long total = 0;
+        var worst = 0;
+        for (var y = 0; y < 260; y++)
+        {
+            for (var x = 0; x < 540; x++)
+            {
+                var a = pageFrame.GetPixel(x, y);
+                var b = ownFrame.GetPixel(x, y);
+                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                total += d;
+                worst = Math.Max(worst, d);
+            }
+        }
+
+        var mean = total / (540.0 * 260.0);
+        Assert.True(worst <= worstAllowed && mean < 0.3, $"page and own glyph atlas differ: worst channel {worst}, mean {mean:F3}");
+        Assert.NotNull(PixelAssert.InkBounds(pageFrame, (26, 26, 51), 10, 30, 530, 200));
+    }
+
+    private void CopyFonts()
+    {
+        Directory.CreateDirectory(Path.Combine(assetsRoot, "fonts"));
+        foreach (var font in new[] { "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf" })
+        {
+            File.Copy(AssetLocator.Default.Resolve(font)!, Path.Combine(assetsRoot, font), overwrite: true);
+        }
     }
 
     private void WriteSolid(string name, int side, (int R, int G, int B) colour)

@@ -2,8 +2,8 @@ using BrickVolley.Engine.Raylib.Rendering;
 
 namespace BrickVolley.Desktop.Tests.Rendering;
 
-/// <summary>The atlas page as built on the CPU: packing, disc coverage and edge margins. Needs no window.</summary>
-public sealed class AtlasLayoutTests
+/// <summary>The atlas page as built on the CPU: packing, disc coverage, edge margins, mipmap levels and picture sizes. Needs no window.</summary>
+public sealed unsafe class AtlasLayoutTests
 {
     [Theory]
     [InlineData(1)]
@@ -111,5 +111,92 @@ public sealed class AtlasLayoutTests
         Assert.True(refused > 0, "400 random rectangles should not all fit on a 256x256 page");
         Assert.InRange(packer.UsedHeight, 1, 256);
         Assert.False(packer.TryPlace(257, 1, out _, out _));
+    }
+
+    [Fact]
+    public void A_later_small_rectangle_fills_the_gap_beside_an_earlier_tall_one()
+    {
+        var packer = new ShelfPacker(100, 1000);
+        Assert.True(packer.TryPlace(60, 80, out _, out _));
+        Assert.True(packer.TryPlace(70, 30, out var x, out var y));
+        Assert.Equal((0, 80), (x, y));
+
+        // 40 columns are left beside the tall one: a short entry goes there rather than on a new shelf.
+        Assert.True(packer.TryPlace(40, 20, out x, out y));
+        Assert.Equal((60, 0), (x, y));
+
+        // Where two shelves have room, the less tall one takes it.
+        Assert.True(packer.TryPlace(30, 20, out x, out y));
+        Assert.Equal((70, 80), (x, y));
+        Assert.Equal(110, packer.UsedHeight);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 2, 2)]
+    [InlineData(8, 4, 4)]
+    [InlineData(5, 3, 3)]
+    [InlineData(1, 7, 3)]
+    [InlineData(2048, 64, 12)]
+    public void Mipmap_levels_halve_to_one_texel_each_the_mean_of_the_four_above(int width, int height, int levels)
+    {
+        Assert.Equal(levels, MipLevels.Count(width, height));
+        var bytes = MipLevels.Bytes(width, height);
+        var data = new byte[bytes];
+        var random = new Random(width * 31 + height);
+        random.NextBytes(data.AsSpan(0, width * height * 4));
+        fixed (byte* start = data)
+        {
+            MipLevels.Build(start, width, height);
+        }
+
+        // Walk the levels as raylib uploads them: each texel from the 2x2 block above, clamped at odd edges.
+        var offset = 0L;
+        var (w, h) = (width, height);
+        for (var level = 1; level < levels; level++)
+        {
+            var (nw, nh) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            var next = offset + ((long)w * h * 4);
+            for (var y = 0; y < nh; y++)
+            {
+                for (var x = 0; x < nw; x++)
+                {
+                    for (var c = 0; c < 4; c++)
+                    {
+                        int At(int sx, int sy) => data[offset + ((((long)Math.Min(sy, h - 1) * w) + Math.Min(sx, w - 1)) * 4) + c];
+                        var mean = (At(2 * x, 2 * y) + At((2 * x) + 1, 2 * y) + At(2 * x, (2 * y) + 1) + At((2 * x) + 1, (2 * y) + 1) + 2) / 4;
+                        Assert.Equal(mean, data[next + ((((long)y * nw) + x) * 4) + c]);
+                    }
+                }
+            }
+
+            (offset, w, h) = (next, nw, nh);
+        }
+
+        Assert.Equal((1, 1), (w, h));
+        Assert.Equal(bytes, offset + 4);
+    }
+
+    [Theory]
+    [InlineData("png", 300, 17, true)]
+    [InlineData("qoi", 4, 512, true)]
+    [InlineData("png-zero", 0, 0, false)]
+    [InlineData("truncated", 0, 0, false)]
+    [InlineData("text", 0, 0, false)]
+    public void A_picture_size_is_read_from_its_header_and_a_file_that_is_no_picture_is_refused(string kind, int width, int height, bool readable)
+    {
+        static byte[] BigEndian(uint value) => [(byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value];
+        byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'];
+        var file = kind switch
+        {
+            "png" => [.. png, .. BigEndian(300), .. BigEndian(17), 8, 6, 0, 0, 0],
+            "qoi" => [(byte)'q', (byte)'o', (byte)'i', (byte)'f', .. BigEndian(4), .. BigEndian(512), 4, 0],
+            "png-zero" => [.. png, .. BigEndian(0), .. BigEndian(17), 8, 6, 0, 0, 0],
+            "truncated" => png,
+            _ => "not a picture at all"u8.ToArray(),
+        };
+
+        Assert.Equal(readable, ImageSize.TryRead(file, kind == "qoi" ? ".qoi" : ".png", out var w, out var h));
+        Assert.Equal((width, height), (w, h));
     }
 }
