@@ -1,4 +1,5 @@
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Raylib.Hosting;
 
 namespace BrickVolley.Engine.Raylib;
 

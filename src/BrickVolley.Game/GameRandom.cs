@@ -9,7 +9,10 @@ namespace BrickVolley.Game;
 /// </summary>
 public static class GameRandom
 {
+    // The one sanctioned use of the shared generator: unseeded play draws from it, seeded runs never reach it.
+#pragma warning disable RS0030
     public static Random Current => EngineContext.Current?.Services.Get<Seeded>()?.Random ?? Random.Shared;
+#pragma warning restore RS0030
 
     /// <summary>Makes every later draw of the engine running on this thread follow <paramref name="seed"/>.</summary>
     public static void Seed(int seed) => EngineContext.RequireCurrent().Services.Set(new Seeded(new Random(seed)));

@@ -45,11 +45,9 @@ app.Lifetime.ApplicationStarted.Register(() =>
 {
     if (logger.IsEnabled(LogLevel.Information))
     {
-        logger.LogInformation(
-            "Leaderboard server ready on {Urls}: store {Store}, {Keys} app key(s) ({Masked}), admin operations {Admin}",
-            string.Join(' ', app.Urls), options.Store, keys.AppKeys.Count,
-            string.Join(", ", keys.AppKeys.Select(BrickVolley.Leaderboard.Http.AppKeyMask.Mask)),
-            string.IsNullOrEmpty(options.AdminKey) ? "off" : "on");
+        var urls = string.Join(' ', app.Urls);
+        var masked = string.Join(", ", keys.AppKeys.Select(BrickVolley.Leaderboard.Http.AppKeyMask.Mask));
+        ServerLog.Ready(logger, urls, options.Store, keys.AppKeys.Count, masked, string.IsNullOrEmpty(options.AdminKey) ? "off" : "on");
     }
 });
 await app.RunAsync();

@@ -2,6 +2,7 @@ using System.Globalization;
 using BrickVolley.Engine;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Services;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
+using BrickVolley.Engine.Raylib.Input;
 using BrickVolley.Engine.Rendering;
 using Raylib_cs;
 

@@ -4,6 +4,7 @@ using BrickVolley.Bench.Play;
 using BrickVolley.Engine;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Shell;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using BrickVolley.Bench.Play;
 using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Audio;
 
 /// <summary>
 /// Keeps the ALSA library quiet while the sound device opens. On a machine with no sound server and no

@@ -5,7 +5,7 @@ using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Raylib.Diagnostics;
 using Raylib_cs;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Audio;
 
 /// <summary>
 /// Sound through raylib's mixer. A clip is decoded once into memory. A one-shot voice is a sound alias of

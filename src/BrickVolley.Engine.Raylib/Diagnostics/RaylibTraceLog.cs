@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using BrickVolley.Engine.Raylib.Hosting;
 using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib.Diagnostics;

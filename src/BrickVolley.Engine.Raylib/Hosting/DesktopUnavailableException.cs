@@ -1,4 +1,4 @@
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>No window could be opened: there is no display, or the GL driver refused.</summary>
 public sealed class DesktopUnavailableException : Exception

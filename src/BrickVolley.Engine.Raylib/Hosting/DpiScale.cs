@@ -1,4 +1,4 @@
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// The window's size on a high-DPI monitor. The interface is laid out on a reference canvas scaled to the

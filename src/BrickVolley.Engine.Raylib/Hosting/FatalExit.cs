@@ -1,6 +1,6 @@
 using BrickVolley.Engine.Raylib.Diagnostics;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// The way out when the desktop fails under the game in a place no exception can travel from: inside the window

@@ -1,4 +1,4 @@
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>A frame read back from the window: RGBA bytes, rows from the top, <see cref="Width"/> * 4 bytes each.</summary>
 public sealed class FrameCapture(int width, int height, byte[] rgba)

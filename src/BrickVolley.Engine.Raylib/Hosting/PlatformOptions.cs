@@ -1,6 +1,6 @@
 using BrickVolley.Engine.Content;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>What <see cref="RaylibPlatform.Open"/> sets up.</summary>
 public sealed record PlatformOptions

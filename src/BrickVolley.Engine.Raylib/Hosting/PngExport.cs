@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>PNG files from captured frames, encoded by raylib.</summary>
 internal static unsafe class PngExport

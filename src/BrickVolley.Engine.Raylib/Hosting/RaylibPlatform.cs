@@ -2,11 +2,13 @@ using BrickVolley.Engine.Audio;
 using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Raylib.Audio;
 using BrickVolley.Engine.Raylib.Diagnostics;
-using BrickVolley.Engine.Raylib.Hosting;
+using BrickVolley.Engine.Raylib.Input;
+using BrickVolley.Engine.Raylib.Rendering;
 using BrickVolley.Engine.Rendering;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// The desktop as the engine sees it: one window, its renderer and input, and the sound device. A host runs

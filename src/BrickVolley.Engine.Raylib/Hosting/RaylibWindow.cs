@@ -1,8 +1,9 @@
 using BrickVolley.Engine.Raylib.Diagnostics;
+using BrickVolley.Engine.Raylib.Input;
 using BrickVolley.Engine.Rendering;
 using Raylib_cs;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// The one desktop window (raylib keeps a single global window). Sizes are in render pixels, the pixels

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using BrickVolley.Engine.Raylib.Diagnostics;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Milliseconds from the process's start to the window opening, to the renderer and sound device being

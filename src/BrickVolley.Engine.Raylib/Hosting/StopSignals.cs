@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using BrickVolley.Engine.Raylib.Diagnostics;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Turns Ctrl+C in the terminal, a terminal closing and a polite kill (SIGINT, SIGHUP, SIGTERM) into a request

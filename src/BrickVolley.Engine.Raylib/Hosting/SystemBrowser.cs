@@ -2,7 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using BrickVolley.Engine.Raylib.Diagnostics;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>Opens a checked web address with the desktop's own opener; the address is one argument, never shell text.</summary>
 internal static class SystemBrowser

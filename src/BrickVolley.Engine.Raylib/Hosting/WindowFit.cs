@@ -1,4 +1,4 @@
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Shrinks a window that would not fit on its screen, keeping its shape: the 960-pixel-tall portrait window

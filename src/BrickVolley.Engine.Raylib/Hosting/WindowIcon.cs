@@ -1,8 +1,7 @@
 using BrickVolley.Engine.Raylib.Diagnostics;
-using BrickVolley.Engine.Raylib.Hosting;
 using Raylib_cs;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>Gives the window the icon the program brought (see <see cref="WindowOptions.Icon"/>); without one, the system's default stays.</summary>
 internal static unsafe class WindowIcon

@@ -1,6 +1,6 @@
 using BrickVolley.Engine.Input;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>The window's own keys, handled before the game sees the frame: F11 and Alt+Enter toggle fullscreen.</summary>
 internal static class WindowKeys

@@ -1,6 +1,4 @@
-using BrickVolley.Engine.Raylib.Hosting;
-
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>How the desktop window opens. The defaults give a portrait phone-shaped window.</summary>
 public sealed record WindowOptions

@@ -2,7 +2,7 @@ using System.Text.Json;
 using BrickVolley.Engine.Raylib.Diagnostics;
 using BrickVolley.Engine.Storage;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Where the window was and how big, in screen pixels, and whether it was fullscreen (the place and size are

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Checks that the X server named by DISPLAY answers before raylib tries it: raylib's window set-up does not

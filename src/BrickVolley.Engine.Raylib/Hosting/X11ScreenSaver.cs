@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using BrickVolley.Engine.Device;
 using BrickVolley.Engine.Raylib.Diagnostics;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
 /// Holds off the X screensaver and display power saving while the game's window is open, through the

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib.Diagnostics;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Input;
 
 /// <summary>
 /// Queues every mouse-button press and release as the window library delivers it. raylib keeps only each

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Input;
 
 /// <summary>
 /// Finds functions that a loaded Linux shared library keeps but does not export: raylib's library carries

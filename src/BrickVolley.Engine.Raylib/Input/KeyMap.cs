@@ -1,7 +1,7 @@
 using BrickVolley.Engine.Input;
 using Raylib_cs;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Input;
 
 /// <summary>raylib's keys as the engine's <see cref="Key"/> values; keys nothing listens to map to null.</summary>
 internal static class KeyMap

@@ -3,7 +3,7 @@ using System.Text;
 using BrickVolley.Engine.Input;
 using Raylib_cs;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Input;
 
 /// <summary>
 /// Mouse and keyboard as the game's touch input: the left button is the finger (every press and release

@@ -1,11 +1,10 @@
 using System.Numerics;
 using BrickVolley.Engine.Content;
-using BrickVolley.Engine.Raylib.Rendering;
 using BrickVolley.Engine.Raylib.Text;
 using BrickVolley.Engine.Rendering;
 using Raylib_cs;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a <see cref="DrawList"/> with raylib, command by command in list order, into one large vertex batch

@@ -1,8 +1,7 @@
 using System.Numerics;
-using BrickVolley.Engine.Raylib.Text;
 using BrickVolley.Engine.Rendering;
 
-namespace BrickVolley.Engine.Raylib;
+namespace BrickVolley.Engine.Raylib.Text;
 
 /// <summary>Text metrics in the exact font and atlas the renderer draws with.</summary>
 public sealed class RaylibTextMeasurer : ITextMeasurer

@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace BrickVolley.Engine.Audio;
 
 /// <summary>
 /// The sound device. Clips are loaded once by resource path; a voice is one playing instance of a clip.
 /// Ids are small positive integers; 0 means "none" (for example a clip that failed to load).
 /// </summary>
+[SuppressMessage("Naming", "CA1716:Identifiers should not match keywords",
+    Justification = "Play(loop), Resume and Stop are a sound device's own words; the engine is used from C# alone.")]
 public interface IAudioBackend
 {
     /// <summary>False when no device could be opened; every call then does nothing and the game runs silent.</summary>

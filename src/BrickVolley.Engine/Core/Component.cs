@@ -223,6 +223,6 @@ public abstract class Component
             OnDestroy();
         }
 
-        Context.Lifecycle.Unregister(this);
+        Context.Lifecycle.NoteDestroyed();
     }
 }

@@ -42,7 +42,8 @@ internal sealed class ComponentLifecycle
         component.RefreshEnabledState();
     }
 
-    public void Unregister(Component component) => hasDestroyed = true;
+    /// <summary>A component was destroyed: the pass lists drop it (and any other destroyed one) after the next pass.</summary>
+    public void NoteDestroyed() => hasDestroyed = true;
 
     /// <summary>Holds back Awake/OnEnable of new components until <see cref="EndDeferral"/>, so references can be wired first.</summary>
     public void BeginDeferral()

@@ -1,8 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace BrickVolley.Engine.Input;
 
 /// <summary>One frame's input as the host read it: a single pointer (mouse or finger), keys and the window's focus.</summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields",
+    Justification = "Filled in place by ref by the input source (and by tests through the host) once per frame; plain fields keep that copy-free.")]
 public struct InputFrame
 {
     /// <summary>Pointer position in window pixels (origin top-left, y down).</summary>

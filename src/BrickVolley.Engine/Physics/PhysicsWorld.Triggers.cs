@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Kinematic colliders against static and other kinematic ones (a brick row reaching a line).</summary>
+    /// <summary>Kinematic colliders against static and other kinematic ones (a moving row of blocks reaching a line).</summary>
     private void FindStaticSideTriggerPairs()
     {
         for (var i = 0; i < grid.Count; i++)

@@ -3,7 +3,7 @@ using BrickVolley.Engine.Physics;
 
 namespace BrickVolley.Engine.PhysicsComponents;
 
-/// <summary>An axis-aligned box (the object's rotation is not applied: walls and bricks are upright).</summary>
+/// <summary>An axis-aligned box (the object's rotation is not applied: boxes stay upright).</summary>
 public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 size = Vector2.One;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace BrickVolley.Engine.Rendering;
@@ -40,6 +41,8 @@ public enum DrawKind
 /// One primitive to draw, already in window pixels (origin top-left, y down). The engine turns world
 /// and interface objects into these each frame; backends draw them in list order and know nothing else.
 /// </summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields",
+    Justification = "Filled in place through the draw list's ref returns and read by the backends every frame; plain fields keep that copy-free.")]
 public struct DrawCommand
 {
     public DrawKind Kind;

@@ -11,7 +11,7 @@ public enum ParticleShape
 }
 
 /// <summary>
-/// A small particle effect (brick debris, sparks). <see cref="Play"/> emits <see cref="BurstCount"/> particles at
+/// A small particle effect (debris, sparks). <see cref="Play"/> emits <see cref="BurstCount"/> particles at
 /// once and then <see cref="Rate"/> per second for <see cref="Duration"/> seconds (for ever while looping). Each
 /// particle leaves the emitter's position in a direction within <see cref="SpreadAngle"/> of the transform's up
 /// axis, lives <see cref="Lifetime"/> seconds, changes size and colour linearly and falls with <see cref="Gravity"/>.

@@ -5,7 +5,7 @@ using BrickVolley.Engine.Tweening;
 namespace BrickVolley.Engine.Rendering;
 
 /// <summary>
-/// A label in the world, such as the number on a brick. The text block is placed relative to the object's
+/// A label in the world, such as a number over an object. The text block is placed relative to the object's
 /// position by the alignment: centre/middle centres it on the point, left puts its left edge there, top its
 /// top edge. Font size is in world units (line height) and follows the transform's vertical scale; text is
 /// not rotated. Supports the tags of <see cref="RichText"/>.

@@ -7,7 +7,7 @@ namespace BrickVolley.Engine.Tweening;
 /// <summary>
 /// Starting tweens on the running engine. Transforms, alpha and colour targets and anchored elements get
 /// extension methods (<c>transform.MoveTo(p, 0.15f).SetEase(Ease.OutCubic).OnComplete(Reset)</c>);
-/// counters and custom values go through <see cref="Count"/> and <see cref="Float"/>.
+/// counters and custom values go through <see cref="Count"/> and <see cref="Value"/>.
 /// The default ease is out-cubic.
 /// </summary>
 public static class Tweens
@@ -22,7 +22,8 @@ public static class Tweens
         return new Tween(tween);
     }
 
-    public static Tween Float(float from, float to, float duration, Action<float> onValue, object? target = null)
+    /// <summary>Runs a number from <paramref name="from"/> to <paramref name="to"/>, calling <paramref name="onValue"/> with each value.</summary>
+    public static Tween Value(float from, float to, float duration, Action<float> onValue, object? target = null)
     {
         var tween = Begin(target, TweenProperty.Float, TweenAxes.X, new Vector4(to), duration);
         tween.SetFloatSetter(onValue, from);

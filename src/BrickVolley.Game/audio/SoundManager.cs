@@ -345,7 +345,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     private static Tween FadeVolume(AudioSource source, float to)
     {
         source.KillTweens();
-        return Tweens.Float(source.Volume, to, FadeSeconds, v => source.Volume = v, source).SetEase(Ease.Linear).SetRealTime();
+        return Tweens.Value(source.Volume, to, FadeSeconds, v => source.Volume = v, source).SetEase(Ease.Linear).SetRealTime();
     }
 
     private static void RemoveSource(AudioSource source)

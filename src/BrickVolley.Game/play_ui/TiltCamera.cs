@@ -17,8 +17,10 @@ public sealed class TiltCamera : Component
     private int endCount;
 
     // The shake is only a look: it draws from its own generator, so a seeded game's rows do not depend on how
-    // many frames the camera happened to shake for.
+    // many frames the camera happened to shake for. Unseeded on purpose: it moves only the view, never play.
+#pragma warning disable RS0030
     private readonly Random shakeRandom = new();
+#pragma warning restore RS0030
 
     public bool isShaking;
 

@@ -61,7 +61,7 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     /// <summary>Clock of <see cref="GetTransactionId"/> for the engine running on this thread; tests set their own.</summary>
     internal static TimeProvider Clock
     {
-        get => EngineContext.Current?.Services.Get<TransactionClock>()?.Provider ?? TimeProvider.System;
+        get => EngineContext.Current?.Services.Get<TransactionClock>()?.Provider ?? WallClock.Provider;
         set => EngineContext.RequireCurrent().Services.Set(new TransactionClock(value));
     }
 

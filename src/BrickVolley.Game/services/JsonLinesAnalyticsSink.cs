@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Storage;
+using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Game.Services;
 
@@ -47,7 +48,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
     public JsonLinesAnalyticsSink(string? filePath = null, TimeProvider? clock = null)
     {
         FilePath = filePath ?? Path.Combine(UserDataPaths.DataDirectory, FileName);
-        this.clock = clock ?? TimeProvider.System;
+        this.clock = clock ?? WallClock.Provider;
         timer = this.clock.CreateTimer(static state => ((JsonLinesAnalyticsSink)state!).Flush(), this, FlushInterval, FlushInterval);
     }
 

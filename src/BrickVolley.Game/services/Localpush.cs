@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Game.Services;
 
@@ -15,6 +17,8 @@ public sealed class Localpush : Component
     {
     }
 
+    [SuppressMessage("Style", "IDE0060:Remove unused parameter",
+        Justification = "The platform's scheduling call, kept whole for its callers; this system schedules nothing.")]
     public void SetNotification(string title, string body, int second)
     {
     }
@@ -24,7 +28,7 @@ public sealed class Localpush : Component
     }
 
     /// <summary>From now to the start of the next UTC day.</summary>
-    public static TimeSpan GetLeftTimeDay() => GetLeftTimeDay(DateTime.UtcNow);
+    public static TimeSpan GetLeftTimeDay() => GetLeftTimeDay(WallClock.UtcNow.UtcDateTime);
 
     public static TimeSpan GetLeftTimeDay(DateTime nowUtc)
     {

@@ -44,8 +44,7 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey)
             catch (Exception error) when (error is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or InvalidDataException)
             {
                 var aside = $"{path}.corrupt-{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}";
-                logger.LogError("Leaderboard key file {Path} cannot be read ({Message}); kept aside as {Aside}, making new keys",
-                    path, error.Message, aside);
+                LeaderboardLog.KeyFileSetAside(logger, path, error.Message, aside);
                 File.Move(path, aside, overwrite: true);
             }
         }

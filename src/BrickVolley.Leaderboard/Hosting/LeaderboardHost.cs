@@ -77,7 +77,7 @@ public static class LeaderboardHost
             ExceptionHandler = context =>
             {
                 var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
-                logger.LogError("Leaderboard request {Method} {Path} failed: {Error}",
+                LeaderboardLog.RequestFailed(logger,
                     context.Request.Method, AppKeyMask.MaskPath(context.Request.Path.Value), error?.GetType().Name + ": " + error?.Message);
                 return LeaderboardEndpoints.WriteRefusalAsync(
                     context, ResultCode.ServerError, LeaderboardEndpoints.QueryTransactionId(context.Request));

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Input;
 
 namespace BrickVolley.Desktop.Tests.Hosting;
 

@@ -5,6 +5,8 @@ using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
+using BrickVolley.Engine.Raylib.Input;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BrickVolley.Desktop.Tests.Play;
 using BrickVolley.Desktop.Tests.Support;
-using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.PlayUi;

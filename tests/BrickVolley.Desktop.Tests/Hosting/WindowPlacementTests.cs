@@ -1,5 +1,5 @@
 using System.Text;
-using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
 
 namespace BrickVolley.Desktop.Tests.Hosting;
 

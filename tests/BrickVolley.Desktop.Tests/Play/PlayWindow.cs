@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;

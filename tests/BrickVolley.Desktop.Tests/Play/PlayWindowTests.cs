@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Engine.Content;
-using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Play;

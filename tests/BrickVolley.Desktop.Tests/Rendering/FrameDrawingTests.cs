@@ -1,6 +1,6 @@
 using System.Numerics;
 using BrickVolley.Desktop.Tests.Support;
-using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Rendering;
 
 namespace BrickVolley.Desktop.Tests.Rendering;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Engine.Content;
-using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
+using BrickVolley.Engine.Raylib.Rendering;
 using BrickVolley.Engine.Rendering;
 
 namespace BrickVolley.Desktop.Tests.Rendering;

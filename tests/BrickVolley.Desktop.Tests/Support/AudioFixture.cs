@@ -1,5 +1,5 @@
 using BrickVolley.Engine.Content;
-using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Audio;
 
 namespace BrickVolley.Desktop.Tests.Support;
 

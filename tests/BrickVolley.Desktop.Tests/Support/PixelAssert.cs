@@ -1,4 +1,4 @@
-using BrickVolley.Engine.Raylib;
+using BrickVolley.Engine.Raylib.Hosting;
 
 namespace BrickVolley.Desktop.Tests.Support;
 

@@ -35,7 +35,8 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        // Close alone: after Stop, the managed listener's Close looks its endpoint up again to remove the
+        // prefix, which binds the port anew and can fail when another test has taken it meanwhile.
         _listener.Close();
         _acceptLoop.Wait(TimeSpan.FromSeconds(10));
     }

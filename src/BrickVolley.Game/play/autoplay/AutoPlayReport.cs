@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Shell;
 
 namespace BrickVolley.Game.Play.Autoplay;
@@ -61,9 +61,10 @@ public static class AutoPlayReport
     public static void Print(int games, int seed, bool takeContinue, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var watch = Stopwatch.StartNew();
+        // The report gives the run's speed in real seconds, the one wall-clock reading it takes.
+        var started = WallClock.Provider.GetTimestamp();
         var results = Run(games, seed, takeContinue, output);
-        output.Write(Summarise(results, watch.Elapsed));
+        output.Write(Summarise(results, WallClock.Provider.GetElapsedTime(started)));
     }
 
     private static int Pct(int[] sorted, int percent) => sorted[Math.Min(sorted.Length - 1, sorted.Length * percent / 100)];

@@ -311,8 +311,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         var stamp = DateTimeOffset.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
-        logger.LogError("Leaderboard database {Path} cannot be read ({Message}); kept aside as {Aside}, starting a new one",
-            path, error.Message, aside);
+        LeaderboardLog.DatabaseSetAside(logger, path, error.Message, aside);
         File.Move(path, aside);
         foreach (var suffix in new[] { "-wal", "-shm" })
         {
@@ -392,7 +391,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             }
             catch (Exception error)
             {
-                logger.LogError(error, "Leaderboard write of {Count} operations failed; none was applied", batch.Count);
+                LeaderboardLog.WriteFailed(logger, error, batch.Count);
                 foreach (var operation in batch)
                 {
                     operation.Fail(error);
