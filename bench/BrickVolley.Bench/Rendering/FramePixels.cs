@@ -6,7 +6,9 @@ namespace BrickVolley.Bench.Rendering;
 /// <summary>
 /// How many window pixels a frame's quads cover, by what they draw: the work left to the rasteriser, which on
 /// Mesa's software renderer costs about the same for a transparent texel as for an opaque one. Areas are clipped
-/// to the window; a circle counts its full quad (the disc's cell), a text run its measured box.
+/// to the window; a circle counts its full quad (the disc's cell), a text run its measured box. A frame's opening
+/// backdrop rect is counted as a quad, though the desktop renderer clears to its colour and fills only the bands
+/// around it instead.
 /// </summary>
 internal static class FramePixels
 {
