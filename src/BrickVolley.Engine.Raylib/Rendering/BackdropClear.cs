@@ -11,6 +11,9 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// </summary>
 internal static class BackdropClear
 {
+    // Rects after the backdrop looked at for what they cover; a field has four walls.
+    private const int MaxCovers = 8;
+
     /// <summary>Clears the target for <paramref name="frame"/>; returns how many of its commands that drew (0 or 1).</summary>
     public static int Clear(DrawList frame, int targetWidth, int targetHeight)
     {
@@ -27,11 +30,24 @@ internal static class BackdropClear
         // One pixel past the target on the outer sides, so nothing there depends on rounding.
         var (left, top, right, bottom) = edges;
         float outerRight = targetWidth + 1, outerBottom = targetHeight + 1;
-        Band(-1f, -1f, outerRight, top, background);
-        Band(-1f, bottom, outerRight, outerBottom, background);
-        Band(-1f, top, left, bottom, background);
-        Band(right, top, outerRight, bottom, background);
+        var covers = OpaqueRun(commands[1..]);
+        Band((-1f, -1f, outerRight, top), covers, background);
+        Band((-1f, bottom, outerRight, outerBottom), covers, background);
+        Band((-1f, top, left, bottom), covers, background);
+        Band((right, top, outerRight, bottom), covers, background);
         return 1;
+    }
+
+    /// <summary>The opaque square rects drawn straight after the backdrop (walls, say): what they cover needs no band beneath.</summary>
+    private static ReadOnlySpan<DrawCommand> OpaqueRun(ReadOnlySpan<DrawCommand> rest)
+    {
+        var count = 0;
+        while (count < Math.Min(rest.Length, MaxCovers) && TryEdges(in rest[count], out _))
+        {
+            count++;
+        }
+
+        return rest[..count];
     }
 
     /// <summary>The rect's edges as raylib places them for an unrotated rect drawn about its centre.</summary>
@@ -59,8 +75,40 @@ internal static class BackdropClear
         return visible * 2f >= (float)width * height;
     }
 
-    private static void Band(float left, float top, float right, float bottom, RlColor color)
+    /// <summary>
+    /// Paints a band less what the rects drawn over it next cover: one that holds it goes without, one across its
+    /// whole width or height at one end moves that edge onto its own, so every sample there is still painted once.
+    /// </summary>
+    private static void Band((float Left, float Top, float Right, float Bottom) band, ReadOnlySpan<DrawCommand> covers, RlColor color)
     {
+        var (left, top, right, bottom) = band;
+        foreach (ref readonly var cover in covers)
+        {
+            TryEdges(in cover, out var c);
+            if (c.Left <= left && c.Right >= right)
+            {
+                if (c.Top <= top && c.Bottom > top)
+                {
+                    top = c.Bottom;
+                }
+                else if (c.Bottom >= bottom && c.Top < bottom)
+                {
+                    bottom = c.Top;
+                }
+            }
+            else if (c.Top <= top && c.Bottom >= bottom)
+            {
+                if (c.Left <= left && c.Right > left)
+                {
+                    left = c.Right;
+                }
+                else if (c.Right >= right && c.Left < right)
+                {
+                    right = c.Left;
+                }
+            }
+        }
+
         if (right > left && bottom > top)
         {
             ShapeBatch.Rect(left, top, right, bottom, color);
