@@ -13,7 +13,7 @@ public static class Program
         new(Physics.PhysicsQuickReport.Command, "", "the physics solver against Aether on the volley field: time per step, speed drift, level balls", _ => Report(Physics.PhysicsQuickReport.Run)),
         new(Play.WindowQuickReport.Command, "", "the play scene in the real window, uncapped: median frame time and spread (needs a display)", _ => Report(Play.WindowQuickReport.Run)),
         new(Input.ClickChannelReport.Command, "", "quick clicks between two frames: which input channel sees them (needs a display and xdotool)", _ => Report(Input.ClickChannelReport.Run)),
-        new(Rendering.GameFrameRun.Command, "<counts> [frames] [--phases] [--commands] [--no-msaa]", "the game's side of the frame race: window frame time at each ball count, optionally where it goes", RunGameFrame),
+        new(Rendering.GameFrameRun.Command, "<counts> [frames] [--phases] [--commands] [--pixels] [--no-msaa]", "the game's side of the frame race: window frame time at each ball count, optionally where it goes", RunGameFrame),
         new(Rendering.FrameRace.Command, "[rounds] [--other <bench build>] [--no-msaa]", "the game's window against the minimal batched reference, in rotating rounds (needs a display)", RunFrameRace),
         new(Rendering.RenderShots.Command, "<dir>", "screenshots of home, play, a 300-ball volley and the result screen at four window sizes, on a fixed step", RunRenderShots),
     ];
@@ -79,7 +79,7 @@ public static class Program
 
         var frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : 300;
         var counts = Array.ConvertAll(args[0].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
-        Rendering.GameFrameRun.Run(counts, frames, msaa: !args.Contains("--no-msaa"), phases: args.Contains("--phases"), listCommands: args.Contains("--commands"));
+        Rendering.GameFrameRun.Run(counts, frames, msaa: !args.Contains("--no-msaa"), phases: args.Contains("--phases"), listCommands: args.Contains("--commands"), pixels: args.Contains("--pixels"));
         return 0;
     }
 

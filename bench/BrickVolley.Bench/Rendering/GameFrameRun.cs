@@ -24,7 +24,7 @@ internal static class GameFrameRun
 
     private const int WarmupFrames = 60;
 
-    public static void Run(int[] counts, int frames, bool msaa, bool phases = false, bool listCommands = false)
+    public static void Run(int[] counts, int frames, bool msaa, bool phases = false, bool listCommands = false, bool pixels = false)
     {
         Engine.Diagnostics.Log.ConsoleEnabled = false;
         var window = new WindowOptions { FitToScreen = false, VSync = false, TargetFps = 0, Multisample = msaa };
@@ -83,6 +83,11 @@ internal static class GameFrameRun
             }
 
             Console.WriteLine(Describe(host.Frame, host.Context, listCommands));
+            if (pixels)
+            {
+                Console.WriteLine(FramePixels.Describe(host.Frame, host.Platform.TextMeasurer, host.Platform.Window.Width, host.Platform.Window.Height));
+            }
+
             var batch = host.Platform.Renderer.LastFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  batch: {batch.DrawCalls} draw calls, {batch.Vertices / 4} quads"));
         }

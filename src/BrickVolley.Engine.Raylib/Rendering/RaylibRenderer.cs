@@ -83,10 +83,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rl.SetShapesTexture(atlas.Texture, atlas.ShapesSource);
         }
 
-        Rl.ClearBackground(frame.Background.ToRaylib());
-        foreach (ref readonly var command in frame.Commands)
+        var commands = frame.Commands;
+        for (var i = BackdropClear.Clear(frame, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight()); i < commands.Length; i++)
         {
-            Draw(in command);
+            Draw(in commands[i]);
         }
 
         LastFrame = batch.Pending();

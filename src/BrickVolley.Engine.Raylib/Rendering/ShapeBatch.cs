@@ -42,6 +42,10 @@ internal static class ShapeBatch
         Rl.DrawTriangle(a, b, c, color);
     }
 
+    /// <summary>An axis-aligned rect with its corners exactly at the given edges, in raylib's own corner order.</summary>
+    public static void Rect(float left, float top, float right, float bottom, RlColor color) =>
+        Quad(new Vector2(left, top), new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top), color, color, color, color);
+
     private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RlColor ca, RlColor cb, RlColor cc, RlColor cd)
     {
         // Shapes sample raylib's shapes texture (the atlas's white block), as its own rectangles do, so they share one batch.
