@@ -177,21 +177,7 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
             ownFrame = platform.CaptureFrame(without, frame);
         }
 
-        long total = 0;
-        var worst = 0;
-        for (var y = 0; y < 420; y++)
-        {
-            for (var x = 0; x < 540; x++)
-            {
-                var a = atlasFrame.GetPixel(x, y);
-                var b = ownFrame.GetPixel(x, y);
-                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                total += d;
-                worst = Math.Max(worst, d);
-            }
-        }
-
-        var mean = total / (540.0 * 420.0);
+        var (worst, mean) = PixelAssert.Difference(atlasFrame, ownFrame, 540, 420);
         Assert.True(worst <= 8 && mean < 0.2, $"atlas and own textures differ: worst channel {worst}, mean {mean:F3}");
     }
 
@@ -383,21 +369,7 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
             ownFrame = platform.CaptureFrame(own, frame);
         }
 
-        long total = 0;
-        var worst = 0;
-        for (var y = 0; y < 260; y++)
-        {
-            for (var x = 0; x < 540; x++)
-            {
-                var a = pageFrame.GetPixel(x, y);
-                var b = ownFrame.GetPixel(x, y);
-                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                total += d;
-                worst = Math.Max(worst, d);
-            }
-        }
-
-        var mean = total / (540.0 * 260.0);
+        var (worst, mean) = PixelAssert.Difference(pageFrame, ownFrame, 540, 260);
         Assert.True(worst <= worstAllowed && mean < 0.3, $"page and own glyph atlas differ: worst channel {worst}, mean {mean:F3}");
         Assert.NotNull(PixelAssert.InkBounds(pageFrame, (26, 26, 51), 10, 30, 530, 200));
     }

@@ -35,4 +35,24 @@ internal static class PixelAssert
 
         return maxX < 0 ? null : (minX, minY, maxX, maxY);
     }
+
+    /// <summary>The worst and the mean per-pixel difference (largest RGB channel gap) of two frames over a top-left region.</summary>
+    public static (int Worst, double Mean) Difference(FrameCapture first, FrameCapture second, int width, int height)
+    {
+        long total = 0;
+        var worst = 0;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var a = first.GetPixel(x, y);
+                var b = second.GetPixel(x, y);
+                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                total += d;
+                worst = Math.Max(worst, d);
+            }
+        }
+
+        return (worst, total / ((double)width * height));
+    }
 }
