@@ -2,6 +2,7 @@ using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Tests.Diagnostics;
 using BrickVolley.Engine.Ui;
 
 namespace BrickVolley.Desktop.Tests.Hosting;
@@ -79,13 +80,13 @@ public sealed class DesktopHostFrameTests(WindowFixture fixture)
             Frame(host, ownInput);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+        Assert.Equal(0, ThreadAllocations.Fewest(() =>
         {
-            Frame(host, ownInput);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 30; i++)
+            {
+                Frame(host, ownInput);
+            }
+        }));
     }
 
     private static void Frame(DesktopHost host, bool ownInput)

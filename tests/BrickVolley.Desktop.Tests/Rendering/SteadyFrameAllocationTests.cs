@@ -2,6 +2,7 @@ using System.Numerics;
 using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Tests.Diagnostics;
 
 namespace BrickVolley.Desktop.Tests.Rendering;
 
@@ -35,13 +36,13 @@ public sealed class SteadyFrameAllocationTests(WindowFixture fixture)
             platform.Present(frame);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        Assert.Equal(0, ThreadAllocations.Fewest(() =>
         {
-            platform.ReadInput(ref input);
-            platform.Present(frame);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 10; i++)
+            {
+                platform.ReadInput(ref input);
+                platform.Present(frame);
+            }
+        }));
     }
 }

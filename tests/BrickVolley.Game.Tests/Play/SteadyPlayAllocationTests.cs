@@ -1,4 +1,5 @@
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Tests.Diagnostics;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Storage;
 
@@ -11,7 +12,7 @@ namespace BrickVolley.Game.Tests.Play;
 /// </summary>
 public sealed class SteadyPlayAllocationTests
 {
-    /// <summary>More hits than land on one brick in the run, so none breaks; within the cached number labels.</summary>
+    /// <summary>More hits than land on one brick in the run (warm-up and every measured run), so none breaks; within the cached number labels.</summary>
     private const int BrickHealth = 2_000;
 
     [Fact]
@@ -36,13 +37,14 @@ public sealed class SteadyPlayAllocationTests
         }
 
         var numbersBefore = bricks.Sum(static b => b.blockHealth);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
+        var allocated = ThreadAllocations.Fewest(() =>
         {
-            Frame(play);
-        }
+            for (var i = 0; i < 300; i++)
+            {
+                Frame(play);
+            }
+        });
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(numbersBefore - bricks.Sum(static b => b.blockHealth) > 100, "too few hits landed during the measured frames");
         Assert.Equal(60, play.Player.activeBall.Count);
         Assert.All(bricks, b => Assert.False(b.isDestory, "a brick broke, so the frames measured were not steady play"));

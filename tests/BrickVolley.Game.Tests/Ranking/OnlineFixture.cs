@@ -74,13 +74,20 @@ internal sealed class OnlineFixture : IDisposable
                 return true;
             }
 
-            // Real requests take real time; the manual clock waits for them so the 10 s limit is never hit by accident.
-            SpinWait.SpinUntil(() => NetworkManager.Instance is not { } network || network.TransportSettled, TimeSpan.FromSeconds(10));
+            WaitForTransport();
             host.Step();
         }
 
         return done();
     }
+
+    /// <summary>
+    /// Waits (up to 10 s of real time) until every request in flight has finished its transport. Real requests take
+    /// real time, and the client's 10 s limit is counted in game time, so a test that steps frames faster than a busy
+    /// machine answers would otherwise hit that limit by accident.
+    /// </summary>
+    public static void WaitForTransport() =>
+        SpinWait.SpinUntil(static () => NetworkManager.Instance is not { } network || network.TransportSettled, TimeSpan.FromSeconds(10));
 
     /// <summary>Steps until no request waits any more and the indicator has finished fading out.</summary>
     public void Settle()

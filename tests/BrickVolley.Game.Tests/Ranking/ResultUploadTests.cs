@@ -22,7 +22,7 @@ public sealed class ResultUploadTests
         var panel = app.Host.Context.Scenes.FindObjectOfType<PanelResult>()!;
 
         // One score upload at the start, one from the presentation.
-        Assert.True(StepUntilReceived(app.Host, () => silent.Requests.Count >= 2 && panel.IsPresentationDone), "the score uploads never reached the server");
+        Assert.True(StepUntilReceived(app.Host, silent, () => silent.Requests.Count >= 2 && panel.IsPresentationDone), "the score uploads never reached the server");
 
         // Past the client's 10 s limit: both uploads have failed, silently.
         app.Host.RunFor(12f);
@@ -63,12 +63,17 @@ public sealed class ResultUploadTests
     }
 
     /// <summary>Steps frames, letting the server's threads work between them, until <paramref name="done"/>; bounded in frames.</summary>
-    private static bool StepUntilReceived(HeadlessHost host, Func<bool> done, int maxFrames = 2000)
+    /// <summary>
+    /// Steps until <paramref name="done"/>; after each frame waits (up to 10 s of real time) until every request the
+    /// game has in flight has reached the server, which never answers, so the client's limit, counted in game time,
+    /// cannot run out before a request has even arrived on a busy machine.
+    /// </summary>
+    private static bool StepUntilReceived(HeadlessHost host, RawHttpServer server, Func<bool> done, int maxFrames = 2000)
     {
         for (var i = 0; i < maxFrames && !done(); i++)
         {
             host.Step();
-            Thread.Sleep(1);
+            SpinWait.SpinUntil(() => NetworkManager.Instance is not { } network || server.Requests.Count >= network.WaitingCount, TimeSpan.FromSeconds(10));
         }
 
         return done();

@@ -3,6 +3,7 @@ using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Storage;
+using BrickVolley.Game.Tests.Ranking;
 using BrickVolley.Leaderboard;
 
 namespace BrickVolley.Game.Tests.Shell;
@@ -116,7 +117,7 @@ public sealed class NickNameTests
             var seen = new List<string>();
             for (var frame = 0; frame < 3000 && !ranking.isDataLoadComplete; frame++)
             {
-                Thread.Sleep(2);
+                OnlineFixture.WaitForTransport();
                 shell.Host.Step();
                 foreach (var (board, name) in new[] { (2, "turn"), (1, "score") })
                 {
