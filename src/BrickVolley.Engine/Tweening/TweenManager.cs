@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace BrickVolley.Engine.Tweening;
 
 /// <summary>
@@ -5,21 +7,31 @@ namespace BrickVolley.Engine.Tweening;
 /// scaled frame time (not at all while paused), real-time tweens by the real frame time. Finished tween
 /// objects go back to a pool, so steady play creates no garbage for its animations.
 /// </summary>
+/// <remarks>
+/// Each target's tweens are also kept in a list of their own, oldest first, so that killing or asking about
+/// one target's tweens (done on every hit of a busy volley) costs what that target has, not what runs in all.
+/// </remarks>
 public sealed class TweenManager
 {
     private readonly List<TweenState> running = [];
     private readonly Stack<TweenState> pool = new();
+    private readonly Dictionary<object, TargetTweens> byTarget = new(ReferenceEqualityComparer.Instance);
 
     public int Count => running.Count;
 
     /// <summary>Stops every tween of <paramref name="target"/>; with <paramref name="complete"/> they jump to their ends first.</summary>
     public int Kill(object target, bool complete = false)
     {
-        var killed = 0;
-        for (var i = 0; i < running.Count; i++)
+        if (!byTarget.TryGetValue(target, out var tweens))
         {
-            var tween = running[i];
-            if (tween.IsActive && ReferenceEquals(tween.Target, target))
+            return 0;
+        }
+
+        // Walked by links, so a tween that a completion starts on the same target is reached and stopped too.
+        var killed = 0;
+        for (var tween = tweens.First; tween is not null; tween = tween.NextOfTarget)
+        {
+            if (tween.IsActive)
             {
                 tween.Kill(complete);
                 killed++;
@@ -39,9 +51,14 @@ public sealed class TweenManager
 
     public bool IsTweening(object target)
     {
-        foreach (var tween in running)
+        if (!byTarget.TryGetValue(target, out var tweens))
         {
-            if (tween.IsActive && ReferenceEquals(tween.Target, target))
+            return false;
+        }
+
+        for (var tween = tweens.First; tween is not null; tween = tween.NextOfTarget)
+        {
+            if (tween.IsActive)
             {
                 return true;
             }
@@ -50,10 +67,16 @@ public sealed class TweenManager
         return false;
     }
 
-    internal TweenState Create()
+    /// <summary>A pooled state, running from the next update and listed under <paramref name="target"/>.</summary>
+    internal TweenState Create(object? target)
     {
         var tween = pool.Count > 0 ? pool.Pop() : new TweenState();
         running.Add(tween);
+        if (target is not null)
+        {
+            List(tween, target);
+        }
+
         return tween;
     }
 
@@ -77,11 +100,74 @@ public sealed class TweenManager
             }
             else
             {
+                Unlist(tween);
                 tween.Release();
                 pool.Push(tween);
             }
         }
 
         running.RemoveRange(write, running.Count - write);
+    }
+
+    private void List(TweenState tween, object target)
+    {
+        ref var tweens = ref CollectionsMarshal.GetValueRefOrAddDefault(byTarget, target, out var listed);
+        if (listed)
+        {
+            tweens.Last!.NextOfTarget = tween;
+            tween.PreviousOfTarget = tweens.Last;
+        }
+        else
+        {
+            tweens.First = tween;
+        }
+
+        tweens.Last = tween;
+        tween.ListedTarget = target;
+    }
+
+    private void Unlist(TweenState tween)
+    {
+        if (tween.ListedTarget is not { } target)
+        {
+            return;
+        }
+
+        ref var tweens = ref CollectionsMarshal.GetValueRefOrNullRef(byTarget, target);
+        var previous = tween.PreviousOfTarget;
+        var next = tween.NextOfTarget;
+        if (previous is null)
+        {
+            tweens.First = next;
+        }
+        else
+        {
+            previous.NextOfTarget = next;
+        }
+
+        if (next is null)
+        {
+            tweens.Last = previous;
+        }
+        else
+        {
+            next.PreviousOfTarget = previous;
+        }
+
+        if (tweens.First is null)
+        {
+            byTarget.Remove(target);
+        }
+
+        tween.PreviousOfTarget = null;
+        tween.NextOfTarget = null;
+        tween.ListedTarget = null;
+    }
+
+    /// <summary>Oldest and newest of one target's tweens; the rest hang between them by their links.</summary>
+    private struct TargetTweens
+    {
+        public TweenState? First;
+        public TweenState? Last;
     }
 }

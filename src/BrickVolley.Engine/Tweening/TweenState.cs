@@ -32,6 +32,14 @@ internal sealed class TweenState
 
     public bool IsActive { get; private set; }
 
+    /// <summary>The target this state is listed under in its manager's index (null when not listed).</summary>
+    internal object? ListedTarget { get; set; }
+
+    /// <summary>Neighbours in the manager's list of the tweens of <see cref="ListedTarget"/>, oldest first.</summary>
+    internal TweenState? PreviousOfTarget { get; set; }
+
+    internal TweenState? NextOfTarget { get; set; }
+
     public float Duration { get; private set; }
 
     public Ease EaseType { get; private set; }

@@ -93,7 +93,7 @@ public static class Tweens
 
     private static TweenState Begin(object? target, TweenProperty property, TweenAxes axes, Vector4 end, float duration)
     {
-        var tween = Manager.Create();
+        var tween = Manager.Create(target);
         tween.Setup(target, property, axes, end, duration);
         return tween;
     }

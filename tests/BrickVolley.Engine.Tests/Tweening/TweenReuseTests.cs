@@ -121,4 +121,32 @@ public sealed class TweenReuseTests
         Assert.Equal(count, shown.Count);
         Assert.Equal(0, host.Context.Tweens.Count);
     }
+
+    [Fact]
+    public void Killing_one_target_stops_exactly_its_tweens_after_their_states_were_reused_for_others()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        a.ScaleTo(2f, 0.1f);
+        a.MoveXTo(1f, 0.1f);
+        host.RunFor(0.2f);
+
+        // The states a's tweens had now run b's; a has nothing left to stop.
+        b.ScaleTo(3f, 0.5f);
+        b.MoveXTo(4f, 0.5f);
+        Assert.Equal(0, a.KillTweens());
+        Assert.False(Tweens.Manager.IsTweening(a));
+        Assert.True(Tweens.Manager.IsTweening(b));
+
+        // A completion run by the kill that starts another tween on the same target is stopped (and completed) by it too.
+        a.ScaleTo(5f, 1f).OnComplete(() => a.MoveXTo(9f, 1f));
+        Assert.Equal(2, a.KillTweens(complete: true));
+        Assert.False(Tweens.Manager.IsTweening(a));
+        host.RunFor(0.6f);
+
+        Assert.Equal((5f, 9f), (a.LocalScale.X, a.Position.X));
+        Assert.Equal((3f, 4f), (b.LocalScale.X, b.Position.X));
+        Assert.Equal(0, host.Context.Tweens.Count);
+    }
 }
