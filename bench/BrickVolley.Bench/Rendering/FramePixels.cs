@@ -6,7 +6,8 @@ namespace BrickVolley.Bench.Rendering;
 /// <summary>
 /// How many window pixels a frame's quads cover, by what they draw: the work left to the rasteriser, which on
 /// Mesa's software renderer costs about the same for a transparent texel as for an opaque one. Areas are clipped
-/// to the window; a circle counts its full quad (the disc's cell), a text run its measured box. A frame's opening
+/// to the window; a circle counts its full quad (the disc's cell), a text run its measured box, a picture what is
+/// left around the part covered by an opaque picture over it. A frame's opening
 /// backdrop rect is counted as a quad, though the desktop renderer clears to its colour and fills only the bands
 /// around it instead.
 /// </summary>
@@ -30,8 +31,15 @@ internal static class FramePixels
                 _ => (c.Kind.ToString(), 0f, 0f, 0f, 0f),
             };
 
-            var visible = Math.Max(0f, Math.Min(x + (w / 2f), width) - Math.Max(x - (w / 2f), 0f))
-                * Math.Max(0f, Math.Min(y + (h / 2f), height) - Math.Max(y - (h / 2f), 0f));
+            var visible = Visible(x - (w / 2f), y - (h / 2f), x + (w / 2f), y + (h / 2f), width, height);
+            if (c.Kind == DrawKind.Texture && c.Rotation == 0f)
+            {
+                // The part an opaque picture drawn later covers is left out (nothing when none is given).
+                visible -= Visible(
+                    Math.Max(c.End.X, x - (w / 2f)), Math.Max(c.End.Y, y - (h / 2f)),
+                    Math.Min(c.Extra.X, x + (w / 2f)), Math.Min(c.Extra.Y, y + (h / 2f)), width, height);
+            }
+
             var (count, pixels) = areas.GetValueOrDefault(key);
             areas[key] = (count + 1, pixels + visible);
         }
@@ -41,6 +49,9 @@ internal static class FramePixels
             .Select(a => string.Create(CultureInfo.InvariantCulture, $"    {a.Value.Pixels,9:N0} px  {a.Value.Count,5} x {a.Key}"));
         return string.Create(CultureInfo.InvariantCulture, $"  pixels covered: {total:N0} ({total / (width * height):F2} windows)\n{string.Join('\n', lines)}");
     }
+
+    private static float Visible(float left, float top, float right, float bottom, float width, float height) =>
+        Math.Max(0f, Math.Min(right, width) - Math.Max(left, 0f)) * Math.Max(0f, Math.Min(bottom, height) - Math.Max(top, 0f));
 
     private static (string, float, float, float, float) Text(in DrawCommand c, ITextMeasurer measurer)
     {

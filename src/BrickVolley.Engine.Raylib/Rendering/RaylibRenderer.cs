@@ -220,6 +220,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        if (c.Rotation == 0f && TextureBands.Around(c.Position, c.Size, c.End, c.Extra, out var bands))
+        {
+            // Only the bands around the covered part: the software renderer fills every covered pixel it is given.
+            var topLeft = c.Position - (c.Size * 0.5f);
+            foreach (var band in bands)
+            {
+                if (band.Width > 0f && band.Height > 0f)
+                {
+                    var source = new RlRectangle(
+                        region.Source.X + ((band.X - topLeft.X) / c.Size.X * region.Source.Width),
+                        region.Source.Y + ((band.Y - topLeft.Y) / c.Size.Y * region.Source.Height),
+                        band.Width / c.Size.X * region.Source.Width,
+                        band.Height / c.Size.Y * region.Source.Height);
+                    Rl.DrawTexturePro(region.Texture, source, new RlRectangle(band.X, band.Y, band.Width, band.Height), Vector2.Zero, 0f, tint);
+                }
+            }
+
+            return;
+        }
+
         Rl.DrawTexturePro(region.Texture, region.Source, new RlRectangle(c.Position, c.Size), c.Size * 0.5f, c.Rotation, tint);
     }
 }

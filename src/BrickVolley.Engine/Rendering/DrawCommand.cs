@@ -53,10 +53,13 @@ public struct DrawCommand
     /// <summary>Width and height (pixels). For circles and rings only X (the diameter) is used.</summary>
     public Vector2 Size;
 
-    /// <summary>End point of a line, second corner of a triangle (pixels).</summary>
+    /// <summary>
+    /// End point of a line, second corner of a triangle; for a texture, the top-left of a part that an opaque
+    /// picture drawn later covers, which need not be drawn (pixels; equal to <see cref="Extra"/> when none).
+    /// </summary>
     public Vector2 End;
 
-    /// <summary>Third corner of a triangle (pixels).</summary>
+    /// <summary>Third corner of a triangle; for a texture, the bottom-right of its covered part (pixels).</summary>
     public Vector2 Extra;
 
     /// <summary>Clockwise rotation on screen about <see cref="Position"/>, degrees (rects and textures).</summary>

@@ -89,6 +89,22 @@ public sealed class DrawList
         c.Rotation = rotation;
     }
 
+    /// <summary>
+    /// An unrotated texture of which the part from <paramref name="coveredTopLeft"/> to
+    /// <paramref name="coveredBottomRight"/> is hidden under an opaque picture drawn later, so a backend may
+    /// leave that part out.
+    /// </summary>
+    public void Texture(string texture, Vector2 center, Vector2 size, Color tint, Vector2 coveredTopLeft, Vector2 coveredBottomRight)
+    {
+        ref var c = ref Add(DrawKind.Texture);
+        c.Texture = texture;
+        c.Position = center;
+        c.Size = size;
+        c.Color = tint;
+        c.End = coveredTopLeft;
+        c.Extra = coveredBottomRight;
+    }
+
     public void Triangle(Vector2 a, Vector2 b, Vector2 c3, Color color)
     {
         ref var c = ref Add(DrawKind.Triangle);

@@ -19,6 +19,13 @@ internal static class PlayLook
     /// <summary>Drawn side of a brick picture, world units: a 0.1 gap to the neighbour in the 1.1 pitch.</summary>
     public const float BrickSide = PlayLayout.BrickSize - 0.04f;
 
+    /// <summary>
+    /// How far in from each edge the brick picture may be see-through, as a fraction of its side: 2 of its 128
+    /// texels of margin, 7 where the 24-texel corner rounding cuts into the largest square inside, and 3 spare
+    /// for filtering between its smaller copies. Inside that the picture is opaque.
+    /// </summary>
+    public const float BrickOpaqueInset = 12f / 128f;
+
     /// <summary>The soft shadow tile is a little larger than the brick and sits just below it.</summary>
     public const float ShadowSide = BrickSide + 0.1f;
     public static readonly Vector3 ShadowOffset = new(0f, -0.07f, 0f);

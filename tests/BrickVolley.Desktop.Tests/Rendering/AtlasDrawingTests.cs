@@ -143,21 +143,7 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
     {
         var platform = fixture.Platform;
 
-        // A 128x128 picture with detail at every scale: a colour ramp, a checkerboard and a soft-edged disc.
-        Directory.CreateDirectory(Path.Combine(assetsRoot, "Images"));
-        var rgba = new byte[128 * 128 * 4];
-        for (var y = 0; y < 128; y++)
-        {
-            for (var x = 0; x < 128; x++)
-            {
-                var i = ((y * 128) + x) * 4;
-                var check = ((x / 4) + (y / 4)) % 2 == 0;
-                var inside = Math.Clamp(60 - MathF.Sqrt(((x - 64) * (x - 64)) + ((y - 64) * (y - 64))), 0f, 1f);
-                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(x * 2), check ? (byte)220 : (byte)30, (byte)(y * 2), (byte)(255 * inside));
-            }
-        }
-
-        Assert.True(PngExport.Write(new FrameCapture(128, 128, rgba), Path.Combine(assetsRoot, "Images", "detail.png")));
+        WriteDetail();
         WriteSolid("neighbour", 128, (255, 255, 255));
 
         var frame = new DrawList { Background = new Color(0.1f, 0.1f, 0.2f) };
@@ -179,6 +165,50 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
 
         var (worst, mean) = PixelAssert.Difference(atlasFrame, ownFrame, 540, 420);
         Assert.True(worst <= 8 && mean < 0.2, $"atlas and own textures differ: worst channel {worst}, mean {mean:F3}");
+    }
+
+    [SkippableTheory]
+    // Edges on fractions of a pixel, as a brick's shadow has at most window sizes.
+    [InlineData(250.3f, 300.6f, 79.5f, 222.1f, 268.2f, 272.9f, 318.8f, 5)]
+    // Past the top and right edges: those bands are empty.
+    [InlineData(250f, 300f, 80f, 230f, 250f, 300f, 320f, 3)]
+    // The whole picture: nothing of it is drawn.
+    [InlineData(250f, 300f, 80f, 200f, 250f, 300f, 350f, 1)]
+    // Beside the picture: it is drawn whole.
+    [InlineData(250f, 300f, 80f, 100f, 100f, 120f, 120f, 2)]
+    public void A_picture_leaves_out_its_covered_part_and_every_pixel_that_shows_stays_the_same(
+        float x, float y, float side, float coverLeft, float coverTop, float coverRight, float coverBottom, int quads)
+    {
+        var platform = fixture.Platform;
+        WriteDetail();
+        using var renderer = new RaylibRenderer(new AssetLocator(assetsRoot));
+        var coverTopLeft = new Vector2(coverLeft, coverTop);
+        var coverBottomRight = new Vector2(coverRight, coverBottom);
+        var tint = new Color(1f, 1f, 1f, 0.6f);
+
+        DrawList Frame(bool leaveOut)
+        {
+            var frame = new DrawList { Background = new Color(0.1f, 0.1f, 0.2f) };
+            if (leaveOut)
+            {
+                frame.Texture("Images/detail", new Vector2(x, y), new Vector2(side, side), tint, coverTopLeft, coverBottomRight);
+            }
+            else
+            {
+                frame.Texture("Images/detail", new Vector2(x, y), new Vector2(side, side), tint);
+            }
+
+            // The opaque picture over the covered part.
+            frame.Rect((coverTopLeft + coverBottomRight) * 0.5f, coverBottomRight - coverTopLeft, new Color(0.9f, 0.5f, 0.2f));
+            return frame;
+        }
+
+        var whole = platform.CaptureFrame(renderer, Frame(leaveOut: false));
+        var banded = platform.CaptureFrame(renderer, Frame(leaveOut: true));
+
+        Assert.Equal(quads * 4, renderer.LastFrame.Vertices);
+        var (worst, _) = PixelAssert.Difference(whole, banded, 540, 960);
+        Assert.True(worst == 0, $"the picture drawn round its covered part differs by up to {worst} in a channel");
     }
 
     [SkippableFact]
@@ -381,6 +411,25 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
         {
             File.Copy(AssetLocator.Default.Resolve(font)!, Path.Combine(assetsRoot, font), overwrite: true);
         }
+    }
+
+    /// <summary>A 128x128 picture with detail at every scale: a colour ramp, a checkerboard and a soft-edged disc.</summary>
+    private void WriteDetail()
+    {
+        Directory.CreateDirectory(Path.Combine(assetsRoot, "Images"));
+        var rgba = new byte[128 * 128 * 4];
+        for (var y = 0; y < 128; y++)
+        {
+            for (var x = 0; x < 128; x++)
+            {
+                var i = ((y * 128) + x) * 4;
+                var check = ((x / 4) + (y / 4)) % 2 == 0;
+                var inside = Math.Clamp(60 - MathF.Sqrt(((x - 64) * (x - 64)) + ((y - 64) * (y - 64))), 0f, 1f);
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(x * 2), check ? (byte)220 : (byte)30, (byte)(y * 2), (byte)(255 * inside));
+            }
+        }
+
+        Assert.True(PngExport.Write(new FrameCapture(128, 128, rgba), Path.Combine(assetsRoot, "Images", "detail.png")));
     }
 
     private void WriteSolid(string name, int side, (int R, int G, int B) colour)

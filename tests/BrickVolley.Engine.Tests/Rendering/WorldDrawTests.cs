@@ -217,4 +217,67 @@ public sealed class WorldDrawTests
         line.PositionCount = 1;
         Assert.Equal(0, host.BuildFrame().Count);
     }
+
+    [Theory]
+    [InlineData("opaque cover over it", true)]
+    [InlineData("cover fading", false)]
+    [InlineData("cover tinted see-through", false)]
+    [InlineData("cover disabled", false)]
+    [InlineData("cover drawn first", false)]
+    [InlineData("cover turned", false)]
+    [InlineData("picture turned", false)]
+    [InlineData("cover squashed", true)]
+    public void A_picture_under_an_opaque_cover_names_the_covered_part_only_while_the_cover_hides_it(string state, bool covered)
+    {
+        using var host = new HeadlessHost();
+        NewCamera();
+        var picture = Sprite.FromTexture("shadow", "Images/shadow", Vector2.One);
+        var shadow = NewSprite("shadow", new Vector3(1f, -0.1f, 0f), order: 0, sprite: picture);
+        shadow.Size = new Vector2(1.1f, 1.1f);
+        var brick = NewSprite("brick", new Vector3(1f, 0f, 0f), order: 1, sprite: Sprite.FromTexture("brick", "Images/brick", Vector2.One));
+        shadow.CoveredBy = brick;
+        shadow.CoverInset = 0.125f;
+        switch (state)
+        {
+            case "cover fading":
+                brick.Alpha = 0.99f;
+                break;
+            case "cover tinted see-through":
+                brick.Color = new Color(1f, 1f, 1f, 0.5f);
+                break;
+            case "cover disabled":
+                brick.Enabled = false;
+                break;
+            case "cover drawn first":
+                brick.SortingOrder = -1;
+                break;
+            case "cover turned":
+                brick.Transform.Rotation = 5f;
+                break;
+            case "picture turned":
+                shadow.Transform.Rotation = 5f;
+                break;
+            case "cover squashed":
+                brick.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+                break;
+        }
+
+        var command = host.BuildFrame().Commands.ToArray().Single(c => c.Texture == "Images/shadow");
+
+        // The picture itself is placed as ever; the covered part is the cover's square less the inset, in pixels.
+        AssertNear([270f + Ppu, 480f + (0.1f * Ppu)], [command.Position.X, command.Position.Y]);
+        Assert.Equal(1.1f * Ppu, command.Size.X, 3);
+        var half = (state == "cover squashed" ? 0.25f : 0.5f) * 0.75f * Ppu;
+        float[] expected = covered ? [270f + Ppu - half, 480f - half, 270f + Ppu + half, 480f + half] : [0f, 0f, 0f, 0f];
+        AssertNear(expected, [command.End.X, command.End.Y, command.Extra.X, command.Extra.Y]);
+    }
+
+    private static void AssertNear(float[] expected, float[] actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i], actual[i], 0.01f);
+        }
+    }
 }

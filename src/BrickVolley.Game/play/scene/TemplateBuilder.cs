@@ -62,6 +62,10 @@ internal static class TemplateBuilder
         var side = new Vector2(PlayLook.BrickSide, PlayLook.BrickSide);
         var sprite = PlayLook.Picture(PlayLook.Child("Sprite", go.Transform, Vector3.Zero), PlayArt.BlockSprites()[0], side, Color.White, PlayLook.OrderBrick);
 
+        // Most of the shadow lies under the opaque brick; the window leaves that part out while the brick shows fully.
+        shadow.CoveredBy = sprite;
+        shadow.CoverInset = PlayLook.BrickOpaqueInset;
+
         // The number is a sibling of the picture, so the picture's squash on a hit leaves it alone. Its font size
         // is set for the label's rest scale, so at rest it is NumberHeight units tall.
         var numberObject = PlayLook.Child("Number", go.Transform, Vector3.Zero);
