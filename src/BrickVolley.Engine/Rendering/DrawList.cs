@@ -96,11 +96,8 @@ public sealed class DrawList
     /// </summary>
     public void Texture(string texture, Vector2 center, Vector2 size, Color tint, Vector2 coveredTopLeft, Vector2 coveredBottomRight)
     {
-        ref var c = ref Add(DrawKind.Texture);
-        c.Texture = texture;
-        c.Position = center;
-        c.Size = size;
-        c.Color = tint;
+        Texture(texture, center, size, tint);
+        ref var c = ref commands[Count - 1];
         c.End = coveredTopLeft;
         c.Extra = coveredBottomRight;
     }
