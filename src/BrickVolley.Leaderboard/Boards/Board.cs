@@ -1,5 +1,4 @@
 using System.Text;
-using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.Leaderboard.Protocol;
 
 namespace BrickVolley.Leaderboard.Boards;
@@ -22,30 +21,6 @@ public sealed class Board
     public int MaxExtraBytes { get; }
 
     public ResetSchedule Schedule { get; }
-
-    public static Board FromOptions(BoardOptions options)
-    {
-        if (options.Factor < 0)
-        {
-            throw new FormatException($"board factor {options.Factor} is negative");
-        }
-
-        if (options.MaxValue is < 0)
-        {
-            throw new FormatException($"board {options.Factor}: MaxValue {options.MaxValue} is negative");
-        }
-
-        if (options.MaxExtraBytes is < 0 or > 1024)
-        {
-            throw new FormatException($"board {options.Factor}: MaxExtraBytes {options.MaxExtraBytes} is not 0 to 1024");
-        }
-
-        return new Board(
-            options.Factor,
-            options.MaxValue ?? int.MaxValue,
-            options.MaxExtraBytes,
-            ResetSchedule.Parse(options.Reset, options.ResetAt, options.ResetDay));
-    }
 
     /// <summary>The result code a submitted value earns before it reaches storage (success when acceptable).</summary>
     public int CheckValue(long value) => value < 0 || value > MaxValue ? ResultCode.BadParameter : ResultCode.Success;
