@@ -7,13 +7,14 @@ internal static class ServerSettings
 {
     /// <summary>
     /// The configured keys; with SQLite and none configured, the key file beside the database (made at the
-    /// first start, when the new key is printed once so the operator can hand it to the game's build).
+    /// first start, when the new key is printed once so the operator can hand it to the game's build). The
+    /// public id secret comes the same way and is never printed.
     /// </summary>
     public static ServerKeys ResolveKeys(LeaderboardOptions options, ILogger logger)
     {
-        if (options.AppKeys.Count > 0 && options.LaunchingAppKeys.Count > 0)
+        if (options.AppKeys.Count > 0 && options.LaunchingAppKeys.Count > 0 && options.PublicIdKey is not null)
         {
-            return new ServerKeys(options.AppKeys, options.LaunchingAppKeys);
+            return new ServerKeys(options.AppKeys, options.LaunchingAppKeys, options.PublicIdKey);
         }
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(options.SqlitePath))!;
@@ -26,6 +27,7 @@ internal static class ServerSettings
 
         return new ServerKeys(
             options.AppKeys.Count > 0 ? options.AppKeys : [file.AppKey],
-            options.LaunchingAppKeys.Count > 0 ? options.LaunchingAppKeys : [file.LaunchingAppKey]);
+            options.LaunchingAppKeys.Count > 0 ? options.LaunchingAppKeys : [file.LaunchingAppKey],
+            options.PublicIdKey ?? file.PublicIdKey);
     }
 }

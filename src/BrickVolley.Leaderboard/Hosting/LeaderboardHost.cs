@@ -58,6 +58,9 @@ public static class LeaderboardHost
                 time,
                 TimeSpan.FromMilliseconds(options.TopPageCacheMilliseconds));
         });
+        services.AddSingleton(provider => PublicUserIds.TryParseKey(provider.GetRequiredService<ServerKeys>().PublicIdKey, out var secret)
+            ? new PublicUserIds(secret)
+            : throw new InvalidOperationException("the public id secret is not base64 of at least 32 bytes"));
         services.AddSingleton(provider =>
         {
             var options = OptionsOf(provider);
@@ -65,7 +68,8 @@ public static class LeaderboardHost
             return new EndpointServices(
                 provider.GetRequiredService<BoardOperations>(),
                 new AccessKeys(keys.AppKeys, keys.LaunchingAppKeys, options.AdminKey),
-                SettingsOf(options));
+                SettingsOf(options),
+                provider.GetRequiredService<PublicUserIds>());
         });
         services.AddHostedService<LeaderboardStartup>();
         services.AddRoutingCore();

@@ -47,6 +47,15 @@ public sealed class LeaderboardOptionsValidator : IValidateOptions<LeaderboardOp
             }
         }
 
+        if (options.PublicIdKey is not null && !PublicUserIds.TryParseKey(options.PublicIdKey, out _))
+        {
+            problems.Add($"Leaderboard:PublicIdKey is not base64 of at least {PublicUserIds.MinKeyBytes} bytes");
+        }
+        else if (store == "REDIS" && options.PublicIdKey is null)
+        {
+            problems.Add("Leaderboard:PublicIdKey must be set with the redis store (base64 of 32 random bytes, e.g. from openssl rand -base64 32): instances that share a Redis must show the same public ids");
+        }
+
         if (options.AdminKey is { Length: > 0 and < 16 })
         {
             problems.Add("Leaderboard:AdminKey is shorter than 16 characters");

@@ -60,8 +60,10 @@ internal sealed class LoopbackServer : IAsyncDisposable
             provider.GetServices<IConfigureOptions<LeaderboardOptions>>(),
             provider.GetServices<IPostConfigureOptions<LeaderboardOptions>>(),
             provider.GetServices<IValidateOptions<LeaderboardOptions>>()));
+        // Without a configured secret, public ids last as long as this server.
+        var publicIdKey = options.PublicIdKey ?? Http.PublicUserIds.NewKey();
         LeaderboardHost.AddServices(
-            builder.Services, _ => new ServerKeys(appKeys, launchingKeys), time, loggers, setAsideCorrupt);
+            builder.Services, _ => new ServerKeys(appKeys, launchingKeys, publicIdKey), time, loggers, setAsideCorrupt);
         var app = builder.Build();
         try
         {

@@ -137,10 +137,11 @@ public static class LeaderboardEndpoints
         }
 
         // The page is rendered once into the JSON of its range (which the top-page cache may keep); the envelope
-        // around it is per request.
+        // around it is per request. A page lists other players, so it shows their public ids, never their user ids.
         var factor = board!.Factor;
+        var ids = services.Ids;
         var json = await services.Boards.ReadPageAsync(board, start, size, now, isPast, entries => JsonSerializer.SerializeToUtf8Bytes(
-            new UserInfoRange { ResultCode = ResultCode.Success, Factor = factor, UserInfos = [.. entries.Select(e => ToUserInfo(e, e.UserId))] },
+            new UserInfoRange { ResultCode = ResultCode.Success, Factor = factor, UserInfos = [.. entries.Select(e => ToUserInfo(e, ids.Encode(e.UserId)))] },
             ProtocolJsonContext.Wire.UserInfoRange), context.RequestAborted).ConfigureAwait(false);
         await WriteRangeAsync(context, transactionId, json).ConfigureAwait(false);
     }

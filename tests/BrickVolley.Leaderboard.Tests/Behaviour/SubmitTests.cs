@@ -57,7 +57,7 @@ public sealed class SubmitTests
         await server.SubmitAsync(1, "zed", 100, "kr|Z2", 6);
 
         var page = (await server.GetRangeAsync(1, 1, 10)).Range;
-        Assert.Equal(["top", "abe", "zed", "mia"], page.Select(e => e.GetProperty("userId").GetString()));
+        Assert.Equal(["top", "abe", "zed", "mia"], page.Select(Answer.UserIdOf));
         Assert.Equal([1, 2, 3, 4], page.Select(e => e.GetProperty("rank").GetInt32()));
         Assert.Equal([200, 200, 100, 100], page.Select(e => e.GetProperty("score").GetInt32()));
         foreach (var (user, rank) in new[] { ("top", 1), ("abe", 2), ("zed", 3), ("mia", 4) })
