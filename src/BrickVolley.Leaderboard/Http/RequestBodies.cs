@@ -71,6 +71,24 @@ internal static class RequestBodies
             ? value
             : 0;
 
+    /// <summary>
+    /// A JSON string as text; false for one that is not text (a lone surrogate escape such as "\ud800", or bytes
+    /// that are not UTF-8), which the parser lets through until the string is read.
+    /// </summary>
+    private static bool TryGetText(JsonElement element, out string text)
+    {
+        try
+        {
+            text = element.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
     /// <summary>A <c>RequestUserScore</c>: extra (text or null), score (int), transactionId (long).</summary>
     public static int ParseScore(RequestBody body, out string extra, out long score, out long transactionId)
     {
@@ -87,7 +105,10 @@ internal static class RequestBodies
         {
             if (extraElement.ValueKind == JsonValueKind.String)
             {
-                extra = extraElement.GetString()!;
+                if (!TryGetText(extraElement, out extra))
+                {
+                    return ResultCode.BadParameter;
+                }
             }
             else if (extraElement.ValueKind != JsonValueKind.Null)
             {
@@ -172,7 +193,7 @@ internal static class RequestBodies
             var list = new List<string>(ids.GetArrayLength());
             foreach (var id in ids.EnumerateArray())
             {
-                if (id.ValueKind != JsonValueKind.String || id.GetString() is not { } userId || !Identifiers.IsValidUserId(userId))
+                if (id.ValueKind != JsonValueKind.String || !TryGetText(id, out var userId) || !Identifiers.IsValidUserId(userId))
                 {
                     return ResultCode.BadParameter;
                 }
