@@ -22,13 +22,17 @@ builder.WebHost.ConfigureKestrel(kestrel =>
     kestrel.AddServerHeader = false;
 });
 
-using var loggers = LoggerFactory.Create(logging => logging
-    .AddConfiguration(builder.Configuration.GetSection("Logging"))
-    .AddSimpleConsole(console => console.SingleLine = true));
+using var loggers = LoggerFactory.Create(logging =>
+{
+    logging.AddConfiguration(builder.Configuration.GetSection("Logging")).AddSimpleConsole(console => console.SingleLine = true);
+    KeyMaskingLogs.Apply(logging.Services);
+});
 var logger = loggers.CreateLogger("BrickVolley.LeaderboardServer");
 builder.Services.AddOptions<LeaderboardOptions>().BindConfiguration(LeaderboardOptions.SectionName);
 LeaderboardHost.AddServices(
     builder.Services, options => ServerSettings.ResolveKeys(options, logger), TimeProvider.System, loggers, setAsideCorrupt: false);
+// Last, after every logger provider is in: each line leaves with its keys masked, whatever its level.
+KeyMaskingLogs.Apply(builder.Services);
 WebApplication app;
 LeaderboardOptions checkedOptions;
 try

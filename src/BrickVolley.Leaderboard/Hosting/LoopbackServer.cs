@@ -45,7 +45,11 @@ internal sealed class LoopbackServer : IAsyncDisposable
         builder.WebHost.UseKestrelCore();
         builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
 
-        var loggers = LoggerFactory.Create(logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning));
+        var loggers = LoggerFactory.Create(logging =>
+        {
+            logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+            KeyMaskingLogs.Apply(logging.Services);
+        });
         // The keys are given, so they count as configured (the settings check asks shared stores for them).
         options.AppKeys = [.. appKeys];
         options.LaunchingAppKeys = [.. launchingKeys];
@@ -65,6 +69,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = 64 * 1024;
             kestrel.AddServerHeader = false;
         });
+        KeyMaskingLogs.Apply(builder.Services);
         WebApplication? app = null;
         try
         {
