@@ -1,3 +1,4 @@
+using BrickVolley.Leaderboard;
 using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.LeaderboardServer;
 
@@ -38,7 +39,7 @@ var keys = ServerSettings.ResolveKeys(options, logger);
 await using var store = LeaderboardHost.CreateStore(options, loggers, setAsideCorrupt: false);
 await store.InitializeAsync(CancellationToken.None);
 
-LeaderboardHost.AddServices(builder.Services, new LeaderboardRuntime(options, keys.AppKeys, keys.LaunchingAppKeys, store, TimeProvider.System));
+LeaderboardHost.AddServices(builder.Services, new LeaderboardRuntime(options, keys.AppKeys, keys.LaunchingAppKeys, store, LeaderboardClock.System));
 var app = builder.Build();
 LeaderboardHost.UsePipeline(app);
 app.Lifetime.ApplicationStarted.Register(() =>
