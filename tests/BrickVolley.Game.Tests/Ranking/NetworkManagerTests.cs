@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Game.Tests.Ranking;
 
