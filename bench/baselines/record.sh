@@ -21,9 +21,10 @@ load() { echo "$(date -u '+%Y-%m-%d %H:%M UTC'), load average $(cut -d' ' -f1-3 
 if [[ -z "$run" ]]; then
     run="$(mktemp -d /tmp/bv-baselines.XXXXXX)"
     load >"$run/start.txt"
+    git rev-parse --short HEAD >"$run/commit.txt" 2>/dev/null || echo unknown >"$run/commit.txt"
     dotnet run -c Release --project bench/BrickVolley.Bench -- \
         --filter '*PlayFrameBenchmark*' '*AutoPlayBenchmark*' '*PhysicsStepBenchmark*' \
-        --exporters csv --artifacts "$run/bdn" | tee "$run/bdn.log"
+        --artifacts "$run/bdn" | tee "$run/bdn.log"
     bench/leaderboard/run.sh "$users" "$seconds" | tee "$run/leaderboard.log"
     load >"$run/end.txt"
 fi
@@ -53,7 +54,8 @@ python3 - "$run/leaderboard.log" "$target/leaderboard.csv" <<'EOF'
 import csv, sys
 lines = open(sys.argv[1]).read().split('\n')
 summary = lines[lines.index('Summary:') + 1:] if 'Summary:' in lines else []
-section = ''
+engine = ''
+seen = {}
 with open(sys.argv[2], 'w', newline='') as out:
     writer = csv.writer(out, lineterminator='\n')
     writer.writerow(['figure', 'result'])
@@ -62,15 +64,20 @@ with open(sys.argv[2], 'w', newline='') as out:
         if not line:
             continue
         if line.startswith('== '):
-            section = line[3:]
+            engine = line[3:].split(',')[0].split(' ')[0].lower()
             continue
-        figure, _, result = line.partition(': ')
-        if not result:
-            figure, result = section, line
-        writer.writerow([figure.strip(), result.strip()])
+        # The figure is everything before the last ": ", and names its engine (sqlite, redis, raw, embedded).
+        figure, _, result = line.rpartition(': ')
+        figure = figure.strip() or engine
+        if engine and engine not in figure.lower():
+            figure = engine + ' ' + figure
+        seen[figure] = seen.get(figure, 0) + 1
+        if seen[figure] > 1:
+            figure += ' (' + str(seen[figure]) + ')'
+        writer.writerow([figure, result.strip()])
 EOF
 
-commit="$(git rev-parse --short HEAD 2>/dev/null || echo unknown)"
+commit="$(cat "$run/commit.txt" 2>/dev/null || echo unknown)"
 {
     echo "# $machine"
     echo
@@ -88,6 +95,7 @@ commit="$(git rev-parse --short HEAD 2>/dev/null || echo unknown)"
     echo
     echo "BenchmarkDotNet's default job (Release, the machine's JIT and GC defaults); times are per operation: one"
     echo "play frame (\`play-frame.csv\`), autoplayed turns (\`autoplay.csv\`), one 1/60 s solver step against Aether"
-    echo "(\`physics-step.csv\`). \`leaderboard.csv\` is the summary of \`bench/leaderboard/run.sh\`."
+    echo "(\`physics-step.csv\`). \`leaderboard.csv\` is the summary of \`bench/leaderboard/run.sh\`. A load average above the"
+    echo "core count means other work shared the machine during the run and the figures carry its noise."
 } >"$target/machine.md"
 echo "Recorded in $target"
