@@ -1,3 +1,4 @@
+using BrickVolley.Leaderboard;
 using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.LeaderboardServer;
 using Microsoft.Extensions.Options;
@@ -30,7 +31,7 @@ using var loggers = LoggerFactory.Create(logging =>
 var logger = loggers.CreateLogger("BrickVolley.LeaderboardServer");
 builder.Services.AddOptions<LeaderboardOptions>().BindConfiguration(LeaderboardOptions.SectionName);
 LeaderboardHost.AddServices(
-    builder.Services, options => ServerSettings.ResolveKeys(options, logger), TimeProvider.System, loggers, setAsideCorrupt: false);
+    builder.Services, options => ServerSettings.ResolveKeys(options, logger), LeaderboardClock.System, loggers, setAsideCorrupt: false);
 // Last, after every logger provider is in: each line leaves with its keys masked, whatever its level.
 KeyMaskingLogs.Apply(builder.Services);
 WebApplication app;

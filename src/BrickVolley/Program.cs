@@ -8,6 +8,7 @@ using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
+using BrickVolley.Simulation;
 
 namespace BrickVolley;
 
@@ -144,7 +145,7 @@ public static class Program
             ((IAsyncResult)stored).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
             if (stored.IsCompletedSuccessfully)
             {
-                stored.Result.Settings.Save();
+                stored.GetAwaiter().GetResult().Settings.Save();
             }
 
             boards?.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -165,7 +166,7 @@ public static class Program
         analytics.Flush();
         if (stored.IsCompletedSuccessfully)
         {
-            stored.Result.Settings.Save();
+            stored.GetAwaiter().GetResult().Settings.Save();
         }
     }
 

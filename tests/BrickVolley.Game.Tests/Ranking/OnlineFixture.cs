@@ -1,7 +1,9 @@
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Game.Shell;
+using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Tests.Support;
 using BrickVolley.Leaderboard;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Game.Tests.Ranking;
 

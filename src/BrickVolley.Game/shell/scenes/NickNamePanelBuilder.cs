@@ -2,9 +2,10 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
 using BrickVolley.Game.Shell.Art;
-using static BrickVolley.Game.PlayUi.HudWidgets;
+using static BrickVolley.Game.Look.HudWidgets;
 
 namespace BrickVolley.Game.Shell.Scenes;
 
@@ -43,19 +44,6 @@ public static class NickNamePanelBuilder
 
         root.GameObject.SetActive(true);
         return panel;
-    }
-
-    /// <summary>A round button holding a white icon.</summary>
-    internal static Button RoundIconButton(string name, Transform parent, Vector2 position, float size, Sprite icon, Color color, Action onClick)
-    {
-        var go = Element(name, parent, Centre, position, new Vector2(size, size));
-        var look = Picture(go, ShellArt.RoundButton, color, catchesPointer: true);
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = look;
-        button.OnClick.AddListener(onClick);
-        go.AddComponent<ButtonScale>();
-        Picture(Element(name + " icon", go.Transform, Centre, Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f)), icon, PlayPalette.TextWhite);
-        return button;
     }
 
     private static InputField BuildField(Transform face)
