@@ -13,8 +13,9 @@ public sealed class LeaderboardOptions
 
     /// <summary>
     /// The SQLite database file; its folder also keeps the generated key file. By default it lives in the user's
-    /// data folder (~/.local/share/BrickVolley.LeaderboardServer on Linux, apart from the game's own), never in the folder the server runs from,
-    /// where a clean of a source tree would delete it. A relative path is taken from the working folder.
+    /// data folder (~/.local/share/BrickVolley.LeaderboardServer on Linux, apart from the game's own), never in
+    /// the folder the server runs from, where a clean of a source tree would delete it. A relative path is taken
+    /// from the working folder.
     /// </summary>
     public string SqlitePath { get; set; } = DefaultSqlitePath();
 
