@@ -78,19 +78,14 @@ static async Task SqliteRawAsync(string path, int users, int threads, int second
     await store.InitializeAsync(CancellationToken.None);
     var board = new BoardKey(1, 0);
 
-    Measure("point lookup by key (bare SELECT)", threads, seconds, connectionString,
-        "SELECT value, seq, extra, reached_at FROM entries WHERE factor = 1 AND cycle = 0 AND user_id = $u",
+    Measure("point lookup by key (bare SELECT, as the writer does per submission)", threads, seconds, connectionString,
+        "SELECT value, seq, last_txn, last_value, last_updated, reached_at FROM entries WHERE factor = 1 AND cycle = 0 AND user_id = $u",
         (command, random) => command.Parameters[0].Value = "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture));
+    // The board order and what a page shows live in memory, so these never reach the file.
     MeasureStore("own rank (store: lookup + rank tree)", threads, seconds, random =>
         store.GetEntryAsync(board, "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture), CancellationToken.None).GetAwaiter().GetResult());
-    Measure("own rank by COUNT of better rows (the form not used)", threads, Math.Min(seconds, 3), connectionString,
-        "SELECT COUNT(*) FROM entries WHERE factor = 1 AND cycle = 0 AND value > (SELECT value FROM entries WHERE factor = 1 AND cycle = 0 AND user_id = $u)",
-        (command, random) => command.Parameters[0].Value = "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture));
     MeasureStore("top page, 100 (store)", threads, seconds, _ => store.GetRangeAsync(board, 1, 100, CancellationToken.None).GetAwaiter().GetResult());
-    MeasureStore("page at 500,001, 100 (store, keyset)", threads, seconds, _ => store.GetRangeAsync(board, 500_001, 100, CancellationToken.None).GetAwaiter().GetResult());
-    Measure("page at 500,001, 100 by OFFSET (the form not used)", threads, Math.Min(seconds, 3), connectionString,
-        "SELECT user_id, value, extra, reached_at FROM entries WHERE factor = 1 AND cycle = 0 ORDER BY value DESC, seq LIMIT 100 OFFSET 500000",
-        (_, _) => { });
+    MeasureStore("page at 500,001, 100 (store)", threads, seconds, _ => store.GetRangeAsync(board, 500_001, 100, CancellationToken.None).GetAwaiter().GetResult());
 }
 
 static void Measure(string name, int threads, int seconds, string connectionString, string sql, Action<SqliteCommand, Random> bind)

@@ -126,7 +126,7 @@ mixed() {
     report "$store mixed: the 40 readers beside them" "$store.readmixed" "$(cat "$work/mixed-read.txt")"
 }
 
-for store in sqlite redis; do
+for store in ${BV_BENCH_STORES:-sqlite redis}; do
     note "== $store, $users users"
     if [[ "$store" == sqlite ]]; then
         note "$("$bench" fill --store sqlite --sqlite "$work/boards.db" --users "$users")"
@@ -182,7 +182,7 @@ for _ in 1 2 3; do note "$("$bench" first-request)"; done
 ratio() { awk -v a="${rate[$2]:-0}" -v b="${rate[$3]:-0}" -v t="$4" -v l="$1" \
     'BEGIN { r = (b > 0) ? a / b : 0; printf "%-58s %6.2f (target %s) %s\n", l, r, t, (t ~ /^>=/ ? (r >= substr(t, 3) ? "met" : "NOT met") : (r <= substr(t, 3) ? "met" : "NOT met")) }'; }
 note "== ratios"
-for store in sqlite redis; do
+for store in ${BV_BENCH_STORES:-sqlite redis}; do
     for read in top rank deep; do
         note "$(ratio "$store $read / $store /health" "$store.$read" "$store.health" ">=0.7")"
     done

@@ -38,7 +38,8 @@ internal sealed class LoopbackServer : IAsyncDisposable
         IReadOnlyList<string> launchingKeys,
         TimeProvider time,
         bool setAsideCorrupt,
-        CancellationToken cancellationToken)
+        CancellationToken cancellationToken,
+        ILoggerProvider? hostLog = null)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
@@ -49,8 +50,21 @@ internal sealed class LoopbackServer : IAsyncDisposable
             kestrel.AddServerHeader = false;
         });
         builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        if (hostLog is not null)
+        {
+            builder.Logging.AddProvider(hostLog);
+        }
 
-        var loggers = LoggerFactory.Create(logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning));
+        // The store's own lines (a database set aside, a busy file) also go to the host's log, from Information up.
+        var loggers = LoggerFactory.Create(logging =>
+        {
+            logging.AddSimpleConsole().SetMinimumLevel(hostLog is null ? LogLevel.Warning : LogLevel.Information);
+            logging.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(level => level >= LogLevel.Warning);
+            if (hostLog is not null)
+            {
+                logging.AddProvider(hostLog);
+            }
+        });
         var store = LeaderboardHost.CreateStore(options, loggers, setAsideCorrupt);
         WebApplication? app = null;
         try
