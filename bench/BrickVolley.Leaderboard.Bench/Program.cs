@@ -28,6 +28,9 @@ switch (command)
     case "sqlite-raw":
         await SqliteRawAsync(Setting("sqlite", "bench.db"), Number("users", 1_000_000), Number("threads", 50), Number("seconds", 5));
         return 0;
+    case "redis-reads":
+        await RedisReadsAsync(Setting("redis", "127.0.0.1:6379"), Setting("prefix", "bv"), Number("users", 1_000_000), Number("concurrency", 50), Number("seconds", 3));
+        return 0;
     case "first-request":
         await FirstRequestAsync();
         return 0;
@@ -160,6 +163,45 @@ static void Run(string name, int threads, int seconds, Func<(Action<Random> Oper
     var all = samples.SelectMany(s => s).Order().ToList();
     var p99 = all.Count == 0 ? 0 : all[(int)Math.Min(all.Count - 1, Math.Ceiling(all.Count * 0.99) - 1)];
     Console.WriteLine($"sqlite in-process, {threads} threads: {name}: {counts.Sum() / clock.Elapsed.TotalSeconds:N0} /s, p99 {p99:F3} ms");
+}
+
+// The Redis store's reads as plain commands (two round trips) and as scripts (one), in turns within one process so
+// that a busy machine weighs on both alike: calls per second with the given number of callers at once.
+static async Task RedisReadsAsync(string redis, string prefix, int users, int concurrency, int seconds)
+{
+    await using var store = new RedisLeaderboardStore(redis, prefix);
+    await store.InitializeAsync(CancellationToken.None);
+    var board = new BoardKey(1, 0);
+    for (var round = 0; round < 2; round++)
+    {
+        foreach (var scripts in new[] { false, true })
+        {
+            store.OwnRankByScript = scripts;
+            store.PagesByScript = scripts;
+            var form = scripts ? "scripts" : "plain commands";
+            await Calls($"redis store, {form}: own rank", random =>
+                store.GetEntryAsync(board, "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture), CancellationToken.None));
+            await Calls($"redis store, {form}: top page of 100", _ => store.GetRangeAsync(board, 1, 100, CancellationToken.None));
+            await Calls($"redis store, {form}: page at 500,001", _ => store.GetRangeAsync(board, 500_001, 100, CancellationToken.None));
+        }
+    }
+
+    async Task Calls(string name, Func<Random, Task> call)
+    {
+        var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        long count = 0;
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, concurrency).Select(t => Task.Run(async () =>
+        {
+            var random = new Random(t);
+            while (Stopwatch.GetTimestamp() < end)
+            {
+                await call(random);
+                Interlocked.Increment(ref count);
+            }
+        })));
+        Console.WriteLine($"{name}: {count / clock.Elapsed.TotalSeconds:N0} /s ({concurrency} callers)");
+    }
 }
 
 // What the game waits for at start: the embedded server from nothing to its first answered request.
