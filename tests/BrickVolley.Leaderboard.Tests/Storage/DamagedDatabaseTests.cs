@@ -38,7 +38,7 @@ public sealed class DamagedDatabaseTests : IDisposable
         Assert.Single(Directory.GetFiles(folder, EmbeddedLeaderboardServer.DatabaseFileName + ".corrupt-*"));
         if (copyKept)
         {
-            Assert.Equal(["ann", "bob", "cid"], await again.TopAsync());
+            Assert.Equal([300, 200, 100], await again.TopAsync());
             Assert.Contains("restored the copy saved at", await again.WaitForLineAsync("is damaged"), StringComparison.Ordinal);
         }
         else

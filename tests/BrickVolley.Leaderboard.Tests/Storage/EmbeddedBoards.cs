@@ -51,14 +51,14 @@ internal sealed class EmbeddedBoards : IAsyncDisposable
             : null;
     }
 
-    /// <summary>The user ids of the top page of board 1, in order; fails on any error answer.</summary>
-    public async Task<List<string>> TopAsync()
+    /// <summary>The scores of the top page of board 1, in order; fails on any error answer.</summary>
+    public async Task<List<int>> TopAsync()
     {
         using var answer = await http.GetAsync(new Uri(Server.LeaderboardAddress + "factors/1/users?transactionid=1&ispast=false&start=1&size=100"));
         using var document = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         Assert.Equal(0, document.RootElement.GetProperty("header").GetProperty("resultCode").GetInt32());
         return [.. document.RootElement.GetProperty("userInfosByRange").GetProperty("userInfos").EnumerateArray()
-            .Select(info => info.GetProperty("userId").GetString()!)];
+            .Select(info => info.GetProperty("score").GetInt32())];
     }
 
     /// <summary>Waits (on the log itself, not a clock) until a line holding <paramref name="text"/> arrives.</summary>
