@@ -64,6 +64,8 @@ results="$work/results.txt"
 : >"$results"
 note() { echo "$*" | tee -a "$results"; }
 declare -A rate
+# Other work on the machine weighs on every figure; the load average says how much.
+note "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg) at the start"
 
 start_server() {
     local port
@@ -177,6 +179,8 @@ note "raw set size after the runs: $(redis-cli -p "$redis_port" zcard raw:z) (fi
 
 note "== embedded server, start to first answer (three fresh processes)"
 for _ in 1 2 3; do note "$("$bench" first-request)"; done
+
+note "machine: load average $(cut -d' ' -f1-3 /proc/loadavg) at the end"
 
 # The targets, as ratios within this run.
 ratio() { awk -v a="${rate[$2]:-0}" -v b="${rate[$3]:-0}" -v t="$4" -v l="$1" \
