@@ -43,6 +43,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private bool closing;
     private bool writeFailed;
     private long busySince;
+    private int inFlight;
     private int disposed;
 
     /// <param name="path">The database file; its folder is created when missing.</param>
@@ -74,25 +75,41 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
         catch (SqliteException error) when (selfHealing && DatabaseFiles.IsDamage(error))
         {
-            CloseWriter();
-            boards.Clear();
-            var aside = files.SetAside();
-            var restored = files.RestoreBackup((problem, copyAside) => LeaderboardLog.BackupSetAside(logger, files.BackupPath, problem, copyAside));
-            if (restored is { } savedAt)
+            ReplaceDamaged(error, useCopy: true);
+            try
             {
-                LeaderboardLog.DatabaseRestored(logger, files.Path, error.Message, aside, savedAt);
+                OpenAndLoad();
             }
-            else
+            catch (SqliteException again) when (DatabaseFiles.IsDamage(again))
             {
-                LeaderboardLog.DatabaseSetAside(logger, files.Path, error.Message, aside);
+                // The saved copy passed its check yet did not read: it goes aside too, and the boards begin empty.
+                ReplaceDamaged(again, useCopy: false);
+                OpenAndLoad();
             }
-
-            OpenAndLoad();
         }
 
         writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "Leaderboard writer" };
         writerThread.Start();
         return Task.CompletedTask;
+    }
+
+    /// <summary>Sets the damaged file aside and puts the saved copy in its place when asked and there is a good one.</summary>
+    private void ReplaceDamaged(SqliteException error, bool useCopy)
+    {
+        CloseWriter();
+        boards.Clear();
+        var aside = files.SetAside();
+        var restored = useCopy
+            ? files.RestoreBackup((problem, copyAside) => LeaderboardLog.BackupSetAside(logger, files.BackupPath, problem, copyAside))
+            : null;
+        if (restored is { } savedAt)
+        {
+            LeaderboardLog.DatabaseRestored(logger, files.Path, error.Message, aside, savedAt);
+        }
+        else
+        {
+            LeaderboardLog.DatabaseSetAside(logger, files.Path, error.Message, aside);
+        }
     }
 
     public async Task<bool> SubmitAsync(BoardKey board, Submission submission, CancellationToken cancellationToken)
@@ -202,7 +219,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         closingSignal.Set();
         if (Interlocked.Read(ref busySince) != 0)
         {
-            LeaderboardLog.CloseWaitsForLock(logger, files.Path, waiting + 1);
+            LeaderboardLog.CloseWaitsForLock(logger, files.Path, waiting + Volatile.Read(ref inFlight));
         }
 
         if (writerThread is not null)
@@ -370,6 +387,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             var changes = new List<OrderChange>(MaxBatch);
             while (TakeBatch(batch))
             {
+                Volatile.Write(ref inFlight, batch.Count);
                 if (Commit(batch, changes))
                 {
                     Publish(changes);
@@ -378,6 +396,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                         operation.Complete();
                     }
                 }
+
+                Volatile.Write(ref inFlight, 0);
             }
         }
         finally
@@ -426,7 +446,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             {
                 nextSequence = firstSequence;
                 rebuilt = true;
-                RebuildFromMemory(error);
+                if (!TryRebuildFromMemory(error, batch))
+                {
+                    return false;
+                }
             }
             catch (Exception error)
             {
@@ -501,6 +524,27 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     /// which hold every committed entry (the exactly-once marks of the last submissions start afresh).
     /// Runs on the writer thread, the only one that changes the boards, so it reads them without the lock.
     /// </summary>
+    private bool TryRebuildFromMemory(SqliteException damage, List<WriteOperation> batch)
+    {
+        try
+        {
+            RebuildFromMemory(damage);
+            return true;
+        }
+        catch (Exception error) when (error is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The writer stays up: later writes fail with their own error lines rather than hang.
+            writeFailed = true;
+            LeaderboardLog.WriteFailed(logger, error, batch.Count);
+            foreach (var operation in batch)
+            {
+                operation.Fail(error);
+            }
+
+            return false;
+        }
+    }
+
     private void RebuildFromMemory(SqliteException error)
     {
         CloseWriter();
