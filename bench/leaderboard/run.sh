@@ -51,7 +51,8 @@ free_port() {
 echo "Building (Release)..."
 dotnet build -c Release --nologo -v q src/BrickVolley.LeaderboardServer >/dev/null
 dotnet build -c Release --nologo -v q bench/BrickVolley.Leaderboard.Bench >/dev/null
-server_dll="src/BrickVolley.LeaderboardServer/bin/Release/net10.0/BrickVolley.LeaderboardServer.dll"
+# BV_BENCH_SERVER_DLL drives another build of the server (an older one, for figures before and after a change).
+server_dll="${BV_BENCH_SERVER_DLL:-src/BrickVolley.LeaderboardServer/bin/Release/net10.0/BrickVolley.LeaderboardServer.dll}"
 bench="bench/BrickVolley.Leaderboard.Bench/bin/Release/net10.0/BrickVolley.Leaderboard.Bench"
 
 port_base="${BV_BENCH_PORT_BASE:-17379}"
@@ -135,7 +136,8 @@ for store in ${BV_BENCH_STORES:-sqlite redis}; do
         engine=(--Leaderboard:Store=sqlite --Leaderboard:SqlitePath="$work/boards.db")
     else
         note "$("$bench" fill --store redis --redis "127.0.0.1:$redis_port" --prefix bv --users "$users")"
-        engine=(--Leaderboard:Store=redis --Leaderboard:Redis="127.0.0.1:$redis_port" --Leaderboard:RedisKeyPrefix=bv)
+        engine=(--Leaderboard:Store=redis --Leaderboard:Redis="127.0.0.1:$redis_port" --Leaderboard:RedisKeyPrefix=bv
+            --Leaderboard:PublicIdKey="$(head -c 32 /dev/urandom | base64)")
     fi
     start_server "${engine[@]}"
     note "server memory after start: $(rss_mib "$server_pid")"
