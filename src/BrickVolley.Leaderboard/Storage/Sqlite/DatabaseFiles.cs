@@ -122,7 +122,6 @@ internal sealed class DatabaseFiles(string path)
             }
         }
 
-        SqliteConnection.ClearAllPools();
         if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
