@@ -22,8 +22,9 @@ public sealed class KeyFileTests : IDisposable
             Assert.Equal(0, mkfifo.ExitCode);
         }
 
-        // Reading a FIFO with no writer would block the start for ever; the limit only ends a hung test.
-        await using var boards = await EmbeddedBoards.StartAsync(folder).WaitAsync(TimeSpan.FromSeconds(30));
+        // Reading a FIFO with no writer would block the start for ever (on the starting thread, hence Task.Run);
+        // the limit only ends a hung test.
+        await using var boards = await Task.Run(() => EmbeddedBoards.StartAsync(folder)).WaitAsync(TimeSpan.FromSeconds(30));
         var lines = boards.Log.Where(line => line.Contains(KeyFile.FileName, StringComparison.Ordinal)).ToList();
         var line = Assert.Single(lines);
         Assert.Contains("is not a regular file (a FIFO)", line, StringComparison.Ordinal);
