@@ -33,7 +33,7 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey, string Publi
         var found = KeyFileReader.Read(path, MaxFileBytes);
         if (found.NotRegular is { } kind)
         {
-            var aside = $"{path}.corrupt-{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}";
+            var aside = $"{path}.corrupt-{LeaderboardClock.System.GetUtcNow().ToUnixTimeSeconds()}";
             LeaderboardLog.KeyFileNotRegular(logger, path, kind, aside);
             MoveAside(path, aside);
         }
@@ -61,14 +61,14 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey, string Publi
             }
             catch (Exception error) when (error is JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
             {
-                var aside = $"{path}.corrupt-{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}";
+                var aside = $"{path}.corrupt-{LeaderboardClock.System.GetUtcNow().ToUnixTimeSeconds()}";
                 LeaderboardLog.KeyFileSetAside(logger, path, error.Message, aside);
                 MoveAside(path, aside);
             }
         }
         else if (found.Problem is { } problem)
         {
-            var aside = $"{path}.corrupt-{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}";
+            var aside = $"{path}.corrupt-{LeaderboardClock.System.GetUtcNow().ToUnixTimeSeconds()}";
             LeaderboardLog.KeyFileSetAside(logger, path, problem, aside);
             MoveAside(path, aside);
         }

@@ -7,6 +7,7 @@ using BrickVolley.Game.Ranking.Scenes;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Game.Tests.Ranking;
 

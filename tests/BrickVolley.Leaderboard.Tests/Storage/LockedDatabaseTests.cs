@@ -48,7 +48,9 @@ public sealed class LockedDatabaseTests : IDisposable
         await boards.DisposeAsync();
         Assert.Contains("1 submissions not yet stored", await boards.WaitForLineAsync("closing waits for database"), StringComparison.Ordinal);
         Assert.StartsWith("Error: ", await boards.WaitForLineAsync("closed with 1 submissions not stored"), StringComparison.Ordinal);
-        Assert.NotEqual(0, await waiting.ContinueWith(t => t.IsFaulted ? -1 : t.Result, TaskScheduler.Default));
+        // Not stored: the request ends with a failure answer (or none), never with success.
+        var code = await waiting.ContinueWith(t => t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult() : -1, TaskScheduler.Default);
+        Assert.NotEqual(0, code);
     }
 
     /// <summary>A connection of another "program" holding the write lock until disposed.</summary>

@@ -139,7 +139,7 @@ internal sealed class DatabaseFiles(string path)
 
     private static string SetAside(string file)
     {
-        var stamp = DateTimeOffset.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var stamp = LeaderboardClock.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var aside = $"{file}.corrupt-{stamp}";
         File.Move(file, aside);
         foreach (var suffix in new[] { "-wal", "-shm" })
