@@ -29,7 +29,8 @@ switch (command)
         await SqliteRawAsync(Setting("sqlite", "bench.db"), Number("users", 1_000_000), Number("threads", 50), Number("seconds", 5));
         return 0;
     case "redis-reads":
-        await RedisReadsAsync(Setting("redis", "127.0.0.1:6379"), Setting("prefix", "bv"), Number("users", 1_000_000), Number("concurrency", 50), Number("seconds", 3));
+        await RedisReadsAsync(Setting("redis", "127.0.0.1:6379"), Setting("prefix", "bv"), Number("users", 1_000_000), Number("concurrency", 50), Number("seconds", 3),
+            Number("connections", 4));
         return 0;
     case "first-request":
         await FirstRequestAsync();
@@ -167,9 +168,9 @@ static void Run(string name, int threads, int seconds, Func<(Action<Random> Oper
 
 // The Redis store's reads as plain commands (two round trips) and as scripts (one), in turns within one process so
 // that a busy machine weighs on both alike: calls per second with the given number of callers at once.
-static async Task RedisReadsAsync(string redis, string prefix, int users, int concurrency, int seconds)
+static async Task RedisReadsAsync(string redis, string prefix, int users, int concurrency, int seconds, int connections)
 {
-    await using var store = new RedisLeaderboardStore(redis, prefix);
+    await using var store = new RedisLeaderboardStore(redis, prefix) { ReadConnectionCount = connections };
     await store.InitializeAsync(CancellationToken.None);
     var board = new BoardKey(1, 0);
     for (var round = 0; round < 2; round++)
@@ -178,7 +179,7 @@ static async Task RedisReadsAsync(string redis, string prefix, int users, int co
         {
             store.OwnRankByScript = scripts;
             store.PagesByScript = scripts;
-            var form = scripts ? "scripts" : "plain commands";
+            var form = (scripts ? "scripts" : "plain commands") + ", " + connections + " read connections";
             await Calls($"redis store, {form}: own rank", random =>
                 store.GetEntryAsync(board, "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture), CancellationToken.None));
             await Calls($"redis store, {form}: top page of 100", _ => store.GetRangeAsync(board, 1, 100, CancellationToken.None));

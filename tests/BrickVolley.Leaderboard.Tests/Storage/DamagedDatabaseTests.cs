@@ -88,7 +88,7 @@ public sealed class DamagedDatabaseTests : IDisposable
         await using var again = await EmbeddedBoards.StartAsync(folder);
         Assert.Equal(1_199, await again.ScoreOfAsync("user199"));
         Assert.Equal(5_000, await again.ScoreOfAsync("late"));
-        Assert.DoesNotContain(again.Log, line => line.Contains("damaged", StringComparison.Ordinal));
+        Assert.DoesNotContain(again.Log, line => line.Contains("kept aside", StringComparison.Ordinal));
     }
 
     /// <summary>Overwrites <paramref name="count"/> bytes from <paramref name="seek"/> with seeded noise, as dd would.</summary>

@@ -82,8 +82,6 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return 1
         """;
 
-    /// <summary>Connections the reads take in turn (the first is the one the writes use).</summary>
-    private const int ReadConnectionCount = 4;
 
     /// <summary>A member is the zero-padded sequence number, then the user id.</summary>
     private const int SequenceDigits = 16;
@@ -113,6 +111,10 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     /// </summary>
     internal bool OwnRankByScript { get; set; } = true;
 
+    /// <summary>How many connections the reads take in turn (the first is the one the writes use); set before
+    /// <see cref="InitializeAsync"/>. The benchmark compares counts.</summary>
+    internal int ReadConnectionCount { get; set; } = 4;
+
     /// <inheritdoc cref="OwnRankByScript"/>
     internal bool PagesByScript { get; set; }
 
@@ -128,15 +130,23 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     {
         var options = ConfigurationOptions.Parse(configuration);
         connection = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
-        var reads = new ConnectionMultiplexer[ReadConnectionCount];
-        reads[0] = connection;
-        for (var i = 1; i < reads.Length; i++)
-        {
-            reads[i] = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
-        }
-
-        readConnections = reads;
+        // The further read connections are a help, not a need: they connect side by side, and one that does not
+        // leaves the reads to the others.
+        var more = await Task.WhenAll(Enumerable.Range(1, Math.Max(0, ReadConnectionCount - 1)).Select(_ => TryConnectAsync(options))).ConfigureAwait(false);
+        readConnections = [connection, .. more.OfType<ConnectionMultiplexer>()];
         await Database.PingAsync().ConfigureAwait(false);
+    }
+
+    private static async Task<ConnectionMultiplexer?> TryConnectAsync(ConfigurationOptions options)
+    {
+        try
+        {
+            return await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
+        }
+        catch (RedisConnectionException)
+        {
+            return null;
+        }
     }
 
     public async Task<bool> SubmitAsync(BoardKey board, Submission submission, CancellationToken cancellationToken)
