@@ -11,7 +11,7 @@ namespace BrickVolley.Leaderboard.Storage.Redis;
 /// entry packed in one field, "value|member|transaction|last value|last result|date ms|extra" (the extra last,
 /// since it may itself hold "|"), so a page of 100 reads its entries with one HMGET. Every change runs as one
 /// Lua script, so concurrent submissions through any number of instances are atomic; reads, which need no
-/// atomicity, are spread over a few connections, and a page is two plain commands. All keys of one board
+/// atomicity, are not scripts where plain commands answer more: a page is two plain commands. All keys of one board
 /// cycle share a hash tag, so they sit in one cluster slot.
 /// </summary>
 public sealed class RedisLeaderboardStore : ILeaderboardStore
@@ -112,16 +112,15 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     internal bool OwnRankByScript { get; set; } = true;
 
     /// <summary>How many connections the reads take in turn (the first is the one the writes use); set before
-    /// <see cref="InitializeAsync"/>. The benchmark compares counts.</summary>
-    internal int ReadConnectionCount { get; set; } = 4;
+    /// <see cref="InitializeAsync"/>. One: the benchmark found no gain in more (bench/leaderboard/RESULTS.md).</summary>
+    internal int ReadConnectionCount { get; set; } = 1;
 
     /// <inheritdoc cref="OwnRankByScript"/>
     internal bool PagesByScript { get; set; }
 
     private IDatabase Database => (connection ?? throw new InvalidOperationException("the store is not initialised")).GetDatabase();
 
-    /// <summary>The next of the read connections, in turn: one multiplexed socket alone keeps reads waiting on
-    /// each other's round trips while neither side is busy.</summary>
+    /// <summary>The next of the read connections, in turn.</summary>
     private IDatabase ReadDatabase => readConnections.Length == 0
         ? Database
         : readConnections[(int)((uint)Interlocked.Increment(ref nextRead) % (uint)readConnections.Length)].GetDatabase();
