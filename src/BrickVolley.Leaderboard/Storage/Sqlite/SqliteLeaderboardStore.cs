@@ -19,7 +19,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     private const int MaxBatch = 256;
 
-    /// <summary>How long one write attempt waits for another program's lock before the writer looks up again.</summary>
+    /// <summary>How long one write attempt waits for another program's lock before the writer tries again.</summary>
     private const int LockWaitSeconds = 1;
 
     private static readonly TimeSpan BusyRetryPause = TimeSpan.FromMilliseconds(200);
