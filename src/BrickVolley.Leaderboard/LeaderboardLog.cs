@@ -19,6 +19,6 @@ internal static partial class LeaderboardLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Leaderboard write of {Count} operations failed; none was applied")]
     public static partial void WriteFailed(ILogger logger, Exception error, int count);
 
-    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Leaderboard request {Method} {Path} failed: {Error}")]
-    public static partial void RequestFailed(ILogger logger, string method, string path, string error);
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Leaderboard request {Method} {Path} from {Client} failed: {Error}")]
+    public static partial void RequestFailed(ILogger logger, string method, string path, string? client, string error);
 }

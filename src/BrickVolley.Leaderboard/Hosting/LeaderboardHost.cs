@@ -29,7 +29,9 @@ public static class LeaderboardHost
                 options.SqlitePath, options.SqliteFullSync, setAsideCorrupt, loggers.CreateLogger<SqliteLeaderboardStore>()),
             "REDIS" => new RedisLeaderboardStore(
                 options.Redis ?? throw new InvalidOperationException("Leaderboard:Redis must hold a connection string when Leaderboard:Store is redis"),
-                options.RedisKeyPrefix),
+                options.RedisKeyPrefix,
+                options.RedisWaitReplicas,
+                options.RedisWaitTimeoutMilliseconds),
             _ => throw new InvalidOperationException($"Leaderboard:Store \"{options.Store}\" is neither sqlite nor redis"),
         };
     }
@@ -70,6 +72,7 @@ public static class LeaderboardHost
     {
         var runtime = app.Services.GetRequiredService<LeaderboardRuntime>();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("BrickVolley.Leaderboard");
+        TrustedProxies.Use(app, runtime.Options.KnownProxies);
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             // The handler logs one line with the key masked; the framework's own entry (with the whole request) is left out.
@@ -78,7 +81,8 @@ public static class LeaderboardHost
             {
                 var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
                 LeaderboardLog.RequestFailed(logger,
-                    context.Request.Method, AppKeyMask.MaskPath(context.Request.Path.Value), error?.GetType().Name + ": " + error?.Message);
+                    context.Request.Method, AppKeyMask.MaskPath(context.Request.Path.Value), context.Connection.RemoteIpAddress?.ToString(),
+                    error?.GetType().Name + ": " + error?.Message);
                 return LeaderboardEndpoints.WriteRefusalAsync(
                     context, ResultCode.ServerError, LeaderboardEndpoints.QueryTransactionId(context.Request));
             },

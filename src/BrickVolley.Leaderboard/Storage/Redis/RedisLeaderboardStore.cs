@@ -88,26 +88,39 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     private readonly string configuration;
     private readonly string prefix;
+    private readonly ReplicaConfirmation confirmation;
     private ConnectionMultiplexer? connection;
+    private ConnectionMultiplexer? writeConnection;
 
-    public RedisLeaderboardStore(string configuration, string prefix)
+    /// <param name="configuration">A StackExchange.Redis connection string: one Redis, or any nodes of a cluster.</param>
+    /// <param name="prefix">The prefix of every key.</param>
+    /// <param name="waitReplicas">How many replicas must confirm a change before it is answered (0: none, WAIT is not sent).</param>
+    /// <param name="waitTimeoutMilliseconds">How long a change waits for them before it fails.</param>
+    public RedisLeaderboardStore(string configuration, string prefix, int waitReplicas = 0, int waitTimeoutMilliseconds = 1000)
     {
         this.configuration = configuration;
         this.prefix = prefix;
+        confirmation = new ReplicaConfirmation(waitReplicas, waitTimeoutMilliseconds);
     }
 
     private IDatabase Database => (connection ?? throw new InvalidOperationException("the store is not initialised")).GetDatabase();
+
+    private ConnectionMultiplexer WriteConnection => writeConnection ?? throw new InvalidOperationException("the store is not initialised");
 
     public async Task InitializeAsync(CancellationToken cancellationToken)
     {
         var options = ConfigurationOptions.Parse(configuration);
         connection = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
+        // WAIT holds its connection until the replicas answer; changes then go through a connection of their own,
+        // so reads never queue behind it.
+        writeConnection = confirmation.IsOn ? await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false) : connection;
         await Database.PingAsync().ConfigureAwait(false);
     }
 
     public async Task<bool> SubmitAsync(BoardKey board, Submission submission, CancellationToken cancellationToken)
     {
         var result = await EvaluateAsync(
+            WriteConnection.GetDatabase(),
             Submit,
             [SetKey(board), EntriesKey(board), SequenceKey(board)],
             [
@@ -117,6 +130,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
                 submission.TransactionId,
                 submission.At.ToUnixTimeMilliseconds(),
             ]).ConfigureAwait(false);
+        // A repeat or a kept value is confirmed as well: its first answer may not have been.
+        await confirmation.ConfirmAsync(WriteConnection, SetKey(board)).ConfigureAwait(false);
         return (long)result == 0;
     }
 
@@ -159,7 +174,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public async Task<bool> RemoveAsync(BoardKey board, string userId, CancellationToken cancellationToken)
     {
-        var result = await EvaluateAsync(Remove, [SetKey(board), EntriesKey(board)], [userId]).ConfigureAwait(false);
+        var result = await EvaluateAsync(WriteConnection.GetDatabase(), Remove, [SetKey(board), EntriesKey(board)], [userId]).ConfigureAwait(false);
+        await confirmation.ConfirmAsync(WriteConnection, SetKey(board)).ConfigureAwait(false);
         return (long)result == 1;
     }
 
@@ -171,6 +187,13 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public async ValueTask DisposeAsync()
     {
+        if (writeConnection is not null && writeConnection != connection)
+        {
+            await writeConnection.CloseAsync().ConfigureAwait(false);
+            writeConnection.Dispose();
+        }
+
+        writeConnection = null;
         if (connection is not null)
         {
             await connection.CloseAsync().ConfigureAwait(false);
@@ -181,15 +204,18 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     // Scripts run by their hash (EVALSHA), so each call sends a few bytes instead of the script; a Redis that
     // does not know the hash (new, restarted or flushed) gets the script itself once (EVAL caches it there).
-    private async Task<RedisResult> EvaluateAsync(Script script, RedisKey[] keys, RedisValue[]? values = null)
+    private Task<RedisResult> EvaluateAsync(Script script, RedisKey[] keys, RedisValue[]? values = null) =>
+        EvaluateAsync(Database, script, keys, values);
+
+    private static async Task<RedisResult> EvaluateAsync(IDatabase database, Script script, RedisKey[] keys, RedisValue[]? values = null)
     {
         try
         {
-            return await Database.ScriptEvaluateAsync(script.Hash, keys, values).ConfigureAwait(false);
+            return await database.ScriptEvaluateAsync(script.Hash, keys, values).ConfigureAwait(false);
         }
         catch (RedisServerException error) when (error.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
         {
-            return await Database.ScriptEvaluateAsync(script.Text, keys, values).ConfigureAwait(false);
+            return await database.ScriptEvaluateAsync(script.Text, keys, values).ConfigureAwait(false);
         }
     }
 
