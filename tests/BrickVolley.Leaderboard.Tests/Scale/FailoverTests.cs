@@ -9,9 +9,9 @@ namespace BrickVolley.Leaderboard.Tests.Scale;
 
 /// <summary>
 /// The standalone server over a Redis Cluster of the test's own while the master holding board 1 is killed
-/// (kill -9) in the middle of a stream of submissions: its replica is promoted, the server finds it and goes on.
-/// Replication is asynchronous, so without WaitReplicas an answered submission may be lost; with WaitReplicas=1
-/// none may be. Both runs print what they measured: answered submissions lost, how long the server answered
+/// (kill -9) in the middle of a stream of submissions, just after its replica stalled for a moment: the replica
+/// is promoted, the server finds it and goes on. Replication is asynchronous, so without WaitReplicas the
+/// submissions answered during the stall are lost; with WaitReplicas=1 none may be. Both runs print what they measured: answered submissions lost, how long the server answered
 /// with its server-error code, and how long after the kill the first submission succeeded again.
 /// </summary>
 public sealed class FailoverTests(FailoverTests.Cluster cluster, ITestOutputHelper output) : IClassFixture<FailoverTests.Cluster>
@@ -39,14 +39,14 @@ public sealed class FailoverTests(FailoverTests.Cluster cluster, ITestOutputHelp
 
         var clock = Stopwatch.StartNew();
         var outcomes = new ConcurrentQueue<(TimeSpan Sent, TimeSpan At, bool Succeeded)>();
-        var best = new ConcurrentDictionary<string, int>();
         var answered = new ConcurrentBag<(string User, int Value)>();
         using var stop = new CancellationTokenSource();
         var writers = Enumerable.Range(0, 8).Select(w => Task.Run(async () =>
         {
             for (var i = 1; !stop.IsCancellationRequested; i++)
             {
-                var user = $"w{w}u{i % 25}";
+                // One user per submission, so a lost one cannot hide behind a later, better value of the same user.
+                var user = $"w{w}n{i}";
                 var sent = clock.Elapsed;
                 var answer = await SubmitAsync(server.BaseAddress, user, i);
                 var succeeded = answer.Code == ResultCode.Success;
@@ -54,7 +54,6 @@ public sealed class FailoverTests(FailoverTests.Cluster cluster, ITestOutputHelp
                 if (succeeded)
                 {
                     answered.Add((user, i));
-                    best.AddOrUpdate(user, i, (_, old) => Math.Max(old, i));
                 }
                 else
                 {
@@ -64,8 +63,17 @@ public sealed class FailoverTests(FailoverTests.Cluster cluster, ITestOutputHelp
         })).ToArray();
 
         await WaitUntilAsync(() => answered.Count >= 300, TimeSpan.FromSeconds(30), "300 answered submissions before the kill");
+        // The replica falls behind first: it stalls (SIGSTOP, as a stalled machine would) and loses its link, so for
+        // 400 ms the master takes changes that only it holds when it dies.
+        var replica = nodes.ReplicaPortOf(master);
+        nodes.Signal(replica, "STOP");
+        PrivateCluster.DropReplicaLinks(master);
+        var answeredBeforeStall = answered.Count;
+        await Task.Delay(400);
+        var answeredInStall = answered.Count - answeredBeforeStall;
         var killedAt = clock.Elapsed;
         nodes.Kill(master);
+        nodes.Signal(replica, "CONT");
 
         // The replica takes over once the master has been silent for the node timeout; its supervisor then
         // brings the old master back, and it rejoins as the new master's replica.
@@ -89,19 +97,14 @@ public sealed class FailoverTests(FailoverTests.Cluster cluster, ITestOutputHelp
         await Task.WhenAll(writers);
         var rejoinedAt = await rejoined;
 
-        var lost = 0;
-        foreach (var (user, value) in best)
-        {
-            var entry = await BoardServer.SendToAsync(HttpMethod.Get, BaseUrl(server.BaseAddress) + $"factors/1/users?userId={user}&transactionid=1&ispast=false");
-            var kept = entry.UserInfo.GetProperty("resultCode").GetInt32() == ResultCode.Success ? entry.UserInfo.GetProperty("score").GetInt32() : 0;
-            lost += answered.Count(a => a.User == user && a.Value > kept);
-        }
+        var kept = await ReadBoardAsync(server.BaseAddress);
+        var lost = answered.Count(a => kept.GetValueOrDefault(a.User) != a.Value);
 
         var errors = outcomes.Where(o => !o.Succeeded).Select(o => o.At).ToList();
         var errorSpan = errors.Count == 0 ? TimeSpan.Zero : errors.Max() - killedAt;
         var firstSuccess = FirstSuccessAfterKill()!.Value - killedAt;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"WaitReplicas={waitReplicas}: {answered.Count} answered, {lost} answered lost, {errors.Count} server errors, the last {errorSpan.TotalSeconds:F2} s after the kill, " +
+            $"WaitReplicas={waitReplicas}: {answered.Count} answered ({answeredInStall} while the replica stalled), {lost} answered lost, {errors.Count} server errors, the last {errorSpan.TotalSeconds:F2} s after the kill, " +
             $"replica {promoted} promoted {(promotedAt - killedAt).TotalSeconds:F2} s after the kill of {master}, " +
             $"the old master back as its synced replica after {(rejoinedAt - killedAt).TotalSeconds:F2} s, first success {firstSuccess.TotalSeconds:F2} s after it"));
 
@@ -110,10 +113,35 @@ public sealed class FailoverTests(FailoverTests.Cluster cluster, ITestOutputHelp
             output.WriteLine("  server log: " + line);
         }
 
-        Assert.NotEqual(master, promoted);
+        Assert.Equal(replica, promoted);
         if (waitReplicas > 0)
         {
             Assert.Equal(0, lost);
+        }
+        else
+        {
+            // Without WAIT the changes answered during the stall die with the master: the hazard WaitReplicas removes.
+            Assert.True(lost > 0, $"{answeredInStall} answered while the replica stalled, none lost");
+        }
+    }
+
+    // Every entry of board 1, page by page.
+    private static async Task<Dictionary<string, int>> ReadBoardAsync(string baseAddress)
+    {
+        var entries = new Dictionary<string, int>();
+        for (var start = 1; ; start += 500)
+        {
+            var page = (await BoardServer.SendToAsync(HttpMethod.Get,
+                BaseUrl(baseAddress) + $"factors/1/users?transactionid=1&ispast=false&start={start}&size=500")).Range;
+            if (page.Length == 0)
+            {
+                return entries;
+            }
+
+            foreach (var entry in page)
+            {
+                entries[entry.GetProperty("userId").GetString()!] = entry.GetProperty("score").GetInt32();
+            }
         }
     }
 

@@ -66,6 +66,26 @@ internal sealed class PrivateCluster : IDisposable
         throw new InvalidOperationException($"no live master serves slot {slot}");
     }
 
+    /// <summary>The port of the replica that follows the master on <paramref name="masterPort"/>.</summary>
+    public int ReplicaPortOf(int masterPort)
+    {
+        var lines = Query(SurvivingPort(), "cluster", "nodes").Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')).ToList();
+        var masterId = lines.Single(f => f[1].StartsWith($"127.0.0.1:{masterPort}@", StringComparison.Ordinal))[0];
+        var replica = lines.First(f => f[3] == masterId);
+        return int.Parse(replica[1].Split('@')[0].Split(':')[1], CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Stops (SIGSTOP) or resumes (SIGCONT) a node, as a stalled machine or a network hiccup would hold it.</summary>
+    public void Signal(int port, string signal)
+    {
+        var pid = File.ReadAllText(Path.Combine(folder, port.ToString(CultureInfo.InvariantCulture), "redis.pid")).Trim();
+        using var kill = Process.Start("kill", ["-" + signal, pid]);
+        kill.WaitForExit();
+    }
+
+    /// <summary>Closes the master's links to its replicas: what it takes from then on only it holds, until they reconnect.</summary>
+    public static void DropReplicaLinks(int masterPort) => Query(masterPort, "client", "kill", "type", "replica");
+
     /// <summary>kill -9 of one node: it writes nothing more, not even its append-only file's last buffer.</summary>
     public void Kill(int port)
     {
