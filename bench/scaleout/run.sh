@@ -20,6 +20,7 @@ threads=4
 scripts="$(pwd)/bench/leaderboard"
 work="$(mktemp -d /tmp/bv-scaleout-bench.XXXXXX)"
 key="BenchKey00000001"
+public_id_key="$(head -c 32 /dev/urandom | base64)" # every instance must show the same public ids
 server_pids=()
 proxy_pid=""
 redis_pid=""
@@ -113,7 +114,7 @@ start_instances() {
     for i in $(seq 1 "$count"); do
         port="$(free_port $((${BV_INSTANCE_PORT:-17380} + i * 3)))"
         dotnet "$server_dll" --urls "http://127.0.0.1:$port" \
-            --Leaderboard:AppKeys:0="$key" --Leaderboard:LaunchingAppKeys:0="$key" \
+            --Leaderboard:AppKeys:0="$key" --Leaderboard:LaunchingAppKeys:0="$key" --Leaderboard:PublicIdKey="$public_id_key" \
             --Leaderboard:RateLimit:PermitsPerSecond=0 --Leaderboard:KnownProxies:0=127.0.0.1 \
             --Logging:LogLevel:Default=Warning "$@" >"$work/server$i.log" 2>&1 &
         server_pids+=($!)

@@ -1,6 +1,8 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 
 namespace BrickVolley.Leaderboard.Hosting;
 
@@ -36,33 +38,37 @@ public static class TrustedProxies
         return (proxies, networks);
     }
 
-    /// <summary>Puts the forwarded-headers step first in the pipeline when proxies are configured.</summary>
-    public static void Use(IApplicationBuilder app, IReadOnlyCollection<string> knownProxies)
+    /// <summary>Configures the forwarded-headers step from the checked settings (read at the first request).</summary>
+    public static void AddServices(IServiceCollection services)
     {
-        if (knownProxies.Count == 0)
+        services.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<LeaderboardOptions>>((forwarded, configured) =>
         {
-            return;
-        }
+            // The framework trusts the loopback by default; only what the operator named is trusted here, and
+            // with nothing named the step changes nothing.
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            var knownProxies = configured.Value.KnownProxies;
+            if (knownProxies.Count == 0)
+            {
+                forwarded.ForwardedHeaders = ForwardedHeaders.None;
+                return;
+            }
 
-        var (proxies, networks) = Parse(knownProxies);
-        var options = new ForwardedHeadersOptions
-        {
-            ForwardedHeaders = ForwardedHeaders.XForwardedFor,
-            ForwardLimit = 1,
-        };
-        // The framework trusts the loopback by default; only what the operator named is trusted here.
-        options.KnownProxies.Clear();
-        options.KnownIPNetworks.Clear();
-        foreach (var proxy in proxies)
-        {
-            options.KnownProxies.Add(proxy);
-        }
+            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+            forwarded.ForwardLimit = 1;
+            var (proxies, networks) = Parse(knownProxies);
+            foreach (var proxy in proxies)
+            {
+                forwarded.KnownProxies.Add(proxy);
+            }
 
-        foreach (var network in networks)
-        {
-            options.KnownIPNetworks.Add(network);
-        }
-
-        app.UseForwardedHeaders(options);
+            foreach (var network in networks)
+            {
+                forwarded.KnownIPNetworks.Add(network);
+            }
+        });
     }
+
+    /// <summary>The step itself, first in the pipeline so the rate limit and the log lines see its address.</summary>
+    public static void Use(IApplicationBuilder app) => app.UseForwardedHeaders();
 }

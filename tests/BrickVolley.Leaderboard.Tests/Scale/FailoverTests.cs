@@ -33,6 +33,7 @@ public sealed class FailoverTests(FailoverTests.Cluster cluster, ITestOutputHelp
             $"--Leaderboard:RedisKeyPrefix=bvfail{waitReplicas}-{Guid.NewGuid():N}",
             $"--Leaderboard:Redis:WaitReplicas={waitReplicas}",
             $"--Leaderboard:AppKeys:0={Key}",
+            $"--Leaderboard:PublicIdKey={BoardServer.PublicIdKey}",
             $"--Leaderboard:LaunchingAppKeys:0={Key}",
             "--Leaderboard:RateLimit:PermitsPerSecond=0");
         var master = nodes.MasterPortOf(BoardSlotKey);
@@ -140,7 +141,7 @@ public sealed class FailoverTests(FailoverTests.Cluster cluster, ITestOutputHelp
 
             foreach (var entry in page)
             {
-                entries[entry.GetProperty("userId").GetString()!] = entry.GetProperty("score").GetInt32();
+                entries[Answer.UserIdOf(entry)!] = entry.GetProperty("score").GetInt32();
             }
         }
     }

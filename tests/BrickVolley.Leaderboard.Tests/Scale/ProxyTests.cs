@@ -119,6 +119,7 @@ public sealed class ProxyTests
             "--Leaderboard:Store=redis",
             $"--Leaderboard:Redis={redis.Address},abortConnect=false,connectTimeout=500,asyncTimeout=1000",
             $"--Leaderboard:AppKeys:0={Key}",
+            $"--Leaderboard:PublicIdKey={BoardServer.PublicIdKey}",
             $"--Leaderboard:LaunchingAppKeys:0={Key}",
             "--Leaderboard:KnownProxies:0=127.0.0.1");
         redis.Kill();
@@ -147,6 +148,7 @@ public sealed class ProxyTests
             $"--Leaderboard:Redis={cluster},abortConnect=false",
             $"--Leaderboard:RedisKeyPrefix={prefix}",
             $"--Leaderboard:AppKeys:0={Key}",
+            $"--Leaderboard:PublicIdKey={BoardServer.PublicIdKey}",
             $"--Leaderboard:LaunchingAppKeys:0={Key}",
             "--Leaderboard:KnownProxies:0=127.0.0.1",
             .. extra,
