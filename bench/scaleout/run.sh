@@ -220,7 +220,7 @@ note "== filling a board of $users users in the cluster (3 masters + 3 replicas)
 note "cluster $("$bench" fill --store redis --redis "$cluster_nodes" --prefix bv --users "$users")"
 note "plain $("$bench" fill --store redis --redis "127.0.0.1:$redis_port" --prefix bv --users "$users")"
 for round in $(seq 1 "$rounds"); do
-    note "== round $round of $rounds"
+    note "== round $round of $rounds (load average $(cut -d' ' -f1-3 /proc/loadavg))"
     if ((round % 2 == 1)); then
         run_store cluster
         run_store plain
@@ -232,14 +232,17 @@ done
 
 note "load average $(cut -d' ' -f1-3 /proc/loadavg) at the end"
 echo
-echo "Summary (requests per second over $rounds rounds: median, best; the median round's p99 and cores):"
+echo "Summary over $rounds rounds: requests per second (median, best), the median round's p99, the cores each part"
+echo "kept busy in it, and what one request cost each part in CPU (microseconds, from the median round):"
 sort -t$'\t' -k1,1 -k2,2n "$work/raw.tsv" | awk -F'\t' '
     { key = $1; n[key]++; rps[key, n[key]] = $2; p99[key, n[key]] = $3; cores[key, n[key]] = $4
       if (!(key in seen)) { seen[key] = 1; order[++keys] = key } }
     END {
         for (k = 1; k <= keys; k++) {
-            key = order[k]; m = int((n[key] + 1) / 2)
-            printf "%s: median %s, best %s req/s, p99 %s (%s)\n", key, rps[key, m], rps[key, n[key]], p99[key, m], cores[key, m]
+            key = order[k]; m = int((n[key] + 1) / 2); r = rps[key, m]
+            split(cores[key, m], c, /[ ,]+/)   # "cores: instances A, proxy B, redis C"
+            printf "%s: median %s, best %s req/s, p99 %s (%s); per request: instances %.0f, proxy %.0f, redis %.0f us\n",
+                key, r, rps[key, n[key]], p99[key, m], cores[key, m], c[3] / r * 1e6, c[5] / r * 1e6, c[7] / r * 1e6
         }
     }'
 echo
