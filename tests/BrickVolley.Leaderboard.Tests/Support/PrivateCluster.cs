@@ -155,7 +155,9 @@ internal sealed class PrivateCluster : IDisposable
         process.WaitForExit();
         if (process.ExitCode != 0)
         {
-            throw new InvalidOperationException($"redis-cluster.sh {string.Join(' ', arguments)} failed ({process.ExitCode}): {error.Result}{output}");
+            // The process has ended, so its error stream has been read to the end.
+            throw new InvalidOperationException(
+                $"redis-cluster.sh {string.Join(' ', arguments)} failed ({process.ExitCode}): {error.GetAwaiter().GetResult()}{output}");
         }
 
         return output;
