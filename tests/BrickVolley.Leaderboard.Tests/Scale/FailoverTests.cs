@@ -14,6 +14,7 @@ namespace BrickVolley.Leaderboard.Tests.Scale;
 /// submissions answered during the stall are lost; with WaitReplicas=1 none may be. Both runs print what they measured: answered submissions lost, how long the server answered
 /// with its server-error code, and how long after the kill the first submission succeeded again.
 /// </summary>
+[Collection(ScaleOutCollection.Name)]
 public sealed class FailoverTests(FailoverTests.Cluster cluster, ITestOutputHelper output) : IClassFixture<FailoverTests.Cluster>
 {
     private const string Key = "FailoverKey00001";

@@ -11,6 +11,7 @@ namespace BrickVolley.Leaderboard.Tests.Scale;
 /// operator would: the proxy spreads requests and takes a dead instance out by its health check, and the
 /// instances see each client's own address through the proxy, never one a client names itself.
 /// </summary>
+[Collection(ScaleOutCollection.Name)]
 public sealed class ProxyTests
 {
     private const string Key = "ProxyTestKey0001";
