@@ -115,7 +115,8 @@ start_instances() {
         port="$(free_port $((${BV_INSTANCE_PORT:-17380} + i * 3)))"
         dotnet "$server_dll" --urls "http://127.0.0.1:$port" \
             --Leaderboard:AppKeys:0="$key" --Leaderboard:LaunchingAppKeys:0="$key" --Leaderboard:PublicIdKey="$public_id_key" \
-            --Leaderboard:RateLimit:PermitsPerSecond=0 --Leaderboard:KnownProxies:0=127.0.0.1 \
+            --Leaderboard:RateLimit:PermitsPerSecond=0 --Leaderboard:RateLimit:SubmitsPerUserPerMinute=0 \
+            --Leaderboard:KnownProxies:0=127.0.0.1 --Leaderboard:Connections:MaxPerAddress=0 \
             --Logging:LogLevel:Default=Warning "$@" >"$work/server$i.log" 2>&1 &
         server_pids+=($!)
         until [[ "$(curl -s "http://127.0.0.1:$port/health" 2>/dev/null)" == "Healthy" ]]; do

@@ -32,7 +32,7 @@ public sealed class ProxyTests
                 using var client = new LoopbackClient(IPAddress.Parse($"127.0.0.{10 + c}"));
                 for (var i = 1; !stop.IsCancellationRequested; i++)
                 {
-                    var user = $"c{c}u{i % 20}";
+                    var user = $"c{c}n{i}";
                     var now = Volatile.Read(ref phase);
                     var (code, by) = await client.SubmitAsync(proxy.BaseAddress, Key, user, i);
                     served.Enqueue((now, code, by));
@@ -86,7 +86,8 @@ public sealed class ProxyTests
             var codes = new List<int>();
             for (var i = 1; i <= 40; i++)
             {
-                codes.Add((await greedy.SubmitAsync(proxy.BaseAddress, Key, "greedy", i, forwardedFor: $"198.51.100.{i}")).Code);
+                // A user of its own each time, so only the address limit can hold it back.
+                codes.Add((await greedy.SubmitAsync(proxy.BaseAddress, Key, $"greedy{i}", i, forwardedFor: $"198.51.100.{i}")).Code);
             }
 
             Assert.Contains(ResultCode.RateLimited, codes);
@@ -101,7 +102,7 @@ public sealed class ProxyTests
             var directCodes = new List<int>();
             for (var i = 1; i <= 12; i++)
             {
-                directCodes.Add((await direct.SubmitAsync(instances[0].BaseAddress, Key, "direct", i, forwardedFor: $"203.0.113.{i}")).Code);
+                directCodes.Add((await direct.SubmitAsync(instances[0].BaseAddress, Key, $"direct{i}", i, forwardedFor: $"203.0.113.{i}")).Code);
             }
 
             Assert.Contains(ResultCode.RateLimited, directCodes);
@@ -152,6 +153,8 @@ public sealed class ProxyTests
             $"--Leaderboard:PublicIdKey={BoardServer.PublicIdKey}",
             $"--Leaderboard:LaunchingAppKeys:0={Key}",
             "--Leaderboard:KnownProxies:0=127.0.0.1",
+            // Every connection from the proxy comes from its one address; the per-client limits are the proxy's own.
+            "--Leaderboard:Connections:MaxPerAddress=0",
             .. extra,
         ];
         var instances = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => ServerProcess.StartAsync(settings)));
