@@ -26,8 +26,8 @@ internal static partial class LeaderboardLog
         Message = "Leaderboard server takes at most {Max} connections, {PerAddress} per address (open-file limit {Limit}); idle ones close after {KeepAlive} s")]
     public static partial void ConnectionLimits(ILogger logger, string max, string perAddress, string limit, int keepAlive);
 
-    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Leaderboard request {Method} {Path} failed: {Error}")]
-    public static partial void RequestFailed(ILogger logger, string method, string path, string error);
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Leaderboard request {Method} {Path} from {Client} failed: {Error}")]
+    public static partial void RequestFailed(ILogger logger, string method, string path, string? client, string error);
 
     [LoggerMessage(EventId = 0, Level = LogLevel.Error,
         Message = "Leaderboard database {Path} is damaged ({Message}); kept aside as {Aside}, restored the copy saved at {SavedAt:u}")]

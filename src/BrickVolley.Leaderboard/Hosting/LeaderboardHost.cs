@@ -35,7 +35,9 @@ public static class LeaderboardHost
                 options.SqlitePath, options.SqliteFullSync, setAsideCorrupt, loggers.CreateLogger<SqliteLeaderboardStore>()),
             "REDIS" => new RedisLeaderboardStore(
                 options.Redis ?? throw new InvalidOperationException("Leaderboard:Redis must hold a connection string when Leaderboard:Store is redis"),
-                options.RedisKeyPrefix),
+                options.RedisKeyPrefix,
+                options.RedisWaitReplicas,
+                options.RedisWaitTimeoutMilliseconds),
             _ => throw new InvalidOperationException($"Leaderboard:Store \"{options.Store}\" is neither sqlite nor redis"),
         };
     }
@@ -77,6 +79,7 @@ public static class LeaderboardHost
         services.AddHostedService(provider => new LeaderboardStartup(provider, loggers.CreateLogger("BrickVolley.Leaderboard")));
         services.AddRoutingCore();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        TrustedProxies.AddServices(services);
         services.AddSingleton(provider => new ConnectionLimits(
             OptionsOf(provider).Connections, ConnectionLimits.ReadDescriptorLimit(), ConnectionLimits.CountOpenDescriptors()));
         services.AddOptions<KestrelServerOptions>().Configure<ConnectionLimits, IOptions<LeaderboardOptions>>((kestrel, limits, configured) =>
@@ -145,6 +148,7 @@ public static class LeaderboardHost
     public static void UsePipeline(WebApplication app)
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("BrickVolley.Leaderboard");
+        TrustedProxies.Use(app);
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             // The handler logs one line with the key masked; the framework's own entry (with the whole request) is left out.
@@ -153,7 +157,8 @@ public static class LeaderboardHost
             {
                 var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
                 LeaderboardLog.RequestFailed(logger,
-                    context.Request.Method, AppKeyMask.MaskPath(context.Request.Path.Value), error?.GetType().Name + ": " + error?.Message);
+                    context.Request.Method, AppKeyMask.MaskPath(context.Request.Path.Value), context.Connection.RemoteIpAddress?.ToString(),
+                    error?.GetType().Name + ": " + error?.Message);
                 return LeaderboardEndpoints.WriteRefusalAsync(
                     context, ResultCode.ServerError, LeaderboardEndpoints.QueryTransactionId(context.Request));
             },

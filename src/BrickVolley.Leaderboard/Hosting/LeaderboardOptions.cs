@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Configuration;
+
 namespace BrickVolley.Leaderboard.Hosting;
 
 /// <summary>
@@ -67,6 +69,26 @@ public sealed class LeaderboardOptions
     public int TopPageCacheMilliseconds { get; set; }
 
     public RateLimitOptions RateLimit { get; set; } = new();
+
+    // Scale-out: replicas confirming writes, and the proxies whose forwarded client address is believed.
+    // Leaderboard:Redis stays the connection string; the two Redis settings sit beneath it in the configuration.
+
+    /// <summary>
+    /// How many Redis replicas must hold a change before it is answered (WAIT after every change); 0 answers
+    /// once the master has it, and a failover may then lose the latest answered changes.
+    /// </summary>
+    [ConfigurationKeyName("Redis:WaitReplicas")]
+    public int RedisWaitReplicas { get; set; }
+
+    /// <summary>How long a change waits for its replicas before it fails with a server error.</summary>
+    [ConfigurationKeyName("Redis:WaitTimeoutMilliseconds")]
+    public int RedisWaitTimeoutMilliseconds { get; set; } = 1000;
+
+    /// <summary>
+    /// The proxies (addresses, or networks as "10.0.0.0/8") whose X-Forwarded-For names the client for the rate
+    /// limit and the logs. Empty: the header is ignored, whoever sends it.
+    /// </summary>
+    public List<string> KnownProxies { get; set; } = [];
 
     // --- Connections ---
 

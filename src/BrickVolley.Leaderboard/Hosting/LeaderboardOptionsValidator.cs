@@ -101,6 +101,8 @@ public sealed class LeaderboardOptionsValidator : IValidateOptions<LeaderboardOp
             problems.Add("Leaderboard:TopPageCacheMilliseconds must not be negative");
         }
 
+        CheckScaleOut(options, problems);
+
         var factors = new HashSet<int>();
         foreach (var board in options.EffectiveBoards())
         {
@@ -120,5 +122,27 @@ public sealed class LeaderboardOptionsValidator : IValidateOptions<LeaderboardOp
         }
 
         return problems;
+    }
+
+    private static void CheckScaleOut(LeaderboardOptions options, List<string> problems)
+    {
+        if (options.RedisWaitReplicas is < 0 or > 16)
+        {
+            problems.Add("Leaderboard:Redis:WaitReplicas must be 0 to 16");
+        }
+
+        if (options.RedisWaitTimeoutMilliseconds is < 1 or > 60_000)
+        {
+            problems.Add("Leaderboard:Redis:WaitTimeoutMilliseconds must be 1 to 60000");
+        }
+
+        try
+        {
+            TrustedProxies.Parse(options.KnownProxies);
+        }
+        catch (FormatException error)
+        {
+            problems.Add(error.Message);
+        }
     }
 }

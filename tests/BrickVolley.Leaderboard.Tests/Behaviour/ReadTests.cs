@@ -22,7 +22,7 @@ public sealed class ReadTests
     public static TheoryData<string, long, long, int[]> RangeCases()
     {
         var cases = new TheoryData<string, long, long, int[]>();
-        foreach (var engine in new[] { "sqlite", "redis" })
+        foreach (var engine in BoardServer.EngineNames)
         {
             cases.Add(engine, 1, 3, [1, 2, 3]);
             cases.Add(engine, 1, 100, [1, 2, 3, 4, 5]);
@@ -65,7 +65,7 @@ public sealed class ReadTests
     public static TheoryData<string, string, int> BadRangeCases()
     {
         var cases = new TheoryData<string, string, int>();
-        foreach (var engine in new[] { "sqlite", "redis" })
+        foreach (var engine in BoardServer.EngineNames)
         {
             cases.Add(engine, "start=0&size=10", ResultCode.BadParameter);
             cases.Add(engine, "start=-5&size=10", ResultCode.BadParameter);
@@ -162,7 +162,7 @@ public sealed class ReadTests
     {
         var tooMany = string.Join(',', Enumerable.Range(0, 101).Select(i => $"\"u{i}\""));
         var cases = new TheoryData<string, string, int>();
-        foreach (var engine in new[] { "sqlite", "redis" })
+        foreach (var engine in BoardServer.EngineNames)
         {
             cases.Add(engine, "{\"isPast\":false,\"transactionId\":1}", ResultCode.BadParameter);
             cases.Add(engine, "{\"isPast\":false,\"transactionId\":1,\"userIDsWithFactor\":null}", ResultCode.BadParameter);

@@ -96,7 +96,7 @@ public sealed class SubmitTests
     public static TheoryData<string, long, string?, int> ValueAndExtraCases()
     {
         var cases = new TheoryData<string, long, string?, int>();
-        foreach (var engine in new[] { "sqlite", "redis" })
+        foreach (var engine in BoardServer.EngineNames)
         {
             cases.Add(engine, 0, "kr|Zero", ResultCode.Success);
             cases.Add(engine, int.MaxValue, "kr|Max", ResultCode.Success);

@@ -36,7 +36,10 @@ internal sealed class BoardServer : IAsyncDisposable
         this.redisPrefix = redisPrefix;
     }
 
-    public static TheoryData<string> Engines => new() { "sqlite", "redis" };
+    /// <summary>Every engine the behaviour table runs on: SQLite, one Redis, and a Redis Cluster.</summary>
+    public static readonly string[] EngineNames = ["sqlite", "redis", "redis-cluster"];
+
+    public static TheoryData<string> Engines => [.. EngineNames];
 
     public string BaseAddress => server.BaseAddress;
 
@@ -66,7 +69,7 @@ internal sealed class BoardServer : IAsyncDisposable
         }
         else
         {
-            redis = TestEnvironment.RequireRedis();
+            redis = engine == "redis-cluster" ? ScaleEnvironment.RequireRedisCluster() : TestEnvironment.RequireRedis();
             prefix = sharedRedisPrefix ?? "bvtest-" + Guid.NewGuid().ToString("N");
             options.Store = "redis";
             options.Redis = redis;
@@ -97,19 +100,21 @@ internal sealed class BoardServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Deletes the keys under a prefix on one Redis or on every master of a cluster.</summary>
     public static async Task DeleteRedisPrefixAsync(string address, string prefix)
     {
         await using var redis = await ConnectionMultiplexer.ConnectAsync(address);
-        var endpoint = redis.GetEndPoints()[0];
-        var keys = new List<RedisKey>();
-        await foreach (var key in redis.GetServer(endpoint).KeysAsync(pattern: prefix + ":*", pageSize: 1000))
+        var database = redis.GetDatabase();
+        foreach (var server in redis.GetServers().Where(s => s.IsConnected && !s.IsReplica))
         {
-            keys.Add(key);
-        }
+            var keys = new List<RedisKey>();
+            await foreach (var key in server.KeysAsync(pattern: prefix + ":*", pageSize: 1000))
+            {
+                keys.Add(key);
+            }
 
-        if (keys.Count > 0)
-        {
-            await redis.GetDatabase().KeyDeleteAsync([.. keys]);
+            // One key per command: in a cluster the keys of different boards sit in different slots.
+            await Task.WhenAll(keys.Select(key => database.KeyDeleteAsync(key)));
         }
     }
 

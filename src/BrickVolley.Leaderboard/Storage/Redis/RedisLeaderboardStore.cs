@@ -93,14 +93,21 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     private readonly string configuration;
     private readonly string prefix;
+    private readonly ReplicaConfirmation confirmation;
     private ConnectionMultiplexer? connection;
     private ConnectionMultiplexer[] readConnections = [];
     private int nextRead;
+    private ConnectionMultiplexer? writeConnection;
 
-    public RedisLeaderboardStore(string configuration, string prefix)
+    /// <param name="configuration">A StackExchange.Redis connection string: one Redis, or any nodes of a cluster.</param>
+    /// <param name="prefix">The prefix of every key.</param>
+    /// <param name="waitReplicas">How many replicas must confirm a change before it is answered (0: none, WAIT is not sent).</param>
+    /// <param name="waitTimeoutMilliseconds">How long a change waits for them before it fails.</param>
+    public RedisLeaderboardStore(string configuration, string prefix, int waitReplicas = 0, int waitTimeoutMilliseconds = 1000)
     {
         this.configuration = configuration;
         this.prefix = prefix;
+        confirmation = new ReplicaConfirmation(waitReplicas, waitTimeoutMilliseconds);
     }
 
     /// <summary>
@@ -124,6 +131,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     private IDatabase ReadDatabase => readConnections.Length == 0
         ? Database
         : readConnections[(int)((uint)Interlocked.Increment(ref nextRead) % (uint)readConnections.Length)].GetDatabase();
+    private ConnectionMultiplexer WriteConnection => writeConnection ?? throw new InvalidOperationException("the store is not initialised");
 
     public async Task InitializeAsync(CancellationToken cancellationToken)
     {
@@ -133,6 +141,9 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         // leaves the reads to the others.
         var more = await Task.WhenAll(Enumerable.Range(1, Math.Max(0, ReadConnectionCount - 1)).Select(_ => TryConnectAsync(options))).ConfigureAwait(false);
         readConnections = [connection, .. more.OfType<ConnectionMultiplexer>()];
+        // WAIT holds its connection until the replicas answer; changes then go through a connection of their own,
+        // so reads never queue behind it.
+        writeConnection = confirmation.IsOn ? await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false) : connection;
         await Database.PingAsync().ConfigureAwait(false);
     }
 
@@ -151,6 +162,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     public async Task<bool> SubmitAsync(BoardKey board, Submission submission, CancellationToken cancellationToken)
     {
         var result = await EvaluateAsync(
+            WriteConnection.GetDatabase(),
             Submit,
             [SetKey(board), EntriesKey(board), SequenceKey(board)],
             [
@@ -160,6 +172,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
                 submission.TransactionId,
                 submission.At.ToUnixTimeMilliseconds(),
             ]).ConfigureAwait(false);
+        // A repeat or a kept value is confirmed as well: its first answer may not have been.
+        await confirmation.ConfirmAsync(WriteConnection, SetKey(board)).ConfigureAwait(false);
         return (long)result == 0;
     }
 
@@ -255,7 +269,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public async Task<bool> RemoveAsync(BoardKey board, string userId, CancellationToken cancellationToken)
     {
-        var result = await EvaluateAsync(Remove, [SetKey(board), EntriesKey(board)], [userId]).ConfigureAwait(false);
+        var result = await EvaluateAsync(WriteConnection.GetDatabase(), Remove, [SetKey(board), EntriesKey(board)], [userId]).ConfigureAwait(false);
+        await confirmation.ConfirmAsync(WriteConnection, SetKey(board)).ConfigureAwait(false);
         return (long)result == 1;
     }
 
@@ -277,6 +292,13 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         }
 
         readConnections = [];
+        if (writeConnection is not null && writeConnection != connection)
+        {
+            await writeConnection.CloseAsync().ConfigureAwait(false);
+            writeConnection.Dispose();
+        }
+
+        writeConnection = null;
         if (connection is not null)
         {
             await connection.CloseAsync().ConfigureAwait(false);
