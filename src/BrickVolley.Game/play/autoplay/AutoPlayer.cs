@@ -1,7 +1,9 @@
 using System.Numerics;
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Numerics;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Timing;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -107,8 +109,7 @@ public sealed class AutoPlayer
     {
         var origin = player.guideLine!.Transform.Position;
         var angle = planner.Choose(new Vector2(origin.X, origin.Y));
-        var radians = angle * (MathF.PI / 180f);
-        var target = new Vector2(origin.X - (MathF.Sin(radians) * PressDistance), origin.Y + (MathF.Cos(radians) * PressDistance));
+        var target = new Vector2(origin.X, origin.Y) + (PortableMath.UpFromDegrees(angle) * PressDistance);
         var screen = Camera.Main!.WorldToScreenPoint(target);
         host.PointerDown(screen);
         StepFrame();
@@ -132,7 +133,7 @@ public sealed class AutoPlayer
                 if (!recalled && player.activeBall.Count > 0 && Time.GameTime - launched > options.StallSeconds)
                 {
                     recalled = true;
-                    CtrUI.instance?.Click_ReturnBall();
+                    PlayDecisions.Recall();
                 }
 
                 return false;
@@ -154,12 +155,12 @@ public sealed class AutoPlayer
 
         if (options.TakeContinue)
         {
-            popup.Click_Continue();
+            PlayDecisions.TakeContinue();
             StepFrame();
             return true;
         }
 
-        popup.Click_NoThanks();
+        PlayDecisions.DeclineContinue();
         Wait(() => !InPlay(), "the result scene");
         return false;
     }
