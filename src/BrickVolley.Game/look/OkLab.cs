@@ -3,7 +3,7 @@ using BrickVolley.Engine.Rendering;
 // Colours are only seen, never played: the system's math library may compute them.
 #pragma warning disable RS0030
 
-namespace BrickVolley.Game.PlayUi.Art;
+namespace BrickVolley.Game.Look;
 
 /// <summary>
 /// Blends colours in the OKLab space, where equal steps look equally far apart, so a ramp between two hues
