@@ -16,11 +16,16 @@ public static class GameRandom
     /// <summary>Mixed into the presentation stream's seed, so it never runs in step with a game's field.</summary>
     private const int PresentationSalt = 0x5EED_F00D;
 
+    // Looks drawn where no engine runs (a tool, a test of a helper) come from a stream of the thread's own.
+    [ThreadStatic]
+    private static SeededChance? loosePresentation;
+
     /// <summary>The running game's field stream (the last game's until a new one starts).</summary>
     public static Random Field => Streams.Field;
 
     /// <summary>Draws that only change what is seen or heard.</summary>
-    public static Random Presentation => Streams.Presentation;
+    public static Random Presentation => EngineContext.Current?.Services.GetOrCreate<State>().Presentation
+        ?? (loosePresentation ??= new SeededChance(RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue)));
 
     /// <summary>The seed of the running (or last) game.</summary>
     public static int GameSeed => Streams.GameSeed;
