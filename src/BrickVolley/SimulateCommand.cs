@@ -1,12 +1,14 @@
 using System.Globalization;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Game.Play.Autoplay;
+using BrickVolley.Game.Play.Record;
 
 namespace BrickVolley;
 
 /// <summary>
-/// "--simulate [--games N] [--seed S] [--no-continue]": plays N seeded games headless with the autoplayer and
-/// prints how far they got, for balance checks. No window is opened and nothing is stored.
+/// "--simulate [--games N] [--seed S] [--no-continue] [--records DIR]": plays N seeded games headless with the
+/// autoplayer and prints how far they got, for balance checks. No window is opened and nothing of the player's is
+/// stored; with --records, each finished game's record is written to DIR (for --verify and --replay).
 /// </summary>
 internal static class SimulateCommand
 {
@@ -33,8 +35,25 @@ internal static class SimulateCommand
         // The game logs every game over and analytics event; a thousand games of that would bury the summary.
         Log.ConsoleEnabled = false;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Autoplaying {games} games, seed {seed}, continue {(takeContinue ? "taken" : "declined")}"));
-        AutoPlayReport.Print(games, seed, takeContinue, Console.Out);
+        var folder = ReadText(args, "--records");
+        Action<GameRecord>? keep = null;
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+            var number = 0;
+            keep = record => File.WriteAllBytes(
+                Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"game-{++number:D4}{GameRecordFormat.Extension}")),
+                GameRecordWriter.Encode(record));
+        }
+
+        AutoPlayReport.Print(games, seed, takeContinue, Console.Out, keep);
         return true;
+    }
+
+    private static string? ReadText(string[] args, string name)
+    {
+        var index = Array.IndexOf(args, name);
+        return index >= 0 && index + 1 < args.Length ? args[index + 1] : null;
     }
 
     private static int? ReadInt(string[] args, string name)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Timing;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.Shell;
 
 namespace BrickVolley.Game.Play.Autoplay;
@@ -9,11 +10,13 @@ namespace BrickVolley.Game.Play.Autoplay;
 /// <summary>Plays a batch of seeded games headless and summarises turns reached and scores, for balance checks.</summary>
 public static class AutoPlayReport
 {
-    public static IReadOnlyList<AutoPlayGame> Run(int games, int seed, bool takeContinue, TextWriter? progress = null)
+    /// <param name="recorded">Given each finished game's record (capped games have none).</param>
+    public static IReadOnlyList<AutoPlayGame> Run(int games, int seed, bool takeContinue, TextWriter? progress = null, Action<GameRecord>? recorded = null)
     {
         var results = new List<AutoPlayGame>(games);
         using var host = new HeadlessHost();
         GameScenes.Register(host.Context);
+        GameRecordLog.Of(host.Context).Added = recorded;
         var player = new AutoPlayer(host, new AutoPlayOptions(seed, takeContinue));
         for (var i = 0; i < games; i++)
         {
@@ -58,12 +61,12 @@ public static class AutoPlayReport
     }
 
     /// <summary>Runs and prints; the command-line entry for balance checks.</summary>
-    public static void Print(int games, int seed, bool takeContinue, TextWriter output)
+    public static void Print(int games, int seed, bool takeContinue, TextWriter output, Action<GameRecord>? recorded = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         // The report gives the run's speed in real seconds, the one wall-clock reading it takes.
         var started = WallClock.Provider.GetTimestamp();
-        var results = Run(games, seed, takeContinue, output);
+        var results = Run(games, seed, takeContinue, output, recorded);
         output.Write(Summarise(results, WallClock.Provider.GetElapsedTime(started)));
     }
 
