@@ -15,6 +15,8 @@ public sealed class GameRecordStore(string folder)
 {
     public const int RecentCount = 20;
 
+    private int saved;
+
     public const string FolderName = "games";
 
     public const string BestScoreFile = "best-score" + GameRecordFormat.Extension;
@@ -36,7 +38,9 @@ public sealed class GameRecordStore(string folder)
         var id = GameRecordWriter.IdOf(bytes);
         try
         {
-            var name = WallClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-"
+            // Time to the millisecond, then this store's count, so names sort by age even within one millisecond.
+            var name = WallClock.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-"
+                + (++saved).ToString("D6", CultureInfo.InvariantCulture) + "-"
                 + id.ToString("x16", CultureInfo.InvariantCulture) + GameRecordFormat.Extension;
             AtomicFile.WriteAllBytes(Path.Combine(RecentFolder, name), bytes);
             PruneRecent();

@@ -36,4 +36,7 @@ public static class GameRecordFormat
     public const int MaxStartTurn = 100_000;
 
     internal static ReadOnlySpan<byte> Magic => "BVR"u8;
+
+    /// <summary>The CRC-32 a record ends with, over every byte before it.</summary>
+    public static uint Checksum(ReadOnlySpan<byte> body) => Crc32.Of(body);
 }

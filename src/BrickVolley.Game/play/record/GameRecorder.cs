@@ -76,6 +76,7 @@ public sealed class GameRecorder : Component
         if (replay is not null)
         {
             replay.Finished = record;
+            replay.Ended?.Invoke();
         }
         else
         {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Ui;
-using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.Look;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.PlayUi.Art;
 using static BrickVolley.Game.Look.HudWidgets;
 
