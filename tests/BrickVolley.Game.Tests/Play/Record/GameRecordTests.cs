@@ -1,4 +1,9 @@
+using BrickVolley.Engine.Hosting;
+using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Autoplay;
 using BrickVolley.Game.Play.Record;
+using BrickVolley.Game.Shell;
+using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Tests.Play.Record;
 
@@ -20,6 +25,41 @@ public sealed class GameRecordTests
             var outcome = GameReplayer.Verify(read);
             Assert.True(outcome.Verdict == ReplayVerdict.Match, outcome.Message);
             Assert.Equal((record.FinalScore, record.FinalTurns), (outcome.Score, outcome.Turns));
+        }
+    }
+
+    /// <summary>
+    /// A player's later games in one run verify on a fresh checker too: nothing an earlier scene left behind (freed
+    /// physics slots, a game abandoned for a new one through the pause popup) may change how a game plays.
+    /// </summary>
+    [Fact]
+    public void Games_played_one_after_another_in_one_run_verify_on_their_own()
+    {
+        var records = new List<GameRecord>();
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Context);
+        using var current = host.Context.MakeCurrent();
+        GameRecordLog.Of(host.Context).Added = records.Add;
+        var player = new AutoPlayer(host, new AutoPlayOptions(7));
+        for (var i = 0; i < 12; i++)
+        {
+            if (i == 6)
+            {
+                // A game left mid-volley for a new one, as the pause popup's replay does.
+                PlayManager.Instance!.LoadScene(World.scene_play, false);
+                Assert.True(host.StepUntil(() => CtrGame.instance is { isStart: true, IsLock: false }, 600));
+                PlayDecisions.Fire();
+                host.Step(90);
+            }
+
+            player.PlayGame();
+        }
+
+        Assert.Equal(12, records.Count);
+        foreach (var record in records)
+        {
+            var outcome = GameReplayer.Verify(record);
+            Assert.True(outcome.Verdict == ReplayVerdict.Match, outcome.Message);
         }
     }
 }
