@@ -87,7 +87,10 @@ public sealed class GameRecorder : Component
     protected override void Awake()
     {
         var context = EngineContext.RequireCurrent();
+
+        // A request serves one scene: the game after it is the player's again.
         replay = context.Services.Get<ReplayRequest>();
+        context.Services.Set<ReplayRequest>(null);
         applyPending = ApplyDue;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Play.Record;
@@ -80,5 +81,28 @@ public sealed class RecorderTests
         File.WriteAllBytes(Path.Combine(store.Folder, GameRecordStore.BestScoreFile), [1, 2, 3]);
         store.Save(baseRecord with { Seed = 99, FinalScore = 1 });
         Assert.Equal(99, GameRecordReader.ReadFile(Path.Combine(store.Folder, GameRecordStore.BestScoreFile), out _, out _)!.Seed);
+    }
+
+    [Fact]
+    public void In_ticks_at_144_hz_the_guide_line_follows_a_drag_by_the_next_tick()
+    {
+        using var play = PlayFixture.Load().Started();
+        play.Host.Ticks = new TickPacer();
+        play.Host.FrameSeconds = 1f / 144f;
+        var origin = play.Player.guideLine!.Transform.Position;
+        play.Host.PointerDown(Camera.Main!.WorldToScreenPoint(new Vector2(origin.X + 1f, origin.Y + 2f)));
+        play.Host.Step(4);
+        var target = new Vector2(origin.X - 2f, origin.Y + 1.5f);
+        play.Host.PointerMove(Camera.Main!.WorldToScreenPoint(target));
+        var ticks = play.Host.Clock.FrameCount;
+
+        // At most three display frames of 1/144 s pass before the next tick, which draws the new path.
+        Assert.True(play.Host.StepUntil(() => play.Host.Clock.FrameCount > ticks, 3));
+        var guide = play.Player.guideLine;
+        var start = guide.lr1!.GetPosition(0);
+        var along = guide.lr1.GetPosition(1) - start;
+        var wanted = Vector2.Normalize(target - new Vector2(origin.X, origin.Y));
+        Assert.Equal(wanted.X, Vector2.Normalize(new Vector2(along.X, along.Y)).X, 3);
+        Assert.False(play.Game.IsLock);
     }
 }
