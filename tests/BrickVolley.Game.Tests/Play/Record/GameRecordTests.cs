@@ -62,4 +62,31 @@ public sealed class GameRecordTests
             Assert.True(outcome.Verdict == ReplayVerdict.Match, outcome.Message);
         }
     }
+
+    [Fact]
+    public void A_game_from_the_replay_offer_has_a_new_seed_its_start_and_the_game_it_came_from()
+    {
+        var records = new List<GameRecord>();
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Context);
+        using var current = host.Context.MakeCurrent();
+        GameRecordLog.Of(host.Context).Added = records.Add;
+        var player = new AutoPlayer(host, new AutoPlayOptions(31, TakeContinue: false));
+        player.PlayGame();
+
+        // What the result panel's replay offer does for a long game.
+        Data.Save_Turn = 25;
+        Data.Save_Score = 600;
+        PlayManager.Instance!.isSaveGameStart = true;
+        player.PlayGame();
+
+        Assert.Equal(2, records.Count);
+        var (source, resumed) = (records[0], records[1]);
+        Assert.Equal((25, 600, source.Id), (resumed.StartTurn, resumed.StartScore, resumed.SourceGame));
+        Assert.NotEqual(source.Seed, resumed.Seed);
+        Assert.Equal(0UL, source.SourceGame);
+        var outcome = GameReplayer.Verify(resumed);
+        Assert.True(outcome.Verdict == ReplayVerdict.Match, outcome.Message);
+        Assert.True(resumed.FinalTurns >= 25 && resumed.FinalScore >= 600);
+    }
 }
