@@ -109,7 +109,11 @@ public sealed class GameRecorder : Component
         }
     }
 
-    protected override void OnDestroy() => SceneLookup.Forget(this);
+    protected override void OnDestroy()
+    {
+        OnDisable();
+        SceneLookup.Forget(this);
+    }
 
     protected override void Start()
     {
