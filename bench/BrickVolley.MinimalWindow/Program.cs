@@ -6,8 +6,11 @@ using Raylib_cs;
 // game's window. It opens the same 540x960 window with the same flags, opens the audio device, draws one
 // frame and quits, printing when the window was open, when the audio device was ready and when the first
 // frame was shown, in milliseconds since the process started (the same marks the game logs).
+// It stays a bare Raylib-cs program, so it reads the system clock itself, as the game's start-up marks do.
 var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+#pragma warning disable RS0030
 double Since() => (DateTime.UtcNow - started).TotalMilliseconds;
+#pragma warning restore RS0030
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -15,11 +18,28 @@ Raylib.InitWindow(540, 960, "Brick Volley");
 var windowOpen = Since();
 Raylib.InitAudioDevice();
 var audioReady = Since();
-Raylib.BeginDrawing();
-Raylib.ClearBackground(new Color(27, 31, 51, 255));
-Raylib.DrawText("Brick Volley", 190, 460, 24, Color.White);
-Raylib.EndDrawing();
-var firstFrame = Since();
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Start-up: window open {windowOpen:F0} ms, audio ready {audioReady:F0} ms, first frame {firstFrame:F0} ms"));
+// "--frames N" keeps drawing for N frames at 60 a second, for memory measured over a session.
+var frameArgument = Array.IndexOf(args, "--frames");
+var frames = frameArgument >= 0 && frameArgument + 1 < args.Length
+    && int.TryParse(args[frameArgument + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1;
+if (frames > 1)
+{
+    Raylib.SetTargetFPS(60);
+}
+
+var firstFrame = 0.0;
+for (var frame = 0; frame < frames && (frame == 0 || !Raylib.WindowShouldClose()); frame++)
+{
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(new Color(27, 31, 51, 255));
+    Raylib.DrawText("Brick Volley", 190, 460, 24, Color.White);
+    Raylib.EndDrawing();
+    if (frame == 0)
+    {
+        firstFrame = Since();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Start-up: window open {windowOpen:F0} ms, audio ready {audioReady:F0} ms, first frame {firstFrame:F0} ms"));
+    }
+}
+
 Raylib.CloseAudioDevice();
 Raylib.CloseWindow();

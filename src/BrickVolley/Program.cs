@@ -10,6 +10,7 @@ using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
+using BrickVolley.Simulation;
 
 namespace BrickVolley;
 
@@ -156,7 +157,7 @@ public static class Program
             ((IAsyncResult)stored).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
             if (stored.IsCompletedSuccessfully)
             {
-                stored.Result.Settings.Save();
+                stored.GetAwaiter().GetResult().Settings.Save();
             }
 
             boards?.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -177,7 +178,7 @@ public static class Program
         analytics.Flush();
         if (stored.IsCompletedSuccessfully)
         {
-            stored.Result.Settings.Save();
+            stored.GetAwaiter().GetResult().Settings.Save();
         }
     }
 

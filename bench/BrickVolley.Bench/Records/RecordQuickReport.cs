@@ -18,10 +18,10 @@ internal static class RecordQuickReport
     {
         Engine.Diagnostics.Log.ConsoleEnabled = false;
         var culture = CultureInfo.InvariantCulture;
-        var records = new List<GameRecord>(games);
         var half = games / 2;
-        AutoPlayReport.Run(half, 7, takeContinue: true, recorded: records.Add);
-        AutoPlayReport.Run(games - half, 1007, takeContinue: false, recorded: records.Add);
+        var records = AutoPlayReport.Run(half, 7, takeContinue: true, Environment.ProcessorCount)
+            .Concat(AutoPlayReport.Run(games - half, 1007, takeContinue: false, Environment.ProcessorCount))
+            .Select(g => g.Record).OfType<GameRecord>().ToList();
         var sizes = records.Select(r => GameRecordWriter.Encode(r).Length).Order().ToArray();
         var turns = records.Select(r => r.FinalTurns).Order().ToArray();
         var typical = records.Where(r => r.FinalTurns is >= 30 and <= 40).Select(r => GameRecordWriter.Encode(r).Length).Order().ToArray();

@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Raylib.Diagnostics;
 using BrickVolley.Engine.Raylib.Input;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Timing;
 using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib.Hosting;
@@ -91,6 +92,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
         var saved = options.PlacementFile is { } file ? WindowPlacement.Load(file) : null;
         var (openWidth, openHeight) = saved is { } place ? (place.Width, place.Height) : (options.Width, options.Height);
+        NativeHeap.PreferMappedLargeBlocks();
         Rl.SetConfigFlags(Flags(options));
         RaylibTraceLog.WithStartupInfo(() => Rl.InitWindow(openWidth, openHeight, options.Title));
         if (!Rl.IsWindowReady())
@@ -183,7 +185,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
         width = Math.Max(width, minWidth);
         height = Math.Max(height, minHeight);
         Rl.SetWindowSize(width, height);
-        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(2));
+        var deadline = WallClock.UtcNow + (timeout ?? TimeSpan.FromSeconds(2));
         while (true)
         {
             Rl.PollInputEvents();
@@ -195,7 +197,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
                 return true;
             }
 
-            if (DateTime.UtcNow > deadline)
+            if (WallClock.UtcNow > deadline)
             {
                 return false;
             }

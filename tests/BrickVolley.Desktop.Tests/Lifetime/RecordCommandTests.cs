@@ -25,9 +25,7 @@ public sealed class RecordCommandTests : IDisposable
     [MemberData(nameof(Cases))]
     public void Verify_prints_one_line_and_exits_with_the_outcome_s_code(string kind, int code)
     {
-        var records = new List<GameRecord>();
-        AutoPlayReport.Run(1, 11, takeContinue: false, recorded: records.Add);
-        var record = Assert.Single(records);
+        var record = Assert.Single(AutoPlayReport.Run(1, 11, takeContinue: false)).Record!;
         var bytes = kind switch
         {
             "a higher claimed score" => GameRecordWriter.Encode(record with { FinalScore = record.FinalScore + 10 }),

@@ -22,9 +22,7 @@ public sealed class ReplayWindowTests(WindowFixture window)
         // A short whole game (the continue declined), so four window runs stay quick.
         for (var seed = 1; ; seed++)
         {
-            var records = new List<GameRecord>();
-            AutoPlayReport.Run(1, seed, takeContinue: false, recorded: records.Add);
-            if (records is [{ EndTick: < 2_400 } record])
+            if (AutoPlayReport.Run(1, seed, takeContinue: false) is [{ Record: { EndTick: < 2_400 } record }])
             {
                 using var host = new HeadlessHost();
                 return (record, Play(host, record, () => host.Step()));

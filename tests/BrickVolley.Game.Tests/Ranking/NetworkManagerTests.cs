@@ -1,5 +1,7 @@
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Game.Tests.Ranking;
 
@@ -60,10 +62,10 @@ public sealed class NetworkManagerTests
         NetworkManager.Clock = new FixedClock(DateTimeOffset.UnixEpoch.AddMilliseconds(-1));
         Assert.Equal(-1, NetworkManager.GetTransactionId());
 
-        NetworkManager.Clock = TimeProvider.System;
-        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        NetworkManager.Clock = WallClock.Provider;
+        var before = WallClock.UtcNow.ToUnixTimeSeconds();
         var now = NetworkManager.GetTransactionId();
-        Assert.InRange(now, before, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        Assert.InRange(now, before, WallClock.UtcNow.ToUnixTimeSeconds());
     }
 
     [Fact]
@@ -97,7 +99,9 @@ public sealed class NetworkManagerTests
         online.Settle();
 
         Assert.Equal((1234, 1, "kr|Ann"), (mine!.userInfo!.score, mine.userInfo.rank, mine.userInfo.extra));
-        Assert.Equal([device], range!.userInfosByRange!.userInfos!.Select(u => u.userId));
+        // A page lists other players under public ids: the entry is there, the device's own id is not.
+        Assert.Equal([(1234, "kr|Ann")], range!.userInfosByRange!.userInfos!.Select(u => (u.score, u.extra)));
+        Assert.DoesNotContain(device, range.userInfosByRange.userInfos!.Select(u => u.userId));
         Assert.Equal(1, count!.resultInfo!.totalCount);
         Assert.Equal([1, 2], several!.userInfosWithFactor!.Select(b => b.factor));
         Assert.Equal(1234, several.userInfosWithFactor![0].userInfos!.Single().score);

@@ -30,6 +30,7 @@ public sealed class AutoPlayer
     private readonly AutoPlayOptions options;
     private readonly AimPlanner planner;
     private int frames;
+    private GameRecord? startedAfter;
 
     public AutoPlayer(HeadlessHost host, AutoPlayOptions options)
     {
@@ -55,6 +56,7 @@ public sealed class AutoPlayer
     public AutoPlayGame PlayGame()
     {
         frames = 0;
+        startedAfter = GameRecordLog.Of(host.Context).LastFinished;
         var scenes = host.Context.Scenes;
         var previous = CtrGame.instance;
         PlayManager.Instance!.LoadScene(World.scene_play, false);
@@ -102,7 +104,9 @@ public sealed class AutoPlayer
     {
         var manager = PlayManager.Instance!;
         var turns = CtrGame.instance?.turnCount ?? manager.turn;
-        return new AutoPlayGame(turns, manager.score, volleys, stalled, maxBalls, continued, capped, frames);
+        var record = GameRecordLog.Of(host.Context).LastFinished;
+        return new AutoPlayGame(turns, manager.score, volleys, stalled, maxBalls, continued, capped, frames,
+            ReferenceEquals(record, startedAfter) ? null : record);
     }
 
     private void Fire(Player player)

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using BrickVolley.Game.Play.Record;
-using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Game.Tests.Play.Record;
 

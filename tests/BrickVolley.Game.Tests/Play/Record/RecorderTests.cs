@@ -4,7 +4,7 @@ using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Game.Tests.Play.Record;
 
