@@ -44,4 +44,12 @@ public sealed record GameRecord(
 
     /// <summary>The game's identity: a hash of its encoded bytes (what a replay-offer game's record points to).</summary>
     public ulong Id => GameRecordWriter.IdOf(GameRecordWriter.Encode(this));
+
+    /// <summary>Two records are equal when they hold the same game: the same header and the same decisions.</summary>
+    public bool Equals(GameRecord? other) =>
+        other is not null && RulesVersion == other.RulesVersion && Seed == other.Seed && StartTurn == other.StartTurn
+        && StartScore == other.StartScore && SourceGame == other.SourceGame && FinalScore == other.FinalScore
+        && FinalTurns == other.FinalTurns && EndTick == other.EndTick && Decisions.SequenceEqual(other.Decisions);
+
+    public override int GetHashCode() => HashCode.Combine(RulesVersion, Seed, FinalScore, FinalTurns, EndTick, Decisions.Count);
 }
