@@ -5,6 +5,7 @@ namespace BrickVolley.Game.Play.Record;
 /// <summary>Encodes a <see cref="GameRecord"/> in the layout of <see cref="GameRecordFormat"/>.</summary>
 public static class GameRecordWriter
 {
+    /// <exception cref="ArgumentException">A decision's tick is negative or earlier than the one before it.</exception>
     public static byte[] Encode(GameRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
@@ -23,6 +24,11 @@ public static class GameRecordWriter
         var previous = 0;
         foreach (var decision in record.Decisions)
         {
+            if (decision.Tick < previous)
+            {
+                throw new ArgumentException("decisions must be in tick order from tick 0", nameof(record));
+            }
+
             AddVar(bytes, ((uint)(decision.Tick - previous) << 2) | (uint)decision.Kind);
             previous = decision.Tick;
             if (decision.Kind == DecisionKind.Fire)
