@@ -15,6 +15,9 @@ public sealed class TickPacer
     /// <summary>The length of one tick: one physics step of the engine's clock.</summary>
     public const float DefaultTickSeconds = 1f / 60f;
 
+    /// <summary>Share of a tick by which a frame may fall short and still take it.</summary>
+    private const double SlackTicks = 0.1;
+
     // Real time is summed in double precision so a long session loses nothing to rounding.
     private double owed;
     private long droppedTicks;
@@ -47,8 +50,9 @@ public sealed class TickPacer
         var speed = float.IsFinite(Speed) && Speed > 0f ? Speed : 0f;
         owed += (double)seconds * speed;
 
-        // A frame a hair short of a tick (timer jitter at the tick rate) still takes it; the debt is repaid later.
-        var due = (long)Math.Floor((owed / TickSeconds) + 1e-3);
+        // A frame up to a tenth of a tick short still takes it and leaves a small debt that later frames repay, so a
+        // 60 Hz display with vsync jitter gets exactly one tick per frame instead of judder from alternating 0 and 2.
+        var due = (long)Math.Floor((owed / TickSeconds) + SlackTicks);
         if (due <= 0)
         {
             return 0;

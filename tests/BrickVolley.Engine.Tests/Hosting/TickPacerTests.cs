@@ -32,6 +32,20 @@ public sealed class TickPacerTests
     }
 
     [Fact]
+    public void A_60_hz_display_with_vsync_jitter_gets_exactly_one_tick_per_frame()
+    {
+        using var host = new HeadlessHost() { Ticks = new TickPacer() };
+        for (var i = 0; i < 600; i++)
+        {
+            // 16.0 to 17.3 ms, averaging a 60 Hz frame.
+            host.FrameSeconds = (1f / 60f) + (i % 2 == 0 ? -0.0007f : 0.0007f);
+            var before = host.Clock.FrameCount;
+            host.Step();
+            Assert.Equal(before + 1, host.Clock.FrameCount);
+        }
+    }
+
+    [Fact]
     public void A_hitch_runs_at_most_eight_ticks_and_says_how_much_time_it_dropped()
     {
         using var capture = Log.Capture();
