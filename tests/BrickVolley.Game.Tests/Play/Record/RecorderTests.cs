@@ -3,6 +3,7 @@ using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Play.Record;
+using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Storage;
 using BrickVolley.TestKit;
 
@@ -104,5 +105,24 @@ public sealed class RecorderTests
         var wanted = Vector2.Normalize(target - new Vector2(origin.X, origin.Y));
         Assert.Equal(wanted.X, Vector2.Normalize(new Vector2(along.X, along.Y)).X, 3);
         Assert.False(play.Game.IsLock);
+    }
+
+    [Fact]
+    public void In_ticks_a_pause_freezes_game_time_and_the_recorder_s_ticks_and_resuming_goes_on()
+    {
+        using var play = PlayFixture.Load().Started();
+        play.Host.Ticks = new TickPacer();
+        play.Host.FrameSeconds = 1f / 30f;
+        var recorder = play.Find<GameRecorder>();
+        var ui = play.Find<CtrUI>();
+        ui.Click_Pause();
+        play.Host.Step();
+        var (time, ticks) = (play.Host.Clock.Time, recorder.Tick);
+        play.Host.Step(60);
+        Assert.Equal((time, ticks), (play.Host.Clock.Time, recorder.Tick));
+
+        ui._PopupPause!.Close();
+        play.Host.Step(30);
+        Assert.Equal(ticks + 60, recorder.Tick);
     }
 }
