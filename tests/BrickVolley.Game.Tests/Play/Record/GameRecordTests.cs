@@ -1,7 +1,9 @@
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Autoplay;
 using BrickVolley.Game.Play.Record;
+using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
@@ -88,5 +90,37 @@ public sealed class GameRecordTests
         var outcome = GameReplayer.Verify(resumed);
         Assert.True(outcome.Verdict == ReplayVerdict.Match, outcome.Message);
         Assert.True(resumed.FinalTurns >= 25 && resumed.FinalScore >= 600);
+    }
+
+    [Fact]
+    public void Pauses_mid_volley_and_mid_turn_change_leave_the_record_replaying_the_same_game()
+    {
+        var records = new List<GameRecord>();
+        using var host = new HeadlessHost();
+        GameScenes.Register(host.Context);
+        using var current = host.Context.MakeCurrent();
+        GameRecordLog.Of(host.Context).Added = records.Add;
+        var player = new AutoPlayer(host, new AutoPlayOptions(77, TakeContinue: false));
+        var frame = 0;
+        var paused = 0;
+        player.FrameStepped = () =>
+        {
+            // Every 97th frame in play, a pause of 40 frames: in a volley, a row move, the game-over beat alike.
+            if (++frame % 97 != 0 || CtrUI.instance is not { _PopupPause: { } pause } ui || CtrGame.instance is not { isGameOver: false })
+            {
+                return;
+            }
+
+            ui.Click_Pause();
+            host.Step(40);
+            paused += Time.TimeScale == 0f ? 1 : 0;
+            pause.Close();
+        };
+        player.PlayGame();
+        Assert.True(paused >= 5, paused + " pauses");
+
+        var record = Assert.Single(records);
+        var outcome = GameReplayer.Verify(record);
+        Assert.True(outcome.Verdict == ReplayVerdict.Match, outcome.Message);
     }
 }
