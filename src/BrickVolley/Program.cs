@@ -1,9 +1,11 @@
 using System.Globalization;
 using BrickVolley.Engine;
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Shell;
@@ -16,7 +18,8 @@ namespace BrickVolley;
 /// Opens the game in a desktop window, starting on the splash screen. Options: --frames N (quit after N frames),
 /// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks). Exit codes: 0 after a
 /// normal close, 1 when no window can be opened or the display is lost, 2 after an error that escaped the engine,
-/// 3 when the game is already running on the same data folder.
+/// 3 when the game is already running on the same data folder. --verify FILE and --replay FILE play a game record
+/// (see <see cref="RecordCommands"/>).
 /// </summary>
 public static class Program
 {
@@ -29,6 +32,11 @@ public static class Program
         if (SimulateCommand.TryRun(args, out var simulated))
         {
             return simulated;
+        }
+
+        if (RecordCommands.TryRun(args, out var replayed))
+        {
+            return replayed;
         }
 
         // Before the log is opened: a second start must not set the running game's log aside.
@@ -85,6 +93,9 @@ public static class Program
                 PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json"),
             };
             using var host = new DesktopHost(new PlatformOptions { Window = window, AtlasInBackground = true });
+
+            // The game advances in ticks of 1/60 s whatever the display's rate, so every game is the same at 30 or 144 Hz.
+            host.Ticks = new TickPacer();
             var run = stored.GetAwaiter().GetResult();
 
             // The host's run owns what this game keeps and reports: its settings, configuration, boards and analytics.
@@ -92,6 +103,7 @@ public static class Program
             host.Context.Services.Set(run.Config);
             host.Context.Services.Set(addresses);
             host.Context.Services.Set<IAnalyticsSink>(analytics);
+            GameRecordLog.Of(host.Context).Store = GameRecordStore.InDataFolder(UserDataPaths.DataDirectory);
             running = host.Context;
             GameScenes.Register(host.Context);
             using (host.Context.MakeCurrent())

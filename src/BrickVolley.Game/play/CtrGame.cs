@@ -6,6 +6,7 @@ using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -214,6 +215,7 @@ public sealed class CtrGame : Component
 
         if (!offerContinue)
         {
+            GameRecorder.instance?.Finish();
             PlayManager.Instance?.LoadScene(World.scene_result, false);
         }
         else if (!isContinue)

@@ -109,7 +109,7 @@ public sealed partial class PlayManager : Singleton<PlayManager>
     }
 
     /// <summary>The elements in random order; <paramref name="inputList"/> is left empty.</summary>
-    public static List<TElement> ShuffleList<TElement>(List<TElement> inputList) => ShuffleList(inputList, GameRandom.Current);
+    public static List<TElement> ShuffleList<TElement>(List<TElement> inputList) => ShuffleList(inputList, GameRandom.Presentation);
 
     public static List<TElement> ShuffleList<TElement>(List<TElement> inputList, Random random)
     {
@@ -184,7 +184,7 @@ public sealed partial class PlayManager : Singleton<PlayManager>
         }
     }
 
-    private static float FlashGap() => 0.1f + (GameRandom.Current.NextSingle() * 0.2f);
+    private static float FlashGap() => 0.1f + (GameRandom.Presentation.NextSingle() * 0.2f);
 
     private static byte ParseByte(string digits, int start) =>
         byte.Parse(digits.AsSpan(start, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
