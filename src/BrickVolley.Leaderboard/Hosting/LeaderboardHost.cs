@@ -6,6 +6,7 @@ using BrickVolley.Leaderboard.Protocol;
 using BrickVolley.Leaderboard.Storage;
 using BrickVolley.Leaderboard.Storage.Redis;
 using BrickVolley.Leaderboard.Storage.Sqlite;
+using BrickVolley.Leaderboard.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
@@ -98,6 +99,7 @@ public static class LeaderboardHost
 
         app.MapHealthChecks(HealthPath);
         LeaderboardEndpoints.Map(app);
+        app.MapBoardPages();
     }
 
     // Status-code pages keep their status (404, 405) but carry the JSON header instead of an error page.

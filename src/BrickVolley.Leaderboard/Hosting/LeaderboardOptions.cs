@@ -58,6 +58,9 @@ public sealed class LeaderboardOptions
     /// <summary>What the geo-location service answers: there is no lookup database, so a configured default.</summary>
     public GeoOptions Geo { get; set; } = new();
 
+    /// <summary>The public pages of the boards ("Leaderboard:Web").</summary>
+    public Web.WebPageOptions Web { get; set; } = new();
+
     /// <summary>The boards to serve: the configured ones, or the two defaults.</summary>
     public IReadOnlyList<BoardOptions> EffectiveBoards() =>
         Boards.Count > 0 ? Boards : [new BoardOptions { Factor = 1 }, new BoardOptions { Factor = 2 }];

@@ -1,0 +1,39 @@
+using System.Collections.Concurrent;
+using BrickVolley.Leaderboard.Storage;
+
+namespace BrickVolley.Leaderboard.Web;
+
+/// <summary>
+/// When each board cycle last changed, as far as this server has seen: every read of a board's top compares
+/// the count and the top rows with the last read. The first read after start takes the newest "reached" time
+/// among the top rows; a later difference takes the time it was seen (within one top-page lifetime). A change
+/// below the top that leaves the count alone is not seen here; the pages' ETags still follow it.
+/// </summary>
+internal sealed class BoardChanges
+{
+    private readonly ConcurrentDictionary<BoardKey, (int Fingerprint, DateTimeOffset At)> seen = new();
+
+    public DateTimeOffset? Observe(BoardKey board, long count, IReadOnlyList<RankedEntry> top, DateTimeOffset now)
+    {
+        var hash = new HashCode();
+        hash.Add(count);
+        DateTimeOffset? newest = null;
+        foreach (var entry in top)
+        {
+            hash.Add(entry.UserId);
+            hash.Add(entry.Value);
+            hash.Add(entry.Extra);
+            if (newest is null || entry.ReachedAt > newest)
+            {
+                newest = entry.ReachedAt;
+            }
+        }
+
+        var fingerprint = hash.ToHashCode();
+        var result = seen.AddOrUpdate(
+            board,
+            _ => (fingerprint, newest ?? now),
+            (_, last) => last.Fingerprint == fingerprint ? last : (fingerprint, now));
+        return count == 0 ? null : result.At;
+    }
+}
