@@ -25,7 +25,9 @@ public sealed record BoardSection(
 
     public bool Resets => Board.Schedule.Cycle != ResetCycle.None;
 
-    public string CycleNoun => BoardNames.CycleNounOf(Board.Schedule.Cycle);
+    public string CurrentCycleName => BoardNames.CurrentCycleOf(Board.Schedule.Cycle);
+
+    public string PreviousCycleName => BoardNames.PreviousCycleOf(Board.Schedule.Cycle);
 
     public string BoardPath => "/boards/" + Board.Factor.ToString(CultureInfo.InvariantCulture);
 
@@ -57,7 +59,7 @@ public sealed record BoardPageModel(string Site, BoardSection Section, long? Fou
 /// <summary>A player's entry on one cycle of one board; <see cref="Place"/> is 0 when the player is not on it.</summary>
 public sealed record PlayerPlace(Board Board, CycleChoice Cycle, long Place, int Value, DateTimeOffset? ReachedAt, long Count)
 {
-    public string Name => BoardNames.NameOf(Board.Factor) + (Cycle == CycleChoice.Previous ? " (previous " + BoardNames.CycleNounOf(Board.Schedule.Cycle) + ")" : "");
+    public string Name => BoardNames.NameOf(Board.Factor) + (Cycle == CycleChoice.Previous ? ", " + BoardNames.PreviousCycleOf(Board.Schedule.Cycle).ToLowerInvariant() : "");
 
     public string ValueName => BoardNames.ValueNameOf(Board.Factor);
 
@@ -88,12 +90,21 @@ public static class BoardNames
         _ => "Value",
     };
 
-    public static string CycleNounOf(ResetCycle cycle) => cycle switch
+    /// <summary>The running cycle of a board that resets, as a link names it.</summary>
+    public static string CurrentCycleOf(ResetCycle cycle) => cycle switch
     {
-        ResetCycle.Daily => "day",
-        ResetCycle.Weekly => "week",
-        ResetCycle.Monthly => "month",
-        _ => "cycle",
+        ResetCycle.Daily => "Today's board",
+        ResetCycle.Weekly => "This week's board",
+        ResetCycle.Monthly => "This month's board",
+        _ => "This board",
+    };
+
+    public static string PreviousCycleOf(ResetCycle cycle) => cycle switch
+    {
+        ResetCycle.Daily => "Yesterday's board",
+        ResetCycle.Weekly => "Last week's board",
+        ResetCycle.Monthly => "Last month's board",
+        _ => "The previous board",
     };
 }
 
