@@ -80,6 +80,57 @@ public sealed class PageHeaderTests
     }
 
     [Fact]
+    public async Task GzipIsAnotherRepresentationWithItsOwnETag()
+    {
+        await using var server = await WebServer.StartAsync();
+        for (var i = 1; i <= 100; i++)
+        {
+            await server.SubmitAsync(1, "user" + i, 500 + i, "kr|Ann" + i);
+        }
+
+        using var plain = await Http.GetAsync(server.BaseAddress);
+        var text = await plain.Content.ReadAsStringAsync();
+        Assert.Empty(plain.Content.Headers.ContentEncoding);
+
+        using var ask = new HttpRequestMessage(HttpMethod.Get, server.BaseAddress);
+        ask.Headers.AcceptEncoding.ParseAdd("gzip, br");
+        using var packed = await Http.SendAsync(ask);
+        Assert.Equal("gzip", Assert.Single(packed.Content.Headers.ContentEncoding));
+        Assert.NotEqual(plain.Headers.ETag, packed.Headers.ETag);
+        var bytes = await packed.Content.ReadAsByteArrayAsync();
+        Assert.True(bytes.Length * 4 < text.Length, $"{bytes.Length} bytes packed from {text.Length}");
+        using (var unpacked = new StreamReader(new System.IO.Compression.GZipStream(new MemoryStream(bytes), System.IO.Compression.CompressionMode.Decompress)))
+        {
+            Assert.Equal(text, await unpacked.ReadToEndAsync());
+        }
+
+        using var again = new HttpRequestMessage(HttpMethod.Get, server.BaseAddress);
+        again.Headers.AcceptEncoding.ParseAdd("gzip");
+        again.Headers.IfNoneMatch.Add(packed.Headers.ETag!);
+        using var notModified = await Http.SendAsync(again);
+        Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
+    }
+
+    [Fact]
+    public async Task TheEmbeddedServerServesThePagesToo()
+    {
+        var folder = Directory.CreateTempSubdirectory("bv-web-embedded-").FullName;
+        try
+        {
+            await using var server = await BrickVolley.Leaderboard.EmbeddedLeaderboardServer.StartAsync(folder);
+            using var home = await Http.GetAsync(server.BaseAddress);
+            Assert.Equal(HttpStatusCode.OK, home.StatusCode);
+            var page = await home.Content.ReadAsStringAsync();
+            Assert.Contains("Best score", page, StringComparison.Ordinal);
+            Assert.DoesNotContain(server.AppKey, page, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task PagesCanBeTurnedOffAndTitled()
     {
         await using (var off = await WebServer.StartAsync(options => options.Web.Enabled = false))

@@ -39,11 +39,7 @@ public static class BoardPages
             new PageCache(runtime.Time, options.CacheMilliseconds),
             assets,
             string.IsNullOrWhiteSpace(options.Title) ? new WebPageOptions().Title : options.Title.Trim());
-        routes.ServiceProvider.GetService<IHostApplicationLifetime>()?.ApplicationStopped.Register(() =>
-        {
-            pages.Renderer.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            source.Dispose();
-        });
+        routes.ServiceProvider.GetService<IHostApplicationLifetime>()?.ApplicationStopped.Register(source.Dispose);
 
         routes.MapMethods("/", GetOrHead, pages.HomeAsync);
         routes.MapMethods("/boards/{factor}", GetOrHead, pages.BoardAsync);
@@ -54,8 +50,6 @@ public static class BoardPages
 
     private sealed class Handlers(PageData data, PageRenderer renderer, PageCache cache, WebAssets assets, string site)
     {
-        public PageRenderer Renderer => renderer;
-
         public async Task HomeAsync(HttpContext context)
         {
             var page = await cache.GetAsync("home", async () =>

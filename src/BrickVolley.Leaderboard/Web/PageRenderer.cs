@@ -5,16 +5,20 @@ using Microsoft.Extensions.Logging;
 
 namespace BrickVolley.Leaderboard.Web;
 
-/// <summary>Renders the page components to HTML on the server (no circuit, no script): the bytes a response carries.</summary>
-internal sealed class PageRenderer(IServiceProvider services, ILoggerFactory loggers) : IAsyncDisposable
+/// <summary>
+/// Renders the page components to HTML on the server (no circuit, no script): the bytes a response carries.
+/// Each render has a renderer of its own: a renderer keeps every component it rendered until it is disposed,
+/// and runs one render at a time on its dispatcher.
+/// </summary>
+internal sealed class PageRenderer(IServiceProvider services, ILoggerFactory loggers)
 {
     private static readonly byte[] Doctype = "<!DOCTYPE html>\n"u8.ToArray();
 
-    private readonly HtmlRenderer renderer = new(services, loggers);
-
-    public Task<byte[]> RenderAsync<TComponent>(object model)
-        where TComponent : IComponent =>
-        renderer.Dispatcher.InvokeAsync(async () =>
+    public async Task<byte[]> RenderAsync<TComponent>(object model)
+        where TComponent : IComponent
+    {
+        await using var renderer = new HtmlRenderer(services, loggers);
+        return await renderer.Dispatcher.InvokeAsync(async () =>
         {
             var parameters = ParameterView.FromDictionary(new Dictionary<string, object?> { ["Model"] = model });
             var output = await renderer.RenderComponentAsync<TComponent>(parameters).ConfigureAwait(false);
@@ -26,7 +30,6 @@ internal sealed class PageRenderer(IServiceProvider services, ILoggerFactory log
             }
 
             return buffer.ToArray();
-        });
-
-    public ValueTask DisposeAsync() => renderer.DisposeAsync();
+        }).ConfigureAwait(false);
+    }
 }

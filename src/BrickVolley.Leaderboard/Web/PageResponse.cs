@@ -37,15 +37,27 @@ internal static class PageResponse
             return WriteBodyAsync(context, page.Status, "text/html; charset=utf-8", page.Body);
         }
 
-        response.Headers.ETag = page.ETag;
+        // Pages shrink to a tenth with gzip; the cached top pages keep their compressed form.
+        var gzip = AcceptsGzip(context.Request);
+        var etag = gzip ? page.GzipETag : page.ETag;
+        response.Headers.ETag = etag;
+        response.Headers.Vary = "Accept-Encoding";
         if (page.LastModified is { } modified)
         {
             response.Headers.LastModified = HeaderUtilities.FormatDate(modified);
         }
 
-        return IsUnchanged(context.Request, page.ETag, page.LastModified)
-            ? NotModified(response)
-            : WriteBodyAsync(context, StatusCodes.Status200OK, "text/html; charset=utf-8", page.Body);
+        if (IsUnchanged(context.Request, etag, page.LastModified))
+        {
+            return NotModified(response);
+        }
+
+        if (gzip)
+        {
+            response.Headers.ContentEncoding = "gzip";
+        }
+
+        return WriteBodyAsync(context, StatusCodes.Status200OK, "text/html; charset=utf-8", gzip ? page.Gzipped : page.Body);
     }
 
     public static Task WriteAssetAsync(HttpContext context, WebAssets.Asset asset)
@@ -82,6 +94,23 @@ internal static class PageResponse
         return lastModified is { } modified
             && HeaderUtilities.TryParseDate(request.Headers.IfModifiedSince.ToString(), out var since)
             && Math.Floor(modified.ToUnixTimeMilliseconds() / 1000.0) <= since.ToUnixTimeSeconds();
+    }
+
+    private static bool AcceptsGzip(HttpRequest request)
+    {
+        foreach (var value in request.Headers.AcceptEncoding)
+        {
+            foreach (var coding in (value ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            {
+                var parts = coding.Split(';', StringSplitOptions.TrimEntries);
+                if (parts[0].Equals("gzip", StringComparison.OrdinalIgnoreCase) && !parts.Skip(1).Any(p => p.Replace(" ", "", StringComparison.Ordinal) is "q=0" or "q=0.0" or "q=0.00" or "q=0.000"))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static Task NotModified(HttpResponse response)

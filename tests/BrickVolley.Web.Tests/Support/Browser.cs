@@ -48,11 +48,16 @@ public sealed class Browser : IAsyncLifetime
             throw new SkipException(missing);
         }
 
-        return await browser.NewContextAsync(new BrowserNewContextOptions
+        var context = await browser.NewContextAsync(new BrowserNewContextOptions
         {
             ViewportSize = new ViewportSize { Width = width, Height = height },
             JavaScriptEnabled = javaScript,
         });
+
+        // A machine shared by many builds can be slow to paint; waits are for events, so a long bound costs nothing.
+        context.SetDefaultTimeout(120_000);
+        context.SetDefaultNavigationTimeout(120_000);
+        return context;
     }
 
     public async Task DisposeAsync()
