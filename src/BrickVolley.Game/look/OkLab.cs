@@ -1,6 +1,6 @@
 using BrickVolley.Engine.Rendering;
 
-namespace BrickVolley.Game.PlayUi.Art;
+namespace BrickVolley.Game.Look;
 
 /// <summary>
 /// Blends colours in the OKLab space, where equal steps look equally far apart, so a ramp between two hues

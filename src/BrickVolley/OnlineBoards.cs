@@ -1,8 +1,10 @@
 using BrickVolley.Engine;
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Leaderboard;
+using Storage = BrickVolley.Game.Storage;
 
-namespace BrickVolley.Game.Ranking;
+namespace BrickVolley;
 
 /// <summary>
 /// Chooses the boards the game uses at start-up. A leaderboard host in the config file is used as configured and

@@ -2,11 +2,12 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.PlayUi.Art;
-using static BrickVolley.Game.PlayUi.HudWidgets;
+using static BrickVolley.Game.Look.HudWidgets;
 
-namespace BrickVolley.Game.PlayUi;
+namespace BrickVolley.Game.PlayUi.Scenes;
 
 /// <summary>Builds the play scene's HUD: labels, buttons, popups and the bonus presentations.</summary>
 public static class HudBuilder

@@ -1,10 +1,11 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
-using static BrickVolley.Game.PlayUi.HudWidgets;
+using static BrickVolley.Game.Look.HudWidgets;
 
-namespace BrickVolley.Game.PlayUi;
+namespace BrickVolley.Game.PlayUi.Scenes;
 
 /// <summary>Builds the continue and pause popups: a dimmer over the field and a rounded panel, both hidden until opened.</summary>
 internal static class PopupBuilder

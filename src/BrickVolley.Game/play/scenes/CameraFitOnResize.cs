@@ -2,7 +2,7 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.PlayUi;
 
-namespace BrickVolley.Game.Play.Scene;
+namespace BrickVolley.Game.Play.Scenes;
 
 /// <summary>Fits the play camera again whenever the window changes shape (the HUD fits it once at creation).</summary>
 public sealed class CameraFitOnResize : Component

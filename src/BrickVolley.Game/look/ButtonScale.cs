@@ -2,7 +2,7 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Engine.Ui;
 
-namespace BrickVolley.Game.Shell;
+namespace BrickVolley.Game.Look;
 
 /// <summary>
 /// Press feedback of a control on the same object: it shrinks a little while pressed and springs back when

@@ -1,6 +1,6 @@
 using BrickVolley.Engine.Rendering;
 
-namespace BrickVolley.Game.PlayUi.Art;
+namespace BrickVolley.Game.Look;
 
 /// <summary>
 /// Colours of the play scene: a calm dark frame, white balls and numbers, and the brick ramp that runs from

@@ -3,7 +3,7 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Timing;
 
-namespace BrickVolley.Game.Play.Scene;
+namespace BrickVolley.Game.Play.Scenes;
 
 /// <summary>A ring that keeps swelling outwards and fading from a waiting pickup, so it reads as something to catch.</summary>
 public sealed class PickupPulse : Component

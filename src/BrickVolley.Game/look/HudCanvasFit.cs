@@ -1,8 +1,9 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.PlayUi;
 
-namespace BrickVolley.Game.PlayUi;
+namespace BrickVolley.Game.Look;
 
 /// <summary>
 /// Keeps the HUD at the field's scale whatever the window's shape: phones taller than the design match its

@@ -1,7 +1,7 @@
 using BrickVolley.Engine;
 using BrickVolley.Engine.Rendering;
 
-namespace BrickVolley.Game.PlayUi;
+namespace BrickVolley.Game.Look;
 
 /// <summary>The window's drawable size in pixels, or the portrait phone size the layout is drawn for when there is no window.</summary>
 internal static class ScreenSize

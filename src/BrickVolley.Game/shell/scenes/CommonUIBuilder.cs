@@ -1,12 +1,11 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Ui;
-using BrickVolley.Game.PlayUi;
-using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.Shell.Art;
-using static BrickVolley.Game.PlayUi.HudWidgets;
+using static BrickVolley.Game.Look.HudWidgets;
 
-namespace BrickVolley.Game.Shell;
+namespace BrickVolley.Game.Shell.Scenes;
 
 /// <summary>Builds a scene's overlay: its own canvas over everything else, holding the fade cover, the toast and the loading mark.</summary>
 public static class CommonUIBuilder

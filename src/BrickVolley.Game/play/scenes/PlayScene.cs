@@ -5,12 +5,14 @@ using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.PlayUi.Art;
-using BrickVolley.Game.Shell;
+using BrickVolley.Game.PlayUi.Scenes;
+using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Storage;
 
-namespace BrickVolley.Game.Play.Scene;
+namespace BrickVolley.Game.Play.Scenes;
 
 /// <summary>The play scene: field, walls, trigger volumes, launcher, pools, HUD and camera.</summary>
 public sealed class PlayScene : ISceneDescription

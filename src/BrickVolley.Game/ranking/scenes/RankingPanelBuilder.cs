@@ -2,13 +2,13 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
-using BrickVolley.Game.PlayUi;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
 using BrickVolley.Game.Ranking.Art;
 using BrickVolley.Game.Shell;
-using static BrickVolley.Game.PlayUi.HudWidgets;
+using static BrickVolley.Game.Look.HudWidgets;
 
-namespace BrickVolley.Game.Ranking;
+namespace BrickVolley.Game.Ranking.Scenes;
 
 /// <summary>
 /// Builds the ranking panel on a canvas of its own above the home screen (720 × 1280 design, fitted to any

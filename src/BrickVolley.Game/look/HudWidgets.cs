@@ -3,9 +3,8 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.PlayUi.Art;
-using BrickVolley.Game.Shell;
 
-namespace BrickVolley.Game.PlayUi;
+namespace BrickVolley.Game.Look;
 
 /// <summary>Small makers of the HUD's interface elements: placed rects, labels, pictures and buttons.</summary>
 internal static class HudWidgets

@@ -2,11 +2,11 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
-using BrickVolley.Game.Shell;
-using static BrickVolley.Game.PlayUi.HudWidgets;
+using static BrickVolley.Game.Look.HudWidgets;
 
-namespace BrickVolley.Game.PlayUi;
+namespace BrickVolley.Game.PlayUi.Scenes;
 
 /// <summary>
 /// Builds the result panel on a canvas of the 720 × 1280 design: the title, the record ribbon, the score card,

@@ -1,9 +1,10 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
 
-namespace BrickVolley.Game.Play.Scene;
+namespace BrickVolley.Game.Play.Scenes;
 
 /// <summary>Builds the stand-ins of the bricks that reach the bottom line, drawn like bricks with a red flash between picture and number.</summary>
 internal static class CrossingMarksBuilder

@@ -2,9 +2,9 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
-using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Look;
 
-namespace BrickVolley.Game.Play.Scene;
+namespace BrickVolley.Game.Play.Scenes;
 
 /// <summary>
 /// The walled field: solid walls left, right and top, a solid floor under the bottom line as a safety net, the

@@ -2,9 +2,9 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
-using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Look;
 
-namespace BrickVolley.Game.Play.Scene;
+namespace BrickVolley.Game.Play.Scenes;
 
 /// <summary>Builds the launcher's aimed object with its guide line, markers and the aiming surface.</summary>
 public static class AimBuilder

@@ -3,11 +3,12 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Physics;
 using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.PlayUi.Art;
 
-namespace BrickVolley.Game.Play.Scene;
+namespace BrickVolley.Game.Play.Scenes;
 
 /// <summary>
 /// The eight pooled templates, kept under one switched-off holder: the templates themselves are switched on,

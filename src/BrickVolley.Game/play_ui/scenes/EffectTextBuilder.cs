@@ -3,11 +3,12 @@ using BrickVolley.Engine.Animation;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.PlayUi.Art;
-using static BrickVolley.Game.PlayUi.HudWidgets;
+using static BrickVolley.Game.Look.HudWidgets;
 
-namespace BrickVolley.Game.PlayUi;
+namespace BrickVolley.Game.PlayUi.Scenes;
 
 /// <summary>Builds the lucky and all-clear presentations: a banner over the field and a character below it, each hidden until used.</summary>
 internal static class EffectTextBuilder

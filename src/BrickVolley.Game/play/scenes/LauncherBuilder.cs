@@ -1,9 +1,10 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
 
-namespace BrickVolley.Game.Play.Scene;
+namespace BrickVolley.Game.Play.Scenes;
 
 /// <summary>The launcher on the bottom line: the aimed object with its resting ball, and the shooter wired to it.</summary>
 internal static class LauncherBuilder
