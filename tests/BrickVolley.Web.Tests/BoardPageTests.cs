@@ -188,6 +188,29 @@ public sealed partial class BoardPageTests(Browser browser)
     }
 
     [SkippableFact]
+    public async Task TextHasContrastAndTheKeyboardFocusIsVisible()
+    {
+        await using var server = await SeededServerAsync();
+        await using var context = await browser.NewContextAsync();
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(server.BaseAddress);
+
+        // Every element with text of its own, against the first opaque background behind it (WCAG contrast ratio).
+        var worst = await page.EvaluateAsync<string[]>(ContrastScript);
+        Assert.True(worst.Length == 0, "contrast below 4.5:1: " + string.Join("; ", worst.Take(5)));
+
+        foreach (var expected in new[] { "brand", "Best score", "P1" })
+        {
+            await page.Keyboard.PressAsync("Tab");
+            var focus = await page.EvaluateAsync<string[]>(
+                "() => { const e = document.activeElement, s = getComputedStyle(e); return [e.className + ' ' + e.textContent.trim(), s.outlineStyle, s.outlineWidth]; }");
+            Assert.Contains(expected, focus[0], StringComparison.Ordinal);
+            Assert.Equal("solid", focus[1]);
+            Assert.Equal("3px", focus[2]);
+        }
+    }
+
+    [SkippableFact]
     public async Task PagesWorkWithJavaScriptOff()
     {
         await using var server = await SeededServerAsync();
@@ -240,6 +263,24 @@ public sealed partial class BoardPageTests(Browser browser)
         var noPrevious = await page.GotoAsync(server.BaseAddress + "boards/2?cycle=previous");
         Assert.Equal(404, noPrevious!.Status);
     }
+
+    private const string ContrastScript = """
+        () => {
+          const rgb = c => c.match(/[\d.]+/g).map(Number);
+          const lum = ([r, g, b]) => [r, g, b].map(v => { v /= 255; return v <= 0.03928 ? v / 12.92 : ((v + 0.055) / 1.055) ** 2.4; })
+            .reduce((sum, v, i) => sum + v * [0.2126, 0.7152, 0.0722][i], 0);
+          const behind = e => { for (; e; e = e.parentElement) { const c = rgb(getComputedStyle(e).backgroundColor); if (c.length < 4 || c[3] > 0) return c; } return [255, 255, 255]; };
+          const low = [];
+          for (const e of document.querySelectorAll('body *')) {
+            const own = [...e.childNodes].some(n => n.nodeType === 3 && n.textContent.trim() !== '');
+            if (!own || e.getClientRects().length === 0) continue;
+            const a = lum(rgb(getComputedStyle(e).color)), b = lum(behind(e));
+            const ratio = (Math.max(a, b) + 0.05) / (Math.min(a, b) + 0.05);
+            if (ratio < 4.5) low.push(e.tagName + ' "' + e.textContent.trim().slice(0, 20) + '" ' + ratio.toFixed(2));
+          }
+          return low;
+        }
+        """;
 
     /// <summary>250 players on the score board and 3 on the turn board (one of them also on the score board).</summary>
     private static async Task<WebServer> SeededServerAsync(Action<LeaderboardOptions>? configure = null)
