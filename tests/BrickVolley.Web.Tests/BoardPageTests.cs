@@ -211,6 +211,25 @@ public sealed partial class BoardPageTests(Browser browser)
     }
 
     [SkippableFact]
+    public async Task ReloadingAnUnchangedPageRevalidatesAndGetsNoBody()
+    {
+        await using var server = await SeededServerAsync();
+        await using var context = await browser.NewContextAsync();
+        var page = await context.NewPageAsync();
+        var watch = PageWatch.On(page);
+        var first = (await page.GotoAsync(server.BaseAddress + "boards/2"))!;
+        var etag = await first.HeaderValueAsync("etag");
+        Assert.True((await first.Request.SizesAsync()).ResponseBodySize > 0);
+
+        // The browser asks with the page's ETag; the server's 304 carries no body and the browser keeps its copy.
+        var again = (await page.ReloadAsync())!;
+        Assert.Equal(etag, await again.Request.HeaderValueAsync("if-none-match"));
+        Assert.Equal(0, (await again.Request.SizesAsync()).ResponseBodySize);
+        Assert.Equal(["T2", "T1", "P5"], await page.Locator(TurnRows + " td.name a").AllTextContentsAsync());
+        Assert.Empty(watch.Problems);
+    }
+
+    [SkippableFact]
     public async Task PagesWorkWithJavaScriptOff()
     {
         await using var server = await SeededServerAsync();
