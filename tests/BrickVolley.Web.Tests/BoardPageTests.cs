@@ -259,7 +259,7 @@ public sealed partial class BoardPageTests(Browser browser)
             new BoardOptions { Factor = 1, Reset = "daily" },
             new BoardOptions { Factor = 2 },
         ]);
-        var schedule = Board.FromOptions(server.Options.Boards[0]).Schedule;
+        var schedule = ResetSchedule.Parse("daily", "00:00", DayOfWeek.Monday);
         var now = DateTimeOffset.UtcNow;
         await server.SubmitAsync(1, "today", 50, "kr|Today", cycle: schedule.CurrentCycle(now));
         await server.SubmitAsync(1, "yesterday", 70, "kr|Yesterday", now.AddDays(-1), schedule.PreviousCycle(now));
