@@ -2,8 +2,8 @@
 # The public board pages against the JSON top 100, kept out of the test command. Fills board 1 with 1,000,000
 # users through the real SQLite store, then drives the Release server over the loopback with wrk (50
 # connections): the JSON top-100 answer with the top-page cache on, the web top page "/boards/1", and the home
-# page "/" (both boards), each from the pages' own short cache; then a web page deep in the board (from 500,001),
-# which is rendered per request. Usage: bench/leaderboard/web.sh [users] [seconds]
+# page "/" (both boards), each from the pages' own short cache; then pages 2, 5,001 and 10,000 of the board,
+# which are rendered per request (so they show what a page costs without the cache, and that depth costs nothing). Usage: bench/leaderboard/web.sh [users] [seconds]
 # Everything it starts listens on 127.0.0.1 only and is stopped at the end.
 set -euo pipefail
 
@@ -76,6 +76,8 @@ for run in json top home; do
     BV_KEY="$key" BV_USERS="$users" BV_SCRIPTS="$scripts" wrk -t"$threads" -c"$connections" -d3s "${args[@]}" >/dev/null
     drive "$label" "${args[@]}"
 done
-drive "web page from 500,001 (rendered per request)" "$base/boards/1?from=500001"
+drive "web page 2, from 101 (rendered per request)" "$base/boards/1?from=101"
+drive "web page 5,001, from 500,001 (rendered per request)" "$base/boards/1?from=500001"
+drive "web page 10,000, from 999,901 (rendered per request)" "$base/boards/1?from=999901"
 echo "page sizes: /boards/1 $(curl -s "$base/boards/1" | wc -c) bytes, / $(curl -s "$base/" | wc -c) bytes," \
     "JSON top 100 $(curl -s "$base/leaderboard/v2.0/appkeys/$key/factors/1/users?start=1&size=100" | wc -c) bytes"
