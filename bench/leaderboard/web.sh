@@ -3,7 +3,8 @@
 # users through the real SQLite store, then drives the Release server over the loopback with wrk (50
 # connections): the JSON top-100 answer with the top-page cache on, the web top page "/boards/1", and the home
 # page "/" (both boards), each from the pages' own short cache; then pages 2, 5,001 and 10,000 of the board,
-# which are rendered per request (so they show what a page costs without the cache, and that depth costs nothing). Usage: bench/leaderboard/web.sh [users] [seconds]
+# which are rendered per request (what a page costs without the cache, and that depth adds nothing).
+# Usage: bench/leaderboard/web.sh [users] [seconds]
 # Everything it starts listens on 127.0.0.1 only and is stopped at the end.
 set -euo pipefail
 
