@@ -59,15 +59,15 @@ public sealed partial class BoardPageTests(Browser browser)
         var watch = PageWatch.On(page);
         await page.GotoAsync(server.BaseAddress);
 
-        await page.Locator("section[aria-labelledby=board-1] a[rel=next]").ClickAsync();
+        await page.Locator("section[aria-labelledby=board-1] a[rel=next]").First.ClickAsync();
         await AssertFirstAndCountAsync(page, 101, 100);
         Assert.EndsWith("/boards/1?from=101", page.Url, StringComparison.Ordinal);
-        await page.Locator("a[rel=last]").ClickAsync();
+        await page.Locator("a[rel=last]").First.ClickAsync();
         await AssertFirstAndCountAsync(page, 201, 50);
         Assert.Equal(0, await page.Locator("a[rel=next]").CountAsync());
-        await page.Locator("a[rel=prev]").ClickAsync();
+        await page.Locator("a[rel=prev]").First.ClickAsync();
         await AssertFirstAndCountAsync(page, 101, 100);
-        await page.Locator("a[rel=first]").ClickAsync();
+        await page.Locator("a[rel=first]").First.ClickAsync();
         await AssertFirstAndCountAsync(page, 1, 100);
         Assert.Equal(0, await page.Locator("a[rel=prev]").CountAsync());
 
@@ -239,7 +239,7 @@ public sealed partial class BoardPageTests(Browser browser)
         await page.GotoAsync(server.BaseAddress);
         Assert.Equal(100, await page.Locator(ScoreRows).CountAsync());
 
-        await page.Locator("section[aria-labelledby=board-1] a[rel=next]").ClickAsync();
+        await page.Locator("section[aria-labelledby=board-1] a[rel=next]").First.ClickAsync();
         await AssertFirstAndCountAsync(page, 101, 100);
         await page.Locator("#find-1").FillAsync("42");
         await page.Locator("form.find button").ClickAsync();
