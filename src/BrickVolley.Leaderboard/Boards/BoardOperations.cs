@@ -129,6 +129,13 @@ public sealed class BoardOperations
     public Task<long> CountAsync(Board board, DateTimeOffset now, CancellationToken cancellationToken) =>
         store.CountAsync(CycleOf(board, now, past: false), cancellationToken);
 
+    /// <summary>How many users the running or the previous cycle holds; 0 for a previous cycle that does not exist.</summary>
+    public Task<long> CountAsync(Board board, DateTimeOffset now, bool past, CancellationToken cancellationToken)
+    {
+        var key = CycleOf(board, now, past);
+        return key.Cycle == ResetSchedule.NoCycle ? Task.FromResult(0L) : store.CountAsync(key, cancellationToken);
+    }
+
     /// <summary>Removes a user from the running and the previous cycle; false when on neither.</summary>
     public async Task<bool> RemoveAsync(Board board, string userId, DateTimeOffset now)
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using BrickVolley.Leaderboard.Boards;
 using BrickVolley.Leaderboard.Storage;
 
 namespace BrickVolley.Leaderboard.Web;
@@ -13,7 +14,7 @@ internal sealed class BoardChanges
 {
     private readonly ConcurrentDictionary<BoardKey, (int Fingerprint, DateTimeOffset At)> seen = new();
 
-    public DateTimeOffset? Observe(BoardKey board, long count, IReadOnlyList<RankedEntry> top, DateTimeOffset now)
+    public DateTimeOffset? Observe(BoardKey board, long count, IReadOnlyList<BoardEntry> top, DateTimeOffset now)
     {
         var hash = new HashCode();
         hash.Add(count);

@@ -1,12 +1,12 @@
 using System.Globalization;
 using BrickVolley.Leaderboard.Boards;
 using BrickVolley.Leaderboard.Hosting;
+using BrickVolley.Leaderboard.Http;
 using BrickVolley.Leaderboard.Web.Pages;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace BrickVolley.Leaderboard.Web;
@@ -23,23 +23,24 @@ public static class BoardPages
     /// <summary>Maps the pages when "Leaderboard:Web:Enabled" is on (the default); one call from the host.</summary>
     public static void MapBoardPages(this IEndpointRouteBuilder routes)
     {
-        var runtime = routes.ServiceProvider.GetRequiredService<LeaderboardRuntime>();
-        var options = runtime.Options.Web;
+        var services = routes.ServiceProvider;
+        var options = LeaderboardHost.OptionsOf(services).Web;
         if (!options.Enabled)
         {
             return;
         }
 
-        var loggers = routes.ServiceProvider.GetRequiredService<ILoggerFactory>();
         var assets = WebAssets.Load();
-        var source = new RuntimeBoardPageData(runtime);
+        var time = services.GetRequiredService<BoardOperations>().Time;
+        // The reads are made on the first page asked for, after the server has started and opened its store.
+        var source = new Lazy<IBoardPageData>(() => new OperationsBoardPageData(
+            services.GetRequiredService<BoardOperations>(), services.GetRequiredService<PublicUserIds>()));
         var pages = new Handlers(
             new PageData(source, assets, new BoardChanges()),
-            new PageRenderer(routes.ServiceProvider, loggers),
-            new PageCache(runtime.Time, options.CacheMilliseconds),
+            new PageRenderer(services, services.GetRequiredService<ILoggerFactory>()),
+            new PageCache(time, options.CacheMilliseconds),
             assets,
             string.IsNullOrWhiteSpace(options.Title) ? new WebPageOptions().Title : options.Title.Trim());
-        routes.ServiceProvider.GetService<IHostApplicationLifetime>()?.ApplicationStopped.Register(source.Dispose);
 
         routes.MapMethods("/", GetOrHead, pages.HomeAsync);
         routes.MapMethods("/boards/{factor}", GetOrHead, pages.BoardAsync);

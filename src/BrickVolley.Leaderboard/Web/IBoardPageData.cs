@@ -1,5 +1,4 @@
 using BrickVolley.Leaderboard.Boards;
-using BrickVolley.Leaderboard.Storage;
 
 namespace BrickVolley.Leaderboard.Web;
 
@@ -18,14 +17,14 @@ public interface IBoardPageData
 
     TimeProvider Time { get; }
 
-    /// <summary>The store's key of the chosen cycle; its cycle is <see cref="ResetSchedule.NoCycle"/> when there is none.</summary>
-    BoardKey KeyOf(Board board, CycleChoice cycle, DateTimeOffset now);
+    /// <summary>The start of the chosen cycle in Unix seconds; <see cref="ResetSchedule.NoCycle"/> when there is none.</summary>
+    long CycleOf(Board board, CycleChoice cycle, DateTimeOffset now);
 
-    Task<IReadOnlyList<RankedEntry>> RangeAsync(BoardKey key, long start, int size, CancellationToken cancellationToken);
+    Task<IReadOnlyList<BoardEntry>> RangeAsync(Board board, CycleChoice cycle, long start, int size, DateTimeOffset now, CancellationToken cancellationToken);
 
-    Task<long> CountAsync(BoardKey key, CancellationToken cancellationToken);
+    Task<long> CountAsync(Board board, CycleChoice cycle, DateTimeOffset now, CancellationToken cancellationToken);
 
-    Task<RankedEntry?> EntryAsync(BoardKey key, string userId, CancellationToken cancellationToken);
+    Task<BoardEntry?> EntryAsync(Board board, CycleChoice cycle, string userId, DateTimeOffset now, CancellationToken cancellationToken);
 
     /// <summary>The id a page may show for a user: it names the player and cannot be used to write.</summary>
     string PublicIdOf(string userId);

@@ -4,18 +4,18 @@ using BrickVolley.Leaderboard.Storage;
 namespace BrickVolley.Leaderboard.Web;
 
 /// <summary>Reads what each page shows and turns store entries into rows.</summary>
-internal sealed class PageData(IBoardPageData data, WebAssets assets, BoardChanges changes)
+internal sealed class PageData(Lazy<IBoardPageData> source, WebAssets assets, BoardChanges changes)
 {
-    public IBoardPageData Source => data;
+    public IBoardPageData Source => source.Value;
 
-    public Board? BoardOf(long factor) => data.Boards.FirstOrDefault(board => board.Factor == factor);
+    public Board? BoardOf(long factor) => Source.Boards.FirstOrDefault(board => board.Factor == factor);
 
     public async Task<BoardSection> SectionAsync(Board board, CycleChoice cycle, long from, CancellationToken cancellationToken)
     {
-        var now = data.Time.GetUtcNow();
-        var key = data.KeyOf(board, cycle, now);
-        var count = await data.CountAsync(key, cancellationToken).ConfigureAwait(false);
-        var entries = await data.RangeAsync(key, from, BoardSection.PageSize, cancellationToken).ConfigureAwait(false);
+        var now = Source.Time.GetUtcNow();
+        var key = new BoardKey(board.Factor, Source.CycleOf(board, cycle, now));
+        var count = await Source.CountAsync(board, cycle, now, cancellationToken).ConfigureAwait(false);
+        var entries = await Source.RangeAsync(board, cycle, from, BoardSection.PageSize, now, cancellationToken).ConfigureAwait(false);
         DateTimeOffset? lastChange = null;
         if (from == 1)
         {
@@ -33,17 +33,16 @@ internal sealed class PageData(IBoardPageData data, WebAssets assets, BoardChang
 
     public async Task<PlayerModel?> PlayerAsync(string site, string userId, CancellationToken cancellationToken)
     {
-        var now = data.Time.GetUtcNow();
+        var now = Source.Time.GetUtcNow();
         var places = new List<PlayerPlace>();
-        RankedEntry? named = null;
-        foreach (var board in data.Boards)
+        BoardEntry? named = null;
+        foreach (var board in Source.Boards)
         {
             CycleChoice[] cycles = board.Schedule.Cycle == ResetCycle.None ? [CycleChoice.Current] : [CycleChoice.Current, CycleChoice.Previous];
             foreach (var cycle in cycles)
             {
-                var key = data.KeyOf(board, cycle, now);
-                var entry = await data.EntryAsync(key, userId, cancellationToken).ConfigureAwait(false);
-                var count = await data.CountAsync(key, cancellationToken).ConfigureAwait(false);
+                var entry = await Source.EntryAsync(board, cycle, userId, now, cancellationToken).ConfigureAwait(false);
+                var count = await Source.CountAsync(board, cycle, now, cancellationToken).ConfigureAwait(false);
                 if (entry is not null && (named is null || entry.ReachedAt > named.ReachedAt))
                 {
                     named = entry;
@@ -65,12 +64,12 @@ internal sealed class PageData(IBoardPageData data, WebAssets assets, BoardChang
         return new PlayerModel(site, text.Nickname, assets.FlagPath(text.Country), hasFlag ? text.Country.Trim().ToUpperInvariant() : "no flag", places);
     }
 
-    private BoardRow RowOf(RankedEntry entry)
+    private BoardRow RowOf(BoardEntry entry)
     {
         var text = PlayerText.Parse(entry.Extra);
         return new BoardRow(
             entry.Rank, entry.Value, text.Country, assets.FlagPath(text.Country), assets.HasFlag(text.Country), text.Nickname,
-            entry.ReachedAt, "/players/" + data.PublicIdOf(entry.UserId));
+            entry.ReachedAt, "/players/" + Source.PublicIdOf(entry.UserId));
     }
 
     private static DateTimeOffset? CycleStartOf(Board board, BoardKey key) =>
