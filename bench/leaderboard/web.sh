@@ -68,10 +68,11 @@ drive() {
 }
 
 echo "== $users users, $connections connections, ${seconds} s each (after a 3 s warm-up of each)"
-for run in json top home; do
+for run in json top gzip home; do
     case "$run" in
         json) args=(-s "$scripts/top100.lua" "$base") label="JSON top 100 (250 ms cache)" ;;
         top) args=("$base/boards/1") label="web top page /boards/1 (1 s cache)" ;;
+        gzip) args=(-H "Accept-Encoding: gzip" "$base/boards/1") label="web top page /boards/1, gzip as browsers ask" ;;
         home) args=("$base/") label="web home page / (both boards, 1 s cache)" ;;
     esac
     BV_KEY="$key" BV_USERS="$users" BV_SCRIPTS="$scripts" wrk -t"$threads" -c"$connections" -d3s "${args[@]}" >/dev/null
@@ -81,4 +82,5 @@ drive "web page 2, from 101 (rendered per request)" "$base/boards/1?from=101"
 drive "web page 5,001, from 500,001 (rendered per request)" "$base/boards/1?from=500001"
 drive "web page 10,000, from 999,901 (rendered per request)" "$base/boards/1?from=999901"
 echo "page sizes: /boards/1 $(curl -s "$base/boards/1" | wc -c) bytes, / $(curl -s "$base/" | wc -c) bytes," \
+    "gzip $(curl -s -H 'Accept-Encoding: gzip' "$base/boards/1" | wc -c) bytes," \
     "JSON top 100 $(curl -s "$base/leaderboard/v2.0/appkeys/$key/factors/1/users?start=1&size=100" | wc -c) bytes"
