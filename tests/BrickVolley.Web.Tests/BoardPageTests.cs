@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using BrickVolley.Leaderboard;
 using BrickVolley.Leaderboard.Boards;
 using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.Web.Tests.Support;
@@ -41,7 +42,7 @@ public sealed partial class BoardPageTests(Browser browser)
         Assert.Equal("4", (await rows.Nth(3).Locator("td.place").TextContentAsync())!.Trim());
         Assert.Equal("/web/flag_fr.png", await rows.Nth(0).Locator("td.flag img").GetAttributeAsync("src"));
         Assert.Equal("/web/flag_default.png", await rows.Nth(2).Locator("td.flag img").GetAttributeAsync("src"));
-        Assert.Equal(DateTimeOffset.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), (await rows.Nth(0).Locator("td.date").TextContentAsync())!.Trim());
+        Assert.Equal(LeaderboardClock.System.GetUtcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), (await rows.Nth(0).Locator("td.date").TextContentAsync())!.Trim());
         Assert.Contains("250 players", await page.Locator("section[aria-labelledby=board-1] .meta").TextContentAsync(), StringComparison.Ordinal);
         Assert.Contains("last change", await page.Locator("section[aria-labelledby=board-1] .meta").TextContentAsync(), StringComparison.Ordinal);
 
@@ -260,7 +261,7 @@ public sealed partial class BoardPageTests(Browser browser)
             new BoardOptions { Factor = 2 },
         ]);
         var schedule = ResetSchedule.Parse("daily", "00:00", DayOfWeek.Monday);
-        var now = DateTimeOffset.UtcNow;
+        var now = LeaderboardClock.System.GetUtcNow();
         await server.SubmitAsync(1, "today", 50, "kr|Today", cycle: schedule.CurrentCycle(now));
         await server.SubmitAsync(1, "yesterday", 70, "kr|Yesterday", now.AddDays(-1), schedule.PreviousCycle(now));
 

@@ -1,3 +1,4 @@
+using BrickVolley.Leaderboard;
 using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.Leaderboard.Storage;
 
@@ -37,7 +38,7 @@ internal sealed class WebServer : IAsyncDisposable
             RateLimit = new RateLimitOptions { PermitsPerSecond = 0 },
         };
         configure?.Invoke(options);
-        var server = await LoopbackServer.StartAsync(options, [AppKey], [LaunchingKey], TimeProvider.System, setAsideCorrupt: false, CancellationToken.None);
+        var server = await LoopbackServer.StartAsync(options, [AppKey], [LaunchingKey], LeaderboardClock.System, setAsideCorrupt: false, CancellationToken.None);
         return new WebServer(server, folder, options);
     }
 
@@ -45,7 +46,7 @@ internal sealed class WebServer : IAsyncDisposable
     public Task SubmitAsync(int factor, string userId, int value, string extra, DateTimeOffset? at = null, long cycle = 0) =>
         Store.SubmitAsync(
             new BoardKey(factor, cycle),
-            new Submission(userId, value, extra, Interlocked.Increment(ref transaction), at ?? DateTimeOffset.UtcNow),
+            new Submission(userId, value, extra, Interlocked.Increment(ref transaction), at ?? LeaderboardClock.System.GetUtcNow()),
             CancellationToken.None);
 
     public async ValueTask DisposeAsync()
