@@ -48,6 +48,29 @@ public sealed class PageHeaderTests
     }
 
     [Fact]
+    public async Task ASubmissionThroughTheServerShowsAtTheNextPageDespiteTheCache()
+    {
+        await using var server = await WebServer.StartAsync(options => options.Web.CacheMilliseconds = 60_000);
+        await server.SubmitAsync(1, "user1", 500, "kr|Ann");
+        using var before = await Http.GetAsync(server.BaseAddress);
+        Assert.DoesNotContain("Bob", await before.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+
+        using var body = new StringContent("{\"extra\":\"kr|Bob\",\"score\":900,\"transactionId\":7}", System.Text.Encoding.UTF8, "application/json");
+        using var submitted = await Http.PostAsync(
+            server.BaseAddress + "leaderboard/v2.0/appkeys/" + WebServer.AppKey + "/factors/1/users/user2/score-with-extra", body);
+        Assert.Contains("\"resultCode\":0", await submitted.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+
+        foreach (var path in new[] { "", "boards/1" })
+        {
+            using var after = await Http.GetAsync(server.BaseAddress + path);
+            var page = await after.Content.ReadAsStringAsync();
+            Assert.Contains("Bob", page, StringComparison.Ordinal);
+            Assert.NotEqual(before.Headers.ETag, after.Headers.ETag);
+            Assert.True(after.Content.Headers.LastModified >= before.Content.Headers.LastModified);
+        }
+    }
+
+    [Fact]
     public async Task EveryAnswerCarriesTheSafetyHeadersAndNoCookieKeyOrUserId()
     {
         await using var server = await WebServer.StartAsync();

@@ -31,16 +31,26 @@ public static class BoardPages
         }
 
         var assets = WebAssets.Load();
-        var time = services.GetRequiredService<BoardOperations>().Time;
+        var operations = services.GetRequiredService<BoardOperations>();
+        var time = operations.Time;
         // The reads are made on the first page asked for, after the server has started and opened its store.
         var source = new Lazy<IBoardPageData>(() => new OperationsBoardPageData(
-            services.GetRequiredService<BoardOperations>(), services.GetRequiredService<PublicUserIds>()));
+            operations, services.GetRequiredService<PublicUserIds>()));
+        var changes = new BoardChanges();
+        var cache = new PageCache(time, options.CacheMilliseconds);
         var pages = new Handlers(
-            new PageData(source, assets, new BoardChanges()),
+            new PageData(source, assets, changes),
             new PageRenderer(services, services.GetRequiredService<ILoggerFactory>()),
-            new PageCache(time, options.CacheMilliseconds),
+            cache,
             assets,
             string.IsNullOrWhiteSpace(options.Title) ? new WebPageOptions().Title : options.Title.Trim());
+
+        // A change made through this server shows at the next page, with its own time as the last change.
+        operations.Changed += (board, at) =>
+        {
+            changes.Record(board, at);
+            cache.Invalidate(board.Factor);
+        };
 
         routes.MapMethods("/", GetOrHead, pages.HomeAsync);
         routes.MapMethods("/boards/{factor}", GetOrHead, pages.BoardAsync);
@@ -53,7 +63,7 @@ public static class BoardPages
     {
         public async Task HomeAsync(HttpContext context)
         {
-            var page = await cache.GetAsync("home", async () =>
+            var page = await cache.GetAsync(PageCache.HomeKey, async () =>
             {
                 var sections = new List<BoardSection>();
                 foreach (var board in data.Source.Boards)
@@ -125,7 +135,7 @@ public static class BoardPages
             }
 
             var page = start == 1 && found is null
-                ? await cache.GetAsync(string.Create(CultureInfo.InvariantCulture, $"board:{board.Factor}:{cycle}"), Render).ConfigureAwait(false)
+                ? await cache.GetAsync(PageCache.BoardKey(board.Factor, cycle), Render).ConfigureAwait(false)
                 : await Render().ConfigureAwait(false);
             await PageResponse.WriteAsync(context, page).ConfigureAwait(false);
         }

@@ -47,6 +47,23 @@ internal sealed class PageCache(TimeProvider time, int lifetimeMilliseconds)
         }
     }
 
+    /// <summary>Drops the pages that show a board's running cycle, after a change made through this instance.</summary>
+    public void Invalidate(long factor)
+    {
+        foreach (var key in pages.Keys)
+        {
+            if (key == HomeKey || key == BoardKey(factor, CycleChoice.Current))
+            {
+                pages.TryRemove(key, out _);
+            }
+        }
+    }
+
+    public const string HomeKey = "home";
+
+    public static string BoardKey(long factor, CycleChoice cycle) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"board:{factor}:{cycle}");
+
     private sealed class Entry(long expiresAt)
     {
         public long ExpiresAt { get; } = expiresAt;
