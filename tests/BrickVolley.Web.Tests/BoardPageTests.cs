@@ -179,8 +179,9 @@ public sealed partial class BoardPageTests(Browser browser)
             Assert.True(second.Y >= first.Y + first.Height, $"board 2 at y {second.Y} is not below board 1 ending at {first.Y + first.Height}");
         }
 
-        await page.GotoAsync(server.BaseAddress + "boards/1?from=101");
+        await page.GotoAsync(server.BaseAddress + "boards/1?place=137");
         await AssertNoHorizontalScrollAsync(page);
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Screenshots.PathOf($"board-{width}.png") });
         await page.Locator(ScoreRows + " td.name a").First.ClickAsync();
         await page.WaitForURLAsync(new Regex("/players/"));
         await AssertNoHorizontalScrollAsync(page);
