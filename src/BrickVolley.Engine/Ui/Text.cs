@@ -71,7 +71,7 @@ public sealed class Text : Graphic
         }
 
         var scale = node.VerticalScale;
-        var sizePixels = FontSize * scale;
+        var sizePixels = MathF.Max(FontSize, node.TextFloor) * scale;
         if (sizePixels <= 0f)
         {
             return;
@@ -79,7 +79,7 @@ public sealed class Text : Graphic
 
         var rect = node.Rect;
         var box = new Vector2(rect.Width, rect.Height) * scale;
-        layout.Layout(sizePixels, box, HorizontalAlignment, VerticalAlignment, measurer);
+        layout.Layout(sizePixels, box, HorizontalAlignment, VerticalAlignment, measurer, node.TextFloor * scale);
         var topLeft = node.TopLeftPixel(rect);
         if (Shadow)
         {

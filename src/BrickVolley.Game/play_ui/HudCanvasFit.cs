@@ -7,6 +7,7 @@ namespace BrickVolley.Game.PlayUi;
 /// <summary>
 /// Keeps the HUD at the field's scale whatever the window's shape: phones taller than the design match its
 /// width (the camera bands keep the field's width), wider windows match its height (the camera keeps its height).
+/// Its canvas draws no label under <see cref="HudTextFloor.MinPixels"/> window pixels, however small the window.
 /// </summary>
 public sealed class HudCanvasFit : Component
 {
@@ -32,6 +33,7 @@ public sealed class HudCanvasFit : Component
             return;
         }
 
+        canvas.MinTextPixels = HudTextFloor.MinPixels;
         var (width, height) = ScreenSize.Pixels();
         canvas.MatchWidthOrHeight = width / (float)height > DesignAspect ? 1f : 0f;
         if (floor is not null && view is not null)
