@@ -38,6 +38,12 @@ internal sealed class TextLayout
     /// <summary>Height of the last line, pixels (a caret's height).</summary>
     public float LastLineHeight { get; private set; }
 
+    /// <summary>Top of the point just before the first character, pixels from the box's top-left.</summary>
+    public Vector2 StartOfText { get; private set; }
+
+    /// <summary>Height of the first line, pixels.</summary>
+    public float FirstLineHeight { get; private set; }
+
     /// <summary>The label's text, tags included.</summary>
     public string Text { get; private set; } = string.Empty;
 
@@ -176,6 +182,8 @@ internal sealed class TextLayout
             _ => (box.Y - total) * 0.5f,
         };
 
+        StartOfText = new Vector2(lineLefts[0], top);
+        FirstLineHeight = lineHeights[0];
         var run0 = 0;
         var lineTop = top;
         for (var line = 0; line < lineCount; line++)

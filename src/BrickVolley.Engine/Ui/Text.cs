@@ -60,6 +60,9 @@ public sealed class Text : Graphic
     /// <summary>Set by a focused input field: draw a caret after the last character.</summary>
     internal bool ShowCaret { get; set; }
 
+    /// <summary>The caret stands before the first character instead (an empty field's placeholder).</summary>
+    internal bool CaretBeforeText { get; set; }
+
     public void SetText(string text) => Content = text;
 
     internal override void Draw(DrawList frame, in UiNode node, ITextMeasurer measurer)
@@ -90,10 +93,19 @@ public sealed class Text : Graphic
         layout.Draw(frame, topLeft, color, 1f);
         if (ShowCaret)
         {
-            var caretHeight = layout.LastLineHeight;
-            var caretTop = topLeft + layout.EndOfText;
             var width = CaretWidth * scale;
-            frame.Rect(caretTop + new Vector2(width, caretHeight * 0.5f), new Vector2(width, caretHeight), color);
+            if (CaretBeforeText)
+            {
+                var height = layout.FirstLineHeight;
+                var top = topLeft + layout.StartOfText;
+                frame.Rect(top + new Vector2(-2f * width, height * 0.5f), new Vector2(width, height), color);
+            }
+            else
+            {
+                var caretHeight = layout.LastLineHeight;
+                var caretTop = topLeft + layout.EndOfText;
+                frame.Rect(caretTop + new Vector2(width, caretHeight * 0.5f), new Vector2(width, caretHeight), color);
+            }
         }
     }
 
@@ -101,5 +113,6 @@ public sealed class Text : Graphic
     {
         layout = layout.Copy();
         ShowCaret = false;
+        CaretBeforeText = false;
     }
 }
