@@ -13,7 +13,8 @@ namespace BrickVolley;
 
 /// <summary>
 /// Opens the game in a desktop window, starting on the splash screen. Options: --frames N (quit after N frames),
-/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks). Exit codes: 0 after a
+/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks), --verbose (the console
+/// shows every log line, not only warnings and errors; the log file always has them all). Exit codes: 0 after a
 /// normal close, 1 when no window can be opened or the display is lost, 2 after an error that escaped the engine,
 /// 3 when the game is already running on the same data folder.
 /// </summary>
@@ -29,6 +30,9 @@ public static class Program
         {
             return simulated;
         }
+
+        // A player's terminal shows what went wrong, not the running commentary the log file keeps.
+        Log.ConsoleLevel = args.Contains("--verbose", StringComparer.Ordinal) ? LogLevel.Info : LogLevel.Warning;
 
         // Before the log is opened: a second start must not set the running game's log aside.
         var dataFolder = UserDataPaths.DataDirectory;
