@@ -44,6 +44,14 @@ public static class Program
             Log.Error("Brick Volley is already running" + who + " with the data folder " + dataFolder
                 + "; this start exits without touching its records");
             Log.CloseFile();
+
+            // Started from the menu, the console is nowhere to be seen: the player is told in a window.
+            NoticeWindow.Show(
+                GameIdentity.App.Title,
+                "Brick Volley is already running.",
+                "Its window is open; this second copy closes.",
+                ReadInt(args, "--frames") ?? int.MaxValue,
+                ReadText(args, "--screenshot"));
             return ExitAlreadyRunning;
         }
 
