@@ -22,7 +22,7 @@ internal static class ResultPanelBuilder
     public const float TitleYWithoutRibbon = 355f;
 
     /// <summary>Where the buttons move up to when no replay is offered between them and the card.</summary>
-    public const float ButtonRowYWithoutReplay = -270f;
+    public const float ButtonRowYWithoutReplay = -300f;
 
     private static readonly Vector2 RibbonAt = new(0f, 376f);
 
