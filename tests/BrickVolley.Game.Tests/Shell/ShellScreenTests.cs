@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.PlayUi;
+using BrickVolley.Game.PlayUi.Scenes;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
 
