@@ -40,6 +40,12 @@ internal static class RenderShots
             SteppedWindow.Frames(host, 90);
             Save(host, folder, $"home-{size}.png");
 
+            // Every size shows the first game's hint, which the volley before it has dismissed.
+            using (host.Context.MakeCurrent())
+            {
+                Data.AimHintShown = false;
+            }
+
             Load(host, World.scene_play);
             using (host.Context.MakeCurrent())
             {
@@ -47,7 +53,7 @@ internal static class RenderShots
             }
 
             SteppedWindow.Until(host, static () => CtrGame.instance is { IsLock: false });
-            SteppedWindow.Frames(host, 5);
+            SteppedWindow.Frames(host, 40);
             Save(host, folder, $"play-{size}.png");
 
             using (host.Context.MakeCurrent())

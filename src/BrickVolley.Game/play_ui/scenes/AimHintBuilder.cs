@@ -29,6 +29,10 @@ internal static class AimHintBuilder
         Picture(tip, PlayArt.Ball, PlayPalette.TextWhite);
         hint.finger = finger.GetComponent<RectTransform>();
 
+        // A backing behind the words, so the aim's guide line never runs through them.
+        var backing = Element("Hint backing", go.Transform, Centre, new Vector2(0f, -194f), new Vector2(620f, 124f));
+        Picture(backing, PlayArt.ButtonPill, PlayPalette.PopupPanel.WithAlpha(0.92f));
+
         var caption = Label("Hint caption", go.Transform, new Vector2(0f, -170f), 660f, 34f, PlayPalette.TextWhite, Caption);
         caption.Bold = true;
         caption.Shadow = true;
