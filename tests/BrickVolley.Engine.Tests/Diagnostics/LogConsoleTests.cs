@@ -1,4 +1,5 @@
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Engine.Tests.Diagnostics;
 
