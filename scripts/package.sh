@@ -7,8 +7,8 @@
 # <version> is the game's version (<Version> in src/BrickVolley/BrickVolley.csproj) with the commit as build
 # metadata, for example 0.9.0+acabd77 (".dirty" added for uncommitted changes).
 # The game and its .NET runtime are one file (a single-file build, compiled ahead of time with ReadyToRun,
-# which cuts the start-up JIT work), so the unpacked folder shows the game, its assets, the two native
-# libraries it loads, the icon, a README and (on Linux) install.sh. A runtime whose build cannot be made here
+# which cuts the start-up JIT work), so the unpacked folder shows the game, its assets, the native libraries
+# it loads, the icon, a README and (on Linux) install.sh. A runtime whose build cannot be made here
 # (its runtime pack cannot be restored, or no zip tool for the Windows archive) is reported and skipped; the
 # script fails only when no archive at all was made.
 # Usage: scripts/package.sh [--version V] [--out DIR] [--print-version]

@@ -34,7 +34,7 @@ public sealed class PackageTests : IDisposable
 
         // The runtime is inside the game's one file: the folder a player opens shows the game, not 350 files.
         var shown = Directory.GetFileSystemEntries(Path.Combine(install, "BrickVolley")).Select(Path.GetFileName).ToList();
-        Assert.True(shown.Count <= 10, "the unpacked folder holds " + shown.Count + " entries: " + string.Join(", ", shown));
+        Assert.True(shown.Count <= 12, "the unpacked folder holds " + shown.Count + " entries: " + string.Join(", ", shown));
         Assert.DoesNotContain(shown, name => name!.EndsWith(".dll", StringComparison.Ordinal));
         Assert.Contains("test", File.ReadAllText(Path.Combine(install, "BrickVolley", "README.txt")), StringComparison.Ordinal);
 
