@@ -1,4 +1,5 @@
 using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Storage;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.PlayUi.Scenes;
 using BrickVolley.Game.Storage;
@@ -52,6 +53,9 @@ public sealed class AimHintTests
         Assert.True(Data.AimHintShown);
         host.RunFor(AimHint.FadeOutSeconds + 0.1f);
         Assert.DoesNotContain(host.BuildFrame().Commands.ToArray(), c => c.Text == AimHintBuilder.Caption);
+
+        // The data folder keeps it: the settings file on disk says the hint was seen.
+        Assert.Equal(1, SettingsStore.Load(play.SettingsFile).GetInt("AimHintShown"));
 
         // The next play scene of the same data folder starts without it.
         host.Context.Scenes.LoadSceneImmediate(World.scene_play);
