@@ -193,4 +193,31 @@ public sealed class CanvasLayoutTests
         var text = Assert.Single(host.BuildFrame().Commands.ToArray(), c => c.Kind == DrawKind.Text);
         Assert.Equal(drawn, text.FontSize, 3);
     }
+
+    [Theory]
+    [InlineData("Abc", "Abc")]
+    [InlineData("Abcdefghijklmnopqrstuvwxyz", null)]
+    [InlineData("<color=red>Abcdefghijklmnopqrstuvwxyz</color>", "Abcdefghijklmnopqrstuvwxyz")] // tagged labels stay whole
+    public void A_label_that_may_be_cut_short_ends_in_an_ellipsis_within_its_rect(string content, string? whole)
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiTestKit.NewCanvas();
+        canvas.ReferenceResolution = new Vector2(540, 960);
+        var label = UiTestKit.Element(canvas, "name", 10, 10, 120, 40).AddComponent<Text>();
+        label.FontSize = 24f;
+        label.HorizontalAlignment = HorizontalAlignment.Left;
+        label.Ellipsize = true;
+        label.Content = content;
+
+        var text = Assert.Single(host.BuildFrame().Commands.ToArray(), c => c.Kind == DrawKind.Text);
+        if (whole is not null)
+        {
+            Assert.Equal(whole, text.Text);
+            return;
+        }
+
+        Assert.EndsWith("\u2026", text.Text, StringComparison.Ordinal);
+        Assert.StartsWith(text.Text![..^1], content, StringComparison.Ordinal);
+        Assert.InRange(host.TextMeasurer.Measure(text.Text, text.FontSize, false).X, 60f, 120f);
+    }
 }

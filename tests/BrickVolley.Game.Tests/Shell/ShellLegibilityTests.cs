@@ -42,11 +42,38 @@ public sealed class ShellLegibilityTests
         home.Click_Ranking();
         app.Host.RunFor(0.5f);
         AssertReadable(app.Host, where + " ranking", "RANKING");
+        var own = CtrHome.instance!.panelRanking is global::BrickVolley.Game.Ranking.PanelRanking { myRankingList: { } row } ? row : null;
+        own!.SetList(100, null, "WWWWWWWWWWWW", 9_999_999);
+        app.Host.Step();
+        AssertRowApart(app.Host, where + " own ranking row", own);
 
         app.Manager.score = Data.BestScore + 500;
         app.LoadNow(World.scene_result);
         app.Host.RunFor(3f);
         AssertReadable(app.Host, where + " result", "GAME OVER");
+    }
+
+    /// <summary>The row's place, name and score do not run into each other.</summary>
+    private static void AssertRowApart(HeadlessHost host, string where, global::BrickVolley.Game.Ranking.RankingList row)
+    {
+        var spans = new List<(string Text, float Left, float Right)>();
+        foreach (var command in host.BuildFrame().Commands)
+        {
+            // The name may be drawn cut short, ending in an ellipsis.
+            if (command.Kind == DrawKind.Text && command.Text is { } text
+                && (text == row.textRank!.Content || text == row.textScore!.Content || text.StartsWith(row.textName!.Content[..1], StringComparison.Ordinal)))
+            {
+                var width = host.TextMeasurer.Measure(text, command.FontSize, command.Bold).X;
+                spans.Add((text, command.Position.X, command.Position.X + width));
+            }
+        }
+
+        Assert.Equal(3, spans.Count);
+        spans.Sort((a, b) => a.Left.CompareTo(b.Left));
+        for (var i = 1; i < spans.Count; i++)
+        {
+            Assert.True(spans[i - 1].Right <= spans[i].Left, $"{where}: \"{spans[i - 1].Text}\" runs into \"{spans[i].Text}\" ({spans[i - 1].Left:F0}-{spans[i - 1].Right:F0} and {spans[i].Left:F0}-{spans[i].Right:F0})");
+        }
     }
 
     private static void AssertReadable(HeadlessHost host, string where, string expected)
