@@ -27,14 +27,14 @@ public sealed class PackageTests : IDisposable
         Directory.CreateDirectory(install);
         Assert.Equal(0, Run("tar", ["-C", install, "-xzf", archive], null).ExitCode);
         var game = Path.Combine(install, "BrickVolley", "BrickVolley");
-        foreach (var part in new[] { "BrickVolley", "libraylib.so", "brickvolley.desktop", "brickvolley.png", "install.sh", "README.txt", Path.Combine("assets", "fonts") })
+        foreach (var part in new[] { "BrickVolley", Path.Combine("lib", "BrickVolley"), Path.Combine("lib", "libraylib.so"), "brickvolley.desktop", "brickvolley.png", "install.sh", "README.txt", Path.Combine("assets", "fonts") })
         {
             Assert.True(File.Exists(Path.Combine(install, "BrickVolley", part)) || Directory.Exists(Path.Combine(install, "BrickVolley", part)), part + " is missing from the archive");
         }
 
-        // The runtime is inside the game's one file: the folder a player opens shows the game, not 350 files.
+        // The runtime is out of the way in lib/: the folder a player opens shows the game, not 350 files.
         var shown = Directory.GetFileSystemEntries(Path.Combine(install, "BrickVolley")).Select(Path.GetFileName).ToList();
-        Assert.True(shown.Count <= 12, "the unpacked folder holds " + shown.Count + " entries: " + string.Join(", ", shown));
+        Assert.True(shown.Count <= 8, "the unpacked folder holds " + shown.Count + " entries: " + string.Join(", ", shown));
         Assert.DoesNotContain(shown, name => name!.EndsWith(".dll", StringComparison.Ordinal));
         Assert.Contains("test", File.ReadAllText(Path.Combine(install, "BrickVolley", "README.txt")), StringComparison.Ordinal);
 
