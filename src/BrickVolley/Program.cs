@@ -16,7 +16,8 @@ namespace BrickVolley;
 
 /// <summary>
 /// Opens the game in a desktop window, starting on the splash screen. Options: --frames N (quit after N frames),
-/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks). Exit codes: 0 after a
+/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks), --verbose (the console
+/// shows every log line, not only warnings and errors; the log file always has them all). Exit codes: 0 after a
 /// normal close, 1 when no window can be opened or the display is lost, 2 after an error that escaped the engine,
 /// 3 when the game is already running on the same data folder. --verify FILE and --replay FILE play a game record
 /// (see <see cref="RecordCommands"/>).
@@ -34,6 +35,9 @@ public static class Program
             return simulated;
         }
 
+        // A player's terminal shows what went wrong, not the running commentary the log file keeps.
+        Log.ConsoleLevel = args.Contains("--verbose", StringComparer.Ordinal) ? LogLevel.Info : LogLevel.Warning;
+
         if (RecordCommands.TryRun(args, out var replayed))
         {
             return replayed;
@@ -49,6 +53,14 @@ public static class Program
             Log.Error("Brick Volley is already running" + who + " with the data folder " + dataFolder
                 + "; this start exits without touching its records");
             Log.CloseFile();
+
+            // Started from the menu, the console is nowhere to be seen: the player is told in a window.
+            NoticeWindow.Show(
+                GameIdentity.App.Title,
+                "Brick Volley is already running.",
+                "Its window is open; this second copy closes.",
+                ReadInt(args, "--frames") ?? int.MaxValue,
+                ReadText(args, "--screenshot"));
             return ExitAlreadyRunning;
         }
 

@@ -4,9 +4,10 @@ using BrickVolley.Engine.Timing;
 namespace BrickVolley.Engine.Diagnostics;
 
 /// <summary>
-/// The engine and game log. Every entry goes to the console (warnings and errors to stderr) and, once the host
-/// has called <see cref="OpenFile(string)"/>, to the log file. Safe to call from any thread; a line is formatted into a
-/// reused buffer, so logging allocates nothing beyond the caller's message.
+/// The engine and game log. Every entry goes to the log file, once the host has called <see cref="OpenFile(string)"/>,
+/// and entries from <see cref="ConsoleLevel"/> up to the console (warnings and errors to stderr). Rich-text size and
+/// colour tags are left out of the written lines (captures keep the message as given). Safe to call from any thread;
+/// a line is formatted into a reused buffer, so logging allocates nothing beyond the caller's message.
 /// </summary>
 public static class Log
 {
@@ -25,12 +26,20 @@ public static class Log
     private static int s_uncountedRepeats;
     private static LogFileWriter? s_file;
     private static volatile bool s_consoleEnabled = true;
+    private static volatile LogLevel s_consoleLevel = LogLevel.Info;
 
     /// <summary>False silences console output; the log file and captures still receive every entry.</summary>
     public static bool ConsoleEnabled
     {
         get => s_consoleEnabled;
         set => s_consoleEnabled = value;
+    }
+
+    /// <summary>The least serious entry the console shows; the log file takes every entry whatever this says.</summary>
+    public static LogLevel ConsoleLevel
+    {
+        get => s_consoleLevel;
+        set => s_consoleLevel = value;
     }
 
     /// <summary>Full path of the open log file, or null while logging to the console only.</summary>
@@ -106,12 +115,11 @@ public static class Log
             var lineLength = prefixLength;
             if (messageFits)
             {
-                message.CopyTo(0, s_line, prefixLength, message.Length);
-                lineLength += message.Length;
+                lineLength = LogText.CopyWithoutTags(message, s_line, prefixLength);
                 s_line[lineLength++] = '\n';
             }
 
-            if (s_consoleEnabled)
+            if (s_consoleEnabled && level >= s_consoleLevel)
             {
                 WriteToConsole(level == LogLevel.Info ? Console.Out : Console.Error, lineLength, messageFits ? null : message);
             }

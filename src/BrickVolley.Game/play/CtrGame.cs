@@ -144,6 +144,9 @@ public sealed class CtrGame : Component
     {
         Log.Info("GameOver");
         isGameOver = true;
+
+        // A path drawn as the turn ended must not stay over the game-over beat and the offer.
+        Player.instance?.guideLine?.GuidelineOff();
         if (PlayManager.Instance is { } manager)
         {
             manager.turn = turnCount;

@@ -40,6 +40,7 @@ public static class HudBuilder
         ui.textBallCount = BuildBallCount();
         ui.spriteCombo = PlayArt.ComboSprites();
         ui._ComboEffectText = EffectTextBuilder.Build(root);
+        AimHintBuilder.Build(root);
         ui._PopupContinue = PopupBuilder.BuildContinue(root);
         ui._PopupPause = PopupBuilder.BuildPause(root);
 

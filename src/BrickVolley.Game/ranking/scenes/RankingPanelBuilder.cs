@@ -170,6 +170,9 @@ public static class RankingPanelBuilder
 
         row.textName = Label(name + " name", go.Transform, new Vector2(0f, 0f), 220f, 30f, PlayPalette.TextWhite, string.Empty);
         row.textName.HorizontalAlignment = HorizontalAlignment.Left;
+
+        // At the smallest readable size a long name no longer fits its column: it is cut short, not run into the score.
+        row.textName.Ellipsize = true;
         row.textName.Position(-120f);
 
         row.textScore = Label(name + " value", go.Transform, new Vector2(200f, 0f), 200f, 32f, own ? PlayPalette.Accent : PlayPalette.TextWhite, RankingList.Missing);
