@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace BrickVolley.Engine.Tests.Storage;
+
+/// <summary>
+/// A file system of a few hundred KiB of its own (a tmpfs, mounted for one test and unmounted on dispose), which
+/// <see cref="Fill"/> makes full for real: writes then fail with "No space left on device" exactly as on a full
+/// disk, and <see cref="Free"/> gives the space back. Mounting needs root; elsewhere the test is skipped.
+/// </summary>
+internal sealed class SmallDisk : IDisposable
+{
+    private readonly string filler;
+    private bool mounted;
+
+    public SmallDisk(int kib = 512)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root" && CanRun("mount"), "mounting a small tmpfs needs Linux and root");
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brickvolley-disk-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(Path);
+        Run("mount", "-t", "tmpfs", "-o", "size=" + kib.ToString(CultureInfo.InvariantCulture) + "k,mode=0755", "tmpfs", Path);
+        mounted = true;
+        filler = System.IO.Path.Combine(Path, ".filler");
+    }
+
+    public string Path { get; }
+
+    public string File(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
+
+    /// <summary>Takes every free block; later writes on this disk fail until <see cref="Free"/>.</summary>
+    public void Fill()
+    {
+        using var stream = new FileStream(filler, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+            {
+                stream.Write(block);
+            }
+        }
+        catch (IOException)
+        {
+            // Full: what this test wanted.
+        }
+
+        // Whatever partial block is left over is taken too, one byte at a time.
+        try
+        {
+            while (true)
+            {
+                stream.WriteByte(0);
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Gives back what <see cref="Fill"/> took.</summary>
+    public void Free() => System.IO.File.Delete(filler);
+
+    public void Dispose()
+    {
+        if (mounted)
+        {
+            // Lazily: a file a failed test left open must not keep the mount (and the test run) alive.
+            Run("umount", "-l", Path);
+            mounted = false;
+        }
+
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static bool CanRun(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(System.IO.Path.PathSeparator)
+        .Any(dir => dir.Length > 0 && System.IO.File.Exists(System.IO.Path.Combine(dir, program)));
+
+    private static void Run(string program, params string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true, UseShellExecute = false })!;
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', arguments)} failed: {error}");
+    }
+}
