@@ -6,7 +6,8 @@ namespace BrickVolley.Engine.Tests.Storage;
 /// <summary>
 /// A file system of a few hundred KiB of its own (a tmpfs, mounted for one test and unmounted on dispose), which
 /// <see cref="Fill"/> makes full for real: writes then fail with "No space left on device" exactly as on a full
-/// disk, and <see cref="Free"/> gives the space back. Mounting needs root; elsewhere the test is skipped.
+/// disk, and <see cref="Free"/> gives the space back; <see cref="MakeReadOnly"/> refuses every change, even root's.
+/// Mounting needs root; elsewhere the test is skipped. This file is compiled into every test project that needs one.
 /// </summary>
 internal sealed class SmallDisk : IDisposable
 {
@@ -59,6 +60,9 @@ internal sealed class SmallDisk : IDisposable
 
     /// <summary>Gives back what <see cref="Fill"/> took.</summary>
     public void Free() => System.IO.File.Delete(filler);
+
+    /// <summary>Mounts the disk read-only: every write fails with "Read-only file system" (permissions would not stop root).</summary>
+    public void MakeReadOnly() => Run("mount", "-o", "remount,ro", Path);
 
     public void Dispose()
     {
