@@ -64,6 +64,9 @@ internal sealed class SmallDisk : IDisposable
     /// <summary>Mounts the disk read-only: every write fails with "Read-only file system" (permissions would not stop root).</summary>
     public void MakeReadOnly() => Run("mount", "-o", "remount,ro", Path);
 
+    /// <summary>Mounts the disk read-write again.</summary>
+    public void MakeWritable() => Run("mount", "-o", "remount,rw", Path);
+
     public void Dispose()
     {
         if (mounted)
