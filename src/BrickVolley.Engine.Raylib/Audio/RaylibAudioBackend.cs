@@ -323,7 +323,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         // A background thread: if it never returns it must not keep the process alive.
         var close = new Thread(CloseDevice) { IsBackground = true, Name = "Audio device close" };
         close.Start();
-        if (!close.Join(CloseTimeout))
+
+        // A device already seen to have stopped cannot close (see above): the wait would only delay the exit.
+        if (lossLogged)
+        {
+            if (!close.Join(TimeSpan.FromMilliseconds(100)))
+            {
+                BackendLog.Info("Audio device left to the system: it had stopped taking sound");
+            }
+        }
+        else if (!close.Join(CloseTimeout))
         {
             BackendLog.Warning(
                 $"Audio device did not close within {CloseTimeout.TotalSeconds:0.0} s (the sound server may have gone away); leaving it to the system");

@@ -58,6 +58,9 @@ public sealed class DataAndSoundFaultTests
         Assert.Equal(0, game.ExitCode);
         var log = game.LogText;
         Assert.Equal(1, Count(log, "Audio device stopped taking sound"));
+
+        // Known to be gone, the device is not waited for at the close.
+        Assert.DoesNotContain("did not close within", log, StringComparison.Ordinal);
         Assert.Contains("Brick Volley closed", log, StringComparison.Ordinal);
     }
 
