@@ -68,11 +68,12 @@ public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
             keys = KeyFile.LoadOrCreate(folder, loggers.CreateLogger<EmbeddedLeaderboardServer>(), out _);
         }
 
+        options.PublicIdKey ??= keys.PublicIdKey;
         var appKeys = options.AppKeys.Count > 0 ? options.AppKeys : [keys.AppKey];
         var launchingKeys = options.LaunchingAppKeys.Count > 0 ? options.LaunchingAppKeys : [keys.LaunchingAppKey];
         var server = await LoopbackServer.StartAsync(
             options, appKeys, launchingKeys, TimeProvider.System, setAsideCorrupt: true, cancellationToken).ConfigureAwait(false);
-        return new EmbeddedLeaderboardServer(server, new KeyFile(appKeys[0], launchingKeys[0]));
+        return new EmbeddedLeaderboardServer(server, keys with { AppKey = appKeys[0], LaunchingAppKey = launchingKeys[0] });
     }
 
     /// <summary>Stops taking requests, lets the ones in flight finish, and closes the database.</summary>

@@ -1,5 +1,6 @@
 using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.LeaderboardServer;
+using Microsoft.Extensions.Options;
 
 // The standalone leaderboard server. Settings come the ASP.NET Core way: appsettings.json, then environment
 // variables (Leaderboard__Store=redis), then the command line (--Leaderboard:Store=redis, --urls=...).
@@ -18,11 +19,24 @@ builder.WebHost.ConfigureKestrel(kestrel =>
     kestrel.AddServerHeader = false;
 });
 
-var options = builder.Configuration.GetSection(LeaderboardOptions.SectionName).Get<LeaderboardOptions>() ?? new LeaderboardOptions();
-var problems = ServerSettings.Check(options);
-if (problems.Count > 0)
+using var loggers = LoggerFactory.Create(logging => logging
+    .AddConfiguration(builder.Configuration.GetSection("Logging"))
+    .AddSimpleConsole(console => console.SingleLine = true));
+var logger = loggers.CreateLogger("BrickVolley.LeaderboardServer");
+builder.Services.AddOptions<LeaderboardOptions>().BindConfiguration(LeaderboardOptions.SectionName);
+LeaderboardHost.AddServices(
+    builder.Services, options => ServerSettings.ResolveKeys(options, logger), TimeProvider.System, loggers, setAsideCorrupt: false);
+await using var app = builder.Build();
+
+LeaderboardOptions checkedOptions;
+try
 {
-    foreach (var problem in problems)
+    // The same check runs again at start; asked for here, a bad setting stops the server with its own lines.
+    checkedOptions = LeaderboardHost.OptionsOf(app.Services);
+}
+catch (OptionsValidationException invalid)
+{
+    foreach (var problem in invalid.Failures)
     {
         Console.Error.WriteLine("Leaderboard settings: " + problem);
     }
@@ -30,24 +44,15 @@ if (problems.Count > 0)
     return 2;
 }
 
-using var loggers = LoggerFactory.Create(logging => logging
-    .AddConfiguration(builder.Configuration.GetSection("Logging"))
-    .AddSimpleConsole(console => console.SingleLine = true));
-var logger = loggers.CreateLogger("BrickVolley.LeaderboardServer");
-var keys = ServerSettings.ResolveKeys(options, logger);
-await using var store = LeaderboardHost.CreateStore(options, loggers, setAsideCorrupt: false);
-await store.InitializeAsync(CancellationToken.None);
-
-LeaderboardHost.AddServices(builder.Services, new LeaderboardRuntime(options, keys.AppKeys, keys.LaunchingAppKeys, store, TimeProvider.System));
-var app = builder.Build();
 LeaderboardHost.UsePipeline(app);
 app.Lifetime.ApplicationStarted.Register(() =>
 {
     if (logger.IsEnabled(LogLevel.Information))
     {
+        var keys = app.Services.GetRequiredService<ServerKeys>();
         var urls = string.Join(' ', app.Urls);
         var masked = string.Join(", ", keys.AppKeys.Select(BrickVolley.Leaderboard.Http.AppKeyMask.Mask));
-        ServerLog.Ready(logger, urls, options.Store, keys.AppKeys.Count, masked, string.IsNullOrEmpty(options.AdminKey) ? "off" : "on");
+        ServerLog.Ready(logger, urls, checkedOptions.Store, keys.AppKeys.Count, masked, string.IsNullOrEmpty(checkedOptions.AdminKey) ? "off" : "on");
     }
 });
 await app.RunAsync();

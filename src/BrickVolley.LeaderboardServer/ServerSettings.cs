@@ -1,104 +1,20 @@
-using BrickVolley.Leaderboard.Boards;
 using BrickVolley.Leaderboard.Hosting;
-using BrickVolley.Leaderboard.Http;
 
 namespace BrickVolley.LeaderboardServer;
 
-/// <summary>Checks the settings at start and finds the keys, so a bad setting stops the server with a clear line.</summary>
+/// <summary>Finds the keys the standalone server answers to.</summary>
 internal static class ServerSettings
 {
-    public static List<string> Check(LeaderboardOptions options)
-    {
-        var problems = new List<string>();
-        var store = options.Store.Trim().ToUpperInvariant();
-        if (store is not ("SQLITE" or "REDIS"))
-        {
-            problems.Add($"Leaderboard:Store is \"{options.Store}\"; use sqlite or redis");
-        }
-
-        if (store == "SQLITE" && string.IsNullOrWhiteSpace(options.SqlitePath))
-        {
-            problems.Add("Leaderboard:SqlitePath is empty");
-        }
-
-        if (store == "REDIS" && string.IsNullOrWhiteSpace(options.Redis))
-        {
-            problems.Add("Leaderboard:Redis must hold a connection string (e.g. 127.0.0.1:6379) when the store is redis");
-        }
-
-        if (store == "REDIS" && (options.AppKeys.Count == 0 || options.LaunchingAppKeys.Count == 0))
-        {
-            problems.Add("Leaderboard:AppKeys and Leaderboard:LaunchingAppKeys must be set with the redis store: instances that share a Redis must share their keys");
-        }
-
-        foreach (var key in options.AppKeys.Concat(options.LaunchingAppKeys))
-        {
-            if (!Identifiers.IsValidAppKey(key))
-            {
-                problems.Add($"an app key ({AppKeyMask.Mask(key)}) is not 1 to {Identifiers.MaxAppKeyLength} letters and digits");
-            }
-        }
-
-        if (options.AdminKey is { Length: > 0 and < 16 })
-        {
-            problems.Add("Leaderboard:AdminKey is shorter than 16 characters");
-        }
-
-        if (options.MaxPageSize is < 1 or > 10_000)
-        {
-            problems.Add("Leaderboard:MaxPageSize must be 1 to 10000");
-        }
-
-        if (options.MaxUsersPerRequest is < 1 or > 10_000)
-        {
-            problems.Add("Leaderboard:MaxUsersPerRequest must be 1 to 10000");
-        }
-
-        if (options.MaxBodyBytes is < 256 or > 65_536)
-        {
-            problems.Add("Leaderboard:MaxBodyBytes must be 256 to 65536");
-        }
-
-        if (options.RateLimit.PermitsPerSecond < 0 || options.RateLimit.Burst < 0)
-        {
-            problems.Add("Leaderboard:RateLimit values must not be negative");
-        }
-
-        if (options.TopPageCacheMilliseconds < 0)
-        {
-            problems.Add("Leaderboard:TopPageCacheMilliseconds must not be negative");
-        }
-
-        var factors = new HashSet<int>();
-        foreach (var board in options.EffectiveBoards())
-        {
-            try
-            {
-                Board.FromOptions(board);
-            }
-            catch (FormatException error)
-            {
-                problems.Add("Leaderboard:Boards: " + error.Message);
-            }
-
-            if (!factors.Add(board.Factor))
-            {
-                problems.Add($"Leaderboard:Boards: factor {board.Factor} is configured twice");
-            }
-        }
-
-        return problems;
-    }
-
     /// <summary>
     /// The configured keys; with SQLite and none configured, the key file beside the database (made at the
-    /// first start, when the new key is printed once so the operator can hand it to the game's build).
+    /// first start, when the new key is printed once so the operator can hand it to the game's build). The
+    /// public id secret comes the same way and is never printed.
     /// </summary>
-    public static (IReadOnlyList<string> AppKeys, IReadOnlyList<string> LaunchingAppKeys) ResolveKeys(LeaderboardOptions options, ILogger logger)
+    public static ServerKeys ResolveKeys(LeaderboardOptions options, ILogger logger)
     {
-        if (options.AppKeys.Count > 0 && options.LaunchingAppKeys.Count > 0)
+        if (options.AppKeys.Count > 0 && options.LaunchingAppKeys.Count > 0 && options.PublicIdKey is not null)
         {
-            return (options.AppKeys, options.LaunchingAppKeys);
+            return new ServerKeys(options.AppKeys, options.LaunchingAppKeys, options.PublicIdKey);
         }
 
         var folder = Path.GetDirectoryName(Path.GetFullPath(options.SqlitePath))!;
@@ -109,8 +25,9 @@ internal static class ServerSettings
             Console.WriteLine($"Generated app key {file.AppKey} and launching key {file.LaunchingAppKey}; kept in {Path.Combine(folder, KeyFile.FileName)}");
         }
 
-        return (
+        return new ServerKeys(
             options.AppKeys.Count > 0 ? options.AppKeys : [file.AppKey],
-            options.LaunchingAppKeys.Count > 0 ? options.LaunchingAppKeys : [file.LaunchingAppKey]);
+            options.LaunchingAppKeys.Count > 0 ? options.LaunchingAppKeys : [file.LaunchingAppKey],
+            options.PublicIdKey ?? file.PublicIdKey);
     }
 }

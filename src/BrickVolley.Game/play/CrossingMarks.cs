@@ -1,8 +1,8 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.Play.Pools;
-using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.Game.Play;
 

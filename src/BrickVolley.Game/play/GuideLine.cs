@@ -3,7 +3,7 @@ using BrickVolley.Engine;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
-using BrickVolley.Game.Play.Scene;
+using BrickVolley.Game.Play.Scenes;
 
 namespace BrickVolley.Game.Play;
 

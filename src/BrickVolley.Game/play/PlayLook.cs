@@ -1,6 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.Game.Play;

@@ -7,6 +7,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;

@@ -1,5 +1,5 @@
 using BrickVolley.Engine;
-using BrickVolley.Game.Play.Scene;
+using BrickVolley.Game.Play.Scenes;
 using BrickVolley.Game.Shell.Scenes;
 
 namespace BrickVolley.Game.Shell;

@@ -1,5 +1,5 @@
+using System.Globalization;
 using System.Text;
-using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.Leaderboard.Protocol;
 
 namespace BrickVolley.Leaderboard.Boards;
@@ -23,42 +23,19 @@ public sealed class Board
 
     public ResetSchedule Schedule { get; }
 
-    public static Board FromOptions(BoardOptions options)
-    {
-        if (options.Factor < 0)
-        {
-            throw new FormatException($"board factor {options.Factor} is negative");
-        }
-
-        if (options.MaxValue is < 0)
-        {
-            throw new FormatException($"board {options.Factor}: MaxValue {options.MaxValue} is negative");
-        }
-
-        if (options.MaxExtraBytes is < 0 or > 1024)
-        {
-            throw new FormatException($"board {options.Factor}: MaxExtraBytes {options.MaxExtraBytes} is not 0 to 1024");
-        }
-
-        return new Board(
-            options.Factor,
-            options.MaxValue ?? int.MaxValue,
-            options.MaxExtraBytes,
-            ResetSchedule.Parse(options.Reset, options.ResetAt, options.ResetDay));
-    }
-
     /// <summary>The result code a submitted value earns before it reaches storage (success when acceptable).</summary>
     public int CheckValue(long value) => value < 0 || value > MaxValue ? ResultCode.BadParameter : ResultCode.Success;
 
     /// <summary>
-    /// The result code a submitted extra earns: control characters and broken UTF-16 are refused outright,
-    /// then the length is counted in UTF-8 bytes.
+    /// The result code a submitted extra earns: text that could make one player's name look like another's is
+    /// refused outright (control, format and direction characters, separators other than the plain space,
+    /// noncharacters, broken UTF-16), then the length is counted in UTF-8 bytes.
     /// </summary>
     public int CheckExtra(string extra)
     {
         foreach (var rune in extra.AsSpan().EnumerateRunes())
         {
-            if (rune == Rune.ReplacementChar || Rune.IsControl(rune))
+            if (!IsShownAsItself(rune))
             {
                 return ResultCode.BadParameter;
             }
@@ -66,4 +43,23 @@ public sealed class Board
 
         return Encoding.UTF8.GetByteCount(extra) > MaxExtraBytes ? ResultCode.ExtraTooLong : ResultCode.Success;
     }
+
+    // Letters, digits, marks, punctuation, symbols and the plain space: what a name may show.
+    private static bool IsShownAsItself(Rune rune)
+    {
+        if (rune == Rune.ReplacementChar || IsNoncharacter(rune.Value))
+        {
+            return false;
+        }
+
+        return Rune.GetUnicodeCategory(rune) switch
+        {
+            UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate => false,
+            UnicodeCategory.SpaceSeparator => rune.Value == ' ',
+            _ => true,
+        };
+    }
+
+    private static bool IsNoncharacter(int value) => value is >= 0xFDD0 and <= 0xFDEF || (value & 0xFFFE) == 0xFFFE;
 }

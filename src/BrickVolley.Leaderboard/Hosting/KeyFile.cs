@@ -5,11 +5,12 @@ using Microsoft.Extensions.Logging;
 namespace BrickVolley.Leaderboard.Hosting;
 
 /// <summary>
-/// The keys a server makes for itself when none are configured: a random app key and launching key, kept in
-/// a small JSON file beside the database (readable by its owner only) so they stay the same across restarts.
-/// A damaged file is kept aside and new keys are made; boards do not depend on the key, so nothing is lost.
+/// The keys a server makes for itself when none are configured: a random app key and launching key, and the
+/// secret of its public ids, kept in a small JSON file beside the database (readable by its owner only) so they
+/// stay the same across restarts. A damaged file is kept aside and new keys are made; boards do not depend on
+/// the keys, so nothing is lost (public ids change). A file from before public ids gets a secret added.
 /// </summary>
-public sealed record KeyFile(string AppKey, string LaunchingAppKey)
+public sealed record KeyFile(string AppKey, string LaunchingAppKey, string PublicIdKey)
 {
     public const string FileName = "leaderboard-keys.json";
 
@@ -36,7 +37,15 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey)
                 var launchingKey = document.RootElement.GetProperty("launchingAppKey").GetString();
                 if (Http.Identifiers.IsValidAppKey(appKey) && Http.Identifiers.IsValidAppKey(launchingKey))
                 {
-                    return new KeyFile(appKey!, launchingKey!);
+                    if (document.RootElement.TryGetProperty("publicIdKey", out var secret) && secret.ValueKind == JsonValueKind.String
+                        && Http.PublicUserIds.TryParseKey(secret.GetString(), out _))
+                    {
+                        return new KeyFile(appKey!, launchingKey!, secret.GetString()!);
+                    }
+
+                    var completed = new KeyFile(appKey!, launchingKey!, Http.PublicUserIds.NewKey());
+                    Write(path, completed);
+                    return completed;
                 }
 
                 throw new FormatException("a key is missing or not letters and digits");
@@ -49,11 +58,20 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey)
             }
         }
 
-        var keys = new KeyFile(NewKey(), NewKey());
+        var keys = new KeyFile(NewKey(), NewKey(), Http.PublicUserIds.NewKey());
+        Write(path, keys);
+        created = true;
+        return keys;
+    }
+
+    // Written whole to a file beside it, then moved over it, so a crash leaves the old file or the new one.
+    private static void Write(string path, KeyFile keys)
+    {
         var json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>
         {
             ["appKey"] = keys.AppKey,
             ["launchingAppKey"] = keys.LaunchingAppKey,
+            ["publicIdKey"] = keys.PublicIdKey,
         });
         var temporary = path + ".tmp";
         var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
@@ -86,9 +104,6 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey)
 
             throw;
         }
-
-        created = true;
-        return keys;
     }
 
     /// <summary>The file's bytes, read up to the cap, so a link to /dev/zero cannot fill memory.</summary>

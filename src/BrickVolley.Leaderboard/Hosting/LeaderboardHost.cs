@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Threading.RateLimiting;
+using BrickVolley.Leaderboard.Boards;
 using BrickVolley.Leaderboard.Http;
 using BrickVolley.Leaderboard.Protocol;
 using BrickVolley.Leaderboard.Storage;
@@ -9,9 +10,11 @@ using BrickVolley.Leaderboard.Storage.Sqlite;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace BrickVolley.Leaderboard.Hosting;
 
@@ -34,41 +37,74 @@ public static class LeaderboardHost
         };
     }
 
-    public static void AddServices(IServiceCollection services, LeaderboardRuntime runtime)
+    /// <summary>
+    /// Adds the service: its settings check (run at start), the store, the board operations and what the handlers
+    /// need. The caller registers the <see cref="LeaderboardOptions"/> themselves (bound or given); nothing reads
+    /// them before the check has passed.
+    /// </summary>
+    public static void AddServices(
+        IServiceCollection services, Func<LeaderboardOptions, ServerKeys> resolveKeys, TimeProvider time, ILoggerFactory loggers, bool setAsideCorrupt)
     {
-        services.AddSingleton(runtime);
-        services.AddSingleton(runtime.Store);
+        services.AddSingleton<IValidateOptions<LeaderboardOptions>, LeaderboardOptionsValidator>();
+        services.AddOptions<LeaderboardOptions>().ValidateOnStart();
+        services.AddSingleton(provider => resolveKeys(OptionsOf(provider)));
+        services.AddSingleton(provider => CreateStore(OptionsOf(provider), loggers, setAsideCorrupt));
+        services.AddSingleton(provider =>
+        {
+            var options = OptionsOf(provider);
+            return new BoardOperations(
+                options.EffectiveBoards().Select(BoardSetup.FromOptions),
+                provider.GetRequiredService<ILeaderboardStore>(),
+                time,
+                TimeSpan.FromMilliseconds(options.TopPageCacheMilliseconds));
+        });
+        services.AddSingleton(provider => PublicUserIds.TryParseKey(provider.GetRequiredService<ServerKeys>().PublicIdKey, out var secret)
+            ? new PublicUserIds(secret)
+            : throw new InvalidOperationException("the public id secret is not base64 of at least 32 bytes"));
+        services.AddSingleton(provider =>
+        {
+            var options = OptionsOf(provider);
+            var keys = provider.GetRequiredService<ServerKeys>();
+            return new EndpointServices(
+                provider.GetRequiredService<BoardOperations>(),
+                new AccessKeys(keys.AppKeys, keys.LaunchingAppKeys, options.AdminKey),
+                SettingsOf(options),
+                provider.GetRequiredService<PublicUserIds>());
+        });
+        services.AddHostedService<LeaderboardStartup>();
         services.AddRoutingCore();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
-        var limits = runtime.Options.RateLimit;
-        if (limits.PermitsPerSecond > 0)
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<IOptions<LeaderboardOptions>>((limiter, configured) =>
         {
-            services.AddRateLimiter(limiter =>
+            var limits = configured.Value.RateLimit;
+            if (limits.PermitsPerSecond <= 0)
             {
-                limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
-                    RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress ?? IPAddress.None, _ =>
-                        new TokenBucketRateLimiterOptions
-                        {
-                            TokenLimit = Math.Max(1, limits.Burst),
-                            TokensPerPeriod = limits.PermitsPerSecond,
-                            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                            QueueLimit = 0,
-                            AutoReplenishment = true,
-                        }));
-                limiter.OnRejected = static (rejected, _) =>
-                {
-                    var context = rejected.HttpContext;
-                    context.Response.Headers.RetryAfter = "1";
-                    return new ValueTask(LeaderboardEndpoints.WriteRefusalAsync(
-                        context, ResultCode.RateLimited, LeaderboardEndpoints.QueryTransactionId(context.Request)));
-                };
-            });
-        }
+                return;
+            }
+
+            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
+                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress ?? IPAddress.None, _ =>
+                    new TokenBucketRateLimiterOptions
+                    {
+                        TokenLimit = Math.Max(1, limits.Burst),
+                        TokensPerPeriod = limits.PermitsPerSecond,
+                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                        QueueLimit = 0,
+                        AutoReplenishment = true,
+                    }));
+            limiter.OnRejected = static (rejected, _) =>
+            {
+                var context = rejected.HttpContext;
+                context.Response.Headers.RetryAfter = "1";
+                return new ValueTask(LeaderboardEndpoints.WriteRefusalAsync(
+                    context, ResultCode.RateLimited, LeaderboardEndpoints.QueryTransactionId(context.Request)));
+            };
+        });
     }
 
     public static void UsePipeline(WebApplication app)
     {
-        var runtime = app.Services.GetRequiredService<LeaderboardRuntime>();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("BrickVolley.Leaderboard");
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
@@ -91,13 +127,40 @@ public static class LeaderboardHost
         });
         app.Use(PathNormalisation.Middleware);
         app.UseRouting();
-        if (runtime.Options.RateLimit.PermitsPerSecond > 0)
-        {
-            app.UseRateLimiter();
-        }
-
+        app.UseRateLimiter();
         app.MapHealthChecks(HealthPath);
         LeaderboardEndpoints.Map(app);
+    }
+
+    /// <summary>The checked settings; throws <see cref="OptionsValidationException"/> naming every problem.</summary>
+    public static LeaderboardOptions OptionsOf(IServiceProvider services) =>
+        services.GetRequiredService<IOptions<LeaderboardOptions>>().Value;
+
+    private static EndpointSettings SettingsOf(LeaderboardOptions options)
+    {
+        var client = options.Launching;
+        return new EndpointSettings(
+            options.MaxBodyBytes,
+            options.MaxPageSize,
+            options.MaxUsersPerRequest,
+            new Client
+            {
+                CurrentVersion = client.CurrentVersion,
+                AndroidUrl = client.AndroidUrl,
+                IosUrl = client.IosUrl,
+                ForceUpdate = client.ForceUpdate,
+                UsePopup = client.UsePopup,
+                UseNotice = client.UseNotice,
+                Notification = client.Notification,
+                Notification2 = client.Notification2,
+                Notification3 = client.Notification3,
+                NoticeCount = client.NoticeCount,
+            },
+            new ResponseGeoLocation
+            {
+                City = options.Geo.City,
+                Country = new Country { Name = options.Geo.CountryName, Code = options.Geo.CountryCode },
+            });
     }
 
     // Status-code pages keep their status (404, 405) but carry the JSON header instead of an error page.

@@ -35,6 +35,17 @@ public sealed class LeaderboardOptions
     /// <summary>The key of the admin operations (remove a user from a board); unset turns them off.</summary>
     public string? AdminKey { get; set; }
 
+    // --- Public ids ---
+
+    /// <summary>
+    /// The secret (base64, at least 32 bytes) that seals user ids into the public ids answers show for other
+    /// players. Unset with SQLite: one is generated and kept in the key file. Required with Redis, so that the
+    /// instances sharing it show the same ids.
+    /// </summary>
+    public string? PublicIdKey { get; set; }
+
+    // --- end public ids ---
+
     /// <summary>The boards; empty means boards 1 (best score) and 2 (turns) with the default rules.</summary>
     public List<BoardOptions> Boards { get; set; } = [];
 

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace BrickVolley.Leaderboard.Hosting;
 
@@ -51,26 +52,31 @@ internal sealed class LoopbackServer : IAsyncDisposable
         builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
 
         var loggers = LoggerFactory.Create(logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning));
-        var store = LeaderboardHost.CreateStore(options, loggers, setAsideCorrupt);
-        WebApplication? app = null;
+        // The keys are given, so they count as configured (the settings check asks shared stores for them).
+        options.AppKeys = [.. appKeys];
+        options.LaunchingAppKeys = [.. launchingKeys];
+        builder.Services.AddSingleton<IOptionsFactory<LeaderboardOptions>>(provider => new GivenOptionsFactory(
+            options,
+            provider.GetServices<IConfigureOptions<LeaderboardOptions>>(),
+            provider.GetServices<IPostConfigureOptions<LeaderboardOptions>>(),
+            provider.GetServices<IValidateOptions<LeaderboardOptions>>()));
+        // Without a configured secret, public ids last as long as this server.
+        var publicIdKey = options.PublicIdKey ?? Http.PublicUserIds.NewKey();
+        LeaderboardHost.AddServices(
+            builder.Services, _ => new ServerKeys(appKeys, launchingKeys, publicIdKey), time, loggers, setAsideCorrupt);
+        var app = builder.Build();
         try
         {
-            await store.InitializeAsync(cancellationToken).ConfigureAwait(false);
-            LeaderboardHost.AddServices(builder.Services, new LeaderboardRuntime(options, appKeys, launchingKeys, store, time));
-            app = builder.Build();
+            // The settings check first, so a bad setting is its own exception rather than a failed start.
+            LeaderboardHost.OptionsOf(app.Services);
             LeaderboardHost.UsePipeline(app);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            return new LoopbackServer(app, store, loggers, $"http://127.0.0.1:{new Uri(address).Port}/");
+            return new LoopbackServer(app, app.Services.GetRequiredService<ILeaderboardStore>(), loggers, $"http://127.0.0.1:{new Uri(address).Port}/");
         }
         catch
         {
-            if (app is not null)
-            {
-                await app.DisposeAsync().ConfigureAwait(false);
-            }
-
-            await store.DisposeAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
             loggers.Dispose();
             throw;
         }
@@ -86,10 +92,20 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         await app.StopAsync(timeout.Token).ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
-        await Store.DisposeAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false); // closes the store, which the container made
         loggers.Dispose();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    // Options given as an object: the container's checks still run on it, as they do on bound settings.
+    private sealed class GivenOptionsFactory(
+        LeaderboardOptions given,
+        IEnumerable<IConfigureOptions<LeaderboardOptions>> setups,
+        IEnumerable<IPostConfigureOptions<LeaderboardOptions>> postSetups,
+        IEnumerable<IValidateOptions<LeaderboardOptions>> validations)
+        : OptionsFactory<LeaderboardOptions>(setups, postSetups, validations)
+    {
+        protected override LeaderboardOptions CreateInstance(string name) => given;
+    }
 }

@@ -6,9 +6,13 @@ public static class Identifiers
     public const int MaxUserIdLength = 128;
     public const int MaxAppKeyLength = 64;
 
-    /// <summary>A user id: 1 to 128 of ASCII letters, digits, '-', '_' and '.'.</summary>
+    /// <summary>
+    /// A user id: 1 to 128 of ASCII letters, digits, '-', '_' and '.', but not "." or "..", which an address
+    /// cannot carry as a path segment (they are folded away before routing), so no id may be one anywhere.
+    /// </summary>
     public static bool IsValidUserId(string? userId) =>
-        !string.IsNullOrEmpty(userId) && userId.Length <= MaxUserIdLength && userId.AsSpan().IndexOfAnyExcept(UserIdCharacters) < 0;
+        !string.IsNullOrEmpty(userId) && userId.Length <= MaxUserIdLength && userId.AsSpan().IndexOfAnyExcept(UserIdCharacters) < 0
+        && userId is not ("." or "..");
 
     /// <summary>An app key: 1 to 64 ASCII letters and digits.</summary>
     public static bool IsValidAppKey(string? key) =>

@@ -3,21 +3,19 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using BrickVolley.Leaderboard.Boards;
-using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.Leaderboard.Protocol;
-using BrickVolley.Leaderboard.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Primitives;
 
 namespace BrickVolley.Leaderboard.Http;
 
 /// <summary>
 /// The routes of the leaderboard, launching, time and geo-location services. Every request the service
 /// understands is answered with HTTP 200 and its outcome in <c>header.resultCode</c>; each answer echoes the
-/// request's transaction id. Inputs are checked here, before the store sees them.
+/// request's transaction id. The handlers parse and answer; what a request does to a board is
+/// <see cref="BoardOperations"/>' business.
 /// </summary>
 public static class LeaderboardEndpoints
 {
@@ -48,84 +46,61 @@ public static class LeaderboardEndpoints
             ProtocolJsonContext.Wire.ResponseHeaderOnly);
 
     /// <summary>The transaction id of a query ("transactionid", any case); 0 when missing or unreadable.</summary>
-    public static long QueryTransactionId(HttpRequest request) =>
-        long.TryParse(request.Query["transactionid"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id) ? id : 0;
+    public static long QueryTransactionId(HttpRequest request) => QueryParsing.TransactionIdOrZero(request.Query);
 
     private static async Task SubmitScoreAsync(HttpContext context)
     {
-        var runtime = RuntimeOf(context);
-        using var body = await RequestBodies.ReadAsync(context.Request, runtime.Options.MaxBodyBytes, context.RequestAborted)
+        var services = ServicesOf(context);
+        using var body = await RequestBodies.ReadAsync(context.Request, services.Settings.MaxBodyBytes, context.RequestAborted)
             .ConfigureAwait(false);
         var transactionId = RequestBodies.TransactionIdOf(body);
-        var code = CheckKeyAndBoard(context, runtime, out var board);
-        if (code != ResultCode.Success)
+        var code = CheckKeyAndBoard(context, services, out var board);
+        var userId = context.Request.RouteValues["userId"] as string;
+        if (code == ResultCode.Success && (body is null || !Identifiers.IsValidUserId(userId)))
+        {
+            code = ResultCode.BadParameter;
+        }
+
+        if (code == ResultCode.Success)
+        {
+            code = RequestBodies.ParseScore(body!, out var extra, out var score, out var submittedTransaction);
+            if (code == ResultCode.Success)
+            {
+                transactionId = submittedTransaction;
+                code = await services.Boards.SubmitAsync(board!, userId!, score, extra, transactionId, services.Boards.Time.GetUtcNow())
+                    .ConfigureAwait(false);
+            }
+        }
+
+        if (!ResultCode.IsSuccessful(code))
         {
             await WriteRefusalAsync(context, code, transactionId).ConfigureAwait(false);
             return;
         }
 
-        var userId = context.Request.RouteValues["userId"] as string;
-        if (body is null)
+        await WriteAsync(context, new ResponseUserScore
         {
-            code = ResultCode.BadParameter;
-        }
-        else if (!Identifiers.IsValidUserId(userId))
-        {
-            code = ResultCode.BadParameter;
-        }
-        else
-        {
-            code = RequestBodies.ParseScore(body, out var extra, out var score, out var submittedTransaction);
-            if (code == ResultCode.Success)
-            {
-                code = board!.CheckValue(score);
-            }
-
-            if (code == ResultCode.Success)
-            {
-                code = board!.CheckExtra(extra);
-            }
-
-            if (code == ResultCode.Success)
-            {
-                var now = runtime.Time.GetUtcNow();
-                var key = new BoardKey(board!.Factor, board.Schedule.CurrentCycle(now));
-                var stored = await runtime.Store.SubmitAsync(
-                    key, new Submission(userId!, (int)score, extra, submittedTransaction, now), CancellationToken.None).ConfigureAwait(false);
-                if (stored)
-                {
-                    runtime.Invalidate(key);
-                }
-
-                var result = stored ? ResultCode.Success : ResultCode.NotUpdated;
-                await WriteAsync(context, new ResponseUserScore
-                {
-                    Header = Header.For(result),
-                    TransactionId = submittedTransaction,
-                    ResultInfo = new UserScore { ResultCode = result, UserId = userId },
-                }, ProtocolJsonContext.Wire.ResponseUserScore).ConfigureAwait(false);
-                return;
-            }
-        }
-
-        await WriteRefusalAsync(context, code, transactionId).ConfigureAwait(false);
+            Header = Header.For(code),
+            TransactionId = transactionId,
+            ResultInfo = new UserScore { ResultCode = code, UserId = userId },
+        }, ProtocolJsonContext.Wire.ResponseUserScore).ConfigureAwait(false);
     }
 
     private static async Task GetUsersAsync(HttpContext context)
     {
-        var runtime = RuntimeOf(context);
+        var services = ServicesOf(context);
         var query = context.Request.Query;
-        var code = CheckKeyAndBoard(context, runtime, out var board);
+        var code = CheckKeyAndBoard(context, services, out var board);
         var transactionId = 0L;
         if (code == ResultCode.Success)
         {
-            code = ParseTransactionId(query, out transactionId);
+            code = QueryParsing.TransactionId(query, out transactionId);
         }
 
         var isPast = false;
         if (code == ResultCode.Success)
         {
-            code = ParseFlag(query["ispast"], out isPast);
+            code = QueryParsing.Flag(query["ispast"], out isPast);
         }
 
         if (code != ResultCode.Success)
@@ -134,8 +109,7 @@ public static class LeaderboardEndpoints
             return;
         }
 
-        var now = runtime.Time.GetUtcNow();
-        var key = CycleKey(board!, now, isPast);
+        var now = services.Boards.Time.GetUtcNow();
         if (query.ContainsKey("userId"))
         {
             var userId = query["userId"].ToString();
@@ -145,70 +119,45 @@ public static class LeaderboardEndpoints
                 return;
             }
 
-            var info = await ReadUserAsync(runtime, board!, key, userId, now, isPast).ConfigureAwait(false);
+            var entry = await services.Boards.GetEntryAsync(board!, userId, now, isPast, context.RequestAborted).ConfigureAwait(false);
             await WriteAsync(context, new ResponseUserInfo
             {
                 Header = Header.For(ResultCode.Success),
                 TransactionId = transactionId,
-                UserInfo = info,
+                UserInfo = ToUserInfo(entry, userId),
             }, ProtocolJsonContext.Wire.ResponseUserInfo).ConfigureAwait(false);
             return;
         }
 
-        code = ParseRange(query, runtime.Options.MaxPageSize, out var start, out var size);
+        code = QueryParsing.Range(query, services.Settings.MaxPageSize, out var start, out var size);
         if (code != ResultCode.Success)
         {
             await WriteRefusalAsync(context, code, transactionId).ConfigureAwait(false);
             return;
         }
 
-        // The top page may be served from a short-lived cache of its JSON; the envelope around it is per request.
-        if (start == 1 && runtime.CachesTopPages && key.Cycle != ResetSchedule.NoCycle)
-        {
-            var json = await runtime.TopPageAsync(key, size, async () => JsonSerializer.SerializeToUtf8Bytes(
-                await ReadRangeAsync(runtime, board!, key, start, size, now, isPast, CancellationToken.None).ConfigureAwait(false),
-                ProtocolJsonContext.Wire.UserInfoRange)).ConfigureAwait(false);
-            await WriteRangeAsync(context, transactionId, json).ConfigureAwait(false);
-            return;
-        }
-
-        await WriteAsync(context, new ResponseUserInfoByRange
-        {
-            Header = Header.For(ResultCode.Success),
-            TransactionId = transactionId,
-            UserInfosByRange = await ReadRangeAsync(runtime, board!, key, start, size, now, isPast, context.RequestAborted).ConfigureAwait(false),
-        }, ProtocolJsonContext.Wire.ResponseUserInfoByRange).ConfigureAwait(false);
-    }
-
-    private static async Task<UserInfoRange> ReadRangeAsync(
-        LeaderboardRuntime runtime, Board board, BoardKey key, long start, int size, DateTimeOffset now, bool isPast, CancellationToken cancellationToken)
-    {
-        var entries = key.Cycle == ResetSchedule.NoCycle
-            ? []
-            : await runtime.Store.GetRangeAsync(key, start, size, cancellationToken).ConfigureAwait(false);
-        var infos = new List<UserInfo>(entries.Count);
-        foreach (var entry in entries)
-        {
-            var preRank = await PreRankAsync(runtime, board, now, isPast, entry.UserId).ConfigureAwait(false);
-            infos.Add(ToUserInfo(entry, preRank));
-        }
-
-        return new UserInfoRange { ResultCode = ResultCode.Success, Factor = board.Factor, UserInfos = infos };
+        // The page is rendered once into the JSON of its range (which the top-page cache may keep); the envelope
+        // around it is per request. A page lists other players, so it shows their public ids, never their user ids.
+        var factor = board!.Factor;
+        var ids = services.Ids;
+        var json = await services.Boards.ReadPageAsync(board, start, size, now, isPast, entries => JsonSerializer.SerializeToUtf8Bytes(
+            new UserInfoRange { ResultCode = ResultCode.Success, Factor = factor, UserInfos = [.. entries.Select(e => ToUserInfo(e, ids.Encode(e.UserId)))] },
+            ProtocolJsonContext.Wire.UserInfoRange), context.RequestAborted).ConfigureAwait(false);
+        await WriteRangeAsync(context, transactionId, json).ConfigureAwait(false);
     }
 
     private static async Task GetCountAsync(HttpContext context)
     {
-        var runtime = RuntimeOf(context);
+        var services = ServicesOf(context);
         var transactionId = QueryTransactionId(context.Request);
-        var code = CheckKeyAndBoard(context, runtime, out var board);
+        var code = CheckKeyAndBoard(context, services, out var board);
         if (code != ResultCode.Success)
         {
             await WriteRefusalAsync(context, code, transactionId).ConfigureAwait(false);
             return;
         }
 
-        var key = CycleKey(board!, runtime.Time.GetUtcNow(), isPast: false);
-        var count = await runtime.Store.CountAsync(key, context.RequestAborted).ConfigureAwait(false);
+        var count = await services.Boards.CountAsync(board!, services.Boards.Time.GetUtcNow(), context.RequestAborted).ConfigureAwait(false);
         await WriteAsync(context, new ResponseUserCount
         {
             Header = Header.For(ResultCode.Success),
@@ -219,18 +168,18 @@ public static class LeaderboardEndpoints
 
     private static async Task GetMultipleAsync(HttpContext context)
     {
-        var runtime = RuntimeOf(context);
-        using var body = await RequestBodies.ReadAsync(context.Request, runtime.Options.MaxBodyBytes, context.RequestAborted)
+        var services = ServicesOf(context);
+        using var body = await RequestBodies.ReadAsync(context.Request, services.Settings.MaxBodyBytes, context.RequestAborted)
             .ConfigureAwait(false);
         var transactionId = RequestBodies.TransactionIdOf(body);
-        var code = runtime.IsAppKey(context.Request.RouteValues["appKey"] as string) ? ResultCode.Success : ResultCode.UnknownAppKey;
+        var code = services.Keys.IsAppKey(context.Request.RouteValues["appKey"] as string) ? ResultCode.Success : ResultCode.UnknownAppKey;
         var isPast = false;
         List<(long Factor, List<string> UserIds)>? wanted = null;
         if (code == ResultCode.Success)
         {
             code = body is null
                 ? ResultCode.BadParameter
-                : RequestBodies.ParseMultiple(body, MaxBoardsPerRequest, runtime.Options.MaxUsersPerRequest, out isPast, out wanted);
+                : RequestBodies.ParseMultiple(body, MaxBoardsPerRequest, services.Settings.MaxUsersPerRequest, out isPast, out wanted);
         }
 
         if (code != ResultCode.Success)
@@ -239,11 +188,11 @@ public static class LeaderboardEndpoints
             return;
         }
 
-        var now = runtime.Time.GetUtcNow();
+        var now = services.Boards.Time.GetUtcNow();
         var answer = new List<UserInfosWithFactor>(wanted!.Count);
         foreach (var (factor, userIds) in wanted)
         {
-            if (!runtime.Boards.TryGetValue(factor, out var board))
+            if (!services.Boards.TryGetBoard(factor, out var board))
             {
                 answer.Add(new UserInfosWithFactor
                 {
@@ -254,11 +203,11 @@ public static class LeaderboardEndpoints
                 continue;
             }
 
-            var key = CycleKey(board, now, isPast);
             var infos = new List<UserInfo>(userIds.Count);
             foreach (var userId in userIds)
             {
-                infos.Add(await ReadUserAsync(runtime, board, key, userId, now, isPast).ConfigureAwait(false));
+                var entry = await services.Boards.GetEntryAsync(board, userId, now, isPast, context.RequestAborted).ConfigureAwait(false);
+                infos.Add(ToUserInfo(entry, userId));
             }
 
             answer.Add(new UserInfosWithFactor { ResultCode = ResultCode.Success, Factor = board.Factor, UserInfos = infos });
@@ -276,10 +225,10 @@ public static class LeaderboardEndpoints
     // the key travels in the X-Admin-Key header, never in the address (addresses end up in logs).
     private static async Task RemoveUserAsync(HttpContext context)
     {
-        var runtime = RuntimeOf(context);
+        var services = ServicesOf(context);
         var transactionId = QueryTransactionId(context.Request);
-        var code = CheckKeyAndBoard(context, runtime, out var board);
-        if (code == ResultCode.Success && !runtime.IsAdminKey(context.Request.Headers["X-Admin-Key"]))
+        var code = CheckKeyAndBoard(context, services, out var board);
+        if (code == ResultCode.Success && !services.Keys.IsAdminKey(context.Request.Headers["X-Admin-Key"]))
         {
             code = ResultCode.AdminDenied;
         }
@@ -296,17 +245,7 @@ public static class LeaderboardEndpoints
             return;
         }
 
-        var now = runtime.Time.GetUtcNow();
-        var removed = false;
-        foreach (var key in new[] { CycleKey(board!, now, false), CycleKey(board!, now, true) })
-        {
-            if (key.Cycle != ResetSchedule.NoCycle && await runtime.Store.RemoveAsync(key, userId!, CancellationToken.None).ConfigureAwait(false))
-            {
-                removed = true;
-                runtime.Invalidate(key);
-            }
-        }
-
+        var removed = await services.Boards.RemoveAsync(board!, userId!, services.Boards.Time.GetUtcNow()).ConfigureAwait(false);
         var result = removed ? ResultCode.Success : ResultCode.UserNotOnBoard;
         await WriteAsync(context, new ResponseUserScore
         {
@@ -318,38 +257,22 @@ public static class LeaderboardEndpoints
 
     private static Task GetLaunchingAsync(HttpContext context)
     {
-        var runtime = RuntimeOf(context);
-        if (!runtime.IsLaunchingKey(context.Request.RouteValues["launchingKey"] as string))
+        var services = ServicesOf(context);
+        if (!services.Keys.IsLaunchingKey(context.Request.RouteValues["launchingKey"] as string))
         {
             return WriteRefusalAsync(context, ResultCode.UnknownAppKey, 0);
         }
 
-        var client = runtime.Options.Launching;
         return WriteAsync(context, new ResponseLaunching
         {
             Header = Header.For(ResultCode.Success),
-            Launching = new Launching
-            {
-                Client = new Client
-                {
-                    CurrentVersion = client.CurrentVersion,
-                    AndroidUrl = client.AndroidUrl,
-                    IosUrl = client.IosUrl,
-                    ForceUpdate = client.ForceUpdate,
-                    UsePopup = client.UsePopup,
-                    UseNotice = client.UseNotice,
-                    Notification = client.Notification,
-                    Notification2 = client.Notification2,
-                    Notification3 = client.Notification3,
-                    NoticeCount = client.NoticeCount,
-                },
-            },
+            Launching = new Launching { Client = services.Settings.Launching },
         }, ProtocolJsonContext.Wire.ResponseLaunching);
     }
 
     private static Task GetTimeAsync(HttpContext context)
     {
-        var now = RuntimeOf(context).Time.GetUtcNow().UtcDateTime;
+        var now = ServicesOf(context).Boards.Time.GetUtcNow().UtcDateTime;
         return WriteAsync(context, new ResponseServerTime
         {
             CurrentDateTime = now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
@@ -362,63 +285,29 @@ public static class LeaderboardEndpoints
         }, ProtocolJsonContext.Wire.ResponseServerTime);
     }
 
-    private static Task GetGeoAsync(HttpContext context)
-    {
-        var geo = RuntimeOf(context).Options.Geo;
-        return WriteAsync(context, new ResponseGeoLocation
+    private static Task GetGeoAsync(HttpContext context) =>
+        WriteAsync(context, ServicesOf(context).Settings.Geo, ProtocolJsonContext.Wire.ResponseGeoLocation);
+
+    // An entry as the protocol shows it; a user not on the board is still a success there, with rank 0, so the
+    // game shows "-" rather than waiting.
+    private static UserInfo ToUserInfo(BoardEntry? entry, string userId) => entry is null
+        ? new UserInfo { ResultCode = ResultCode.UserNotOnBoard, UserId = userId, Extra = "", Date = "" }
+        : new UserInfo
         {
-            City = geo.City,
-            Country = new Country { Name = geo.CountryName, Code = geo.CountryCode },
-        }, ProtocolJsonContext.Wire.ResponseGeoLocation);
-    }
+            ResultCode = ResultCode.Success,
+            UserId = userId,
+            Score = entry.Value,
+            Rank = (int)Math.Min(entry.Rank, int.MaxValue),
+            PreRank = (int)Math.Min(entry.PreviousRank, int.MaxValue),
+            Extra = entry.Extra,
+            Date = entry.ReachedAt.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture),
+        };
 
-    private static async Task<UserInfo> ReadUserAsync(
-        LeaderboardRuntime runtime, Board board, BoardKey key, string userId, DateTimeOffset now, bool isPast)
-    {
-        var entry = key.Cycle == ResetSchedule.NoCycle
-            ? null
-            : await runtime.Store.GetEntryAsync(key, userId, CancellationToken.None).ConfigureAwait(false);
-        if (entry is null)
-        {
-            // Not on the board: still a success, with rank 0, so the game shows "-" rather than waiting.
-            return new UserInfo { ResultCode = ResultCode.UserNotOnBoard, UserId = userId, Extra = "", Date = "" };
-        }
-
-        return ToUserInfo(entry, await PreRankAsync(runtime, board, now, isPast, userId).ConfigureAwait(false));
-    }
-
-    // The rank in the previous cycle, for boards that reset; 0 otherwise.
-    private static async Task<int> PreRankAsync(LeaderboardRuntime runtime, Board board, DateTimeOffset now, bool isPast, string userId)
-    {
-        if (isPast || board.Schedule.Cycle == ResetCycle.None)
-        {
-            return 0;
-        }
-
-        var previous = await runtime.Store.GetEntryAsync(
-            new BoardKey(board.Factor, board.Schedule.PreviousCycle(now)), userId, CancellationToken.None).ConfigureAwait(false);
-        return previous is null ? 0 : (int)Math.Min(previous.Rank, int.MaxValue);
-    }
-
-    private static UserInfo ToUserInfo(RankedEntry entry, int preRank) => new()
-    {
-        ResultCode = ResultCode.Success,
-        UserId = entry.UserId,
-        Score = entry.Value,
-        Rank = (int)Math.Min(entry.Rank, int.MaxValue),
-        PreRank = preRank,
-        Extra = entry.Extra,
-        Date = entry.ReachedAt.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture),
-    };
-
-    private static BoardKey CycleKey(Board board, DateTimeOffset now, bool isPast) =>
-        new(board.Factor, isPast ? board.Schedule.PreviousCycle(now) : board.Schedule.CurrentCycle(now));
-
-    private static int CheckKeyAndBoard(HttpContext context, LeaderboardRuntime runtime, out Board? board)
+    private static int CheckKeyAndBoard(HttpContext context, EndpointServices services, out Board? board)
     {
         board = null;
         var values = context.Request.RouteValues;
-        if (!runtime.IsAppKey(values["appKey"] as string))
+        if (!services.Keys.IsAppKey(values["appKey"] as string))
         {
             return ResultCode.UnknownAppKey;
         }
@@ -428,59 +317,7 @@ public static class LeaderboardEndpoints
             return ResultCode.BadParameter;
         }
 
-        return runtime.Boards.TryGetValue(factor, out board) ? ResultCode.Success : ResultCode.UnknownBoard;
-    }
-
-    private static int ParseTransactionId(IQueryCollection query, out long transactionId)
-    {
-        transactionId = 0;
-        var text = query["transactionid"];
-        if (text.Count == 0)
-        {
-            return ResultCode.Success;
-        }
-
-        return text.Count == 1 && long.TryParse(text[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out transactionId)
-            ? ResultCode.Success
-            : ResultCode.BadParameter;
-    }
-
-    private static int ParseFlag(StringValues text, out bool value)
-    {
-        value = false;
-        if (text.Count == 0)
-        {
-            return ResultCode.Success;
-        }
-
-        return text.Count == 1 && bool.TryParse(text[0], out value) ? ResultCode.Success : ResultCode.BadParameter;
-    }
-
-    private static int ParseRange(IQueryCollection query, int maxSize, out long start, out int size)
-    {
-        start = 0;
-        size = 0;
-        var startText = query["start"];
-        var sizeText = query["size"];
-        if (startText.Count != 1 || sizeText.Count != 1
-            || !long.TryParse(startText[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out start)
-            || !long.TryParse(sizeText[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var wide))
-        {
-            return ResultCode.BadParameter;
-        }
-
-        if (start < 1 || wide < 1)
-        {
-            return ResultCode.BadParameter;
-        }
-
-        if (wide > maxSize)
-        {
-            return ResultCode.SizeTooBig;
-        }
-
-        size = (int)wide;
-        return ResultCode.Success;
+        return services.Boards.TryGetBoard(factor, out board) ? ResultCode.Success : ResultCode.UnknownBoard;
     }
 
     // The same bytes the serializer writes for a successful ResponseUserInfoByRange, around ready-made range JSON.
@@ -504,8 +341,8 @@ public static class LeaderboardEndpoints
 
     private static ReadOnlySpan<byte> RangeKey => ",\"userInfosByRange\":"u8;
 
-    private static LeaderboardRuntime RuntimeOf(HttpContext context) =>
-        context.RequestServices.GetRequiredService<LeaderboardRuntime>();
+    private static EndpointServices ServicesOf(HttpContext context) =>
+        context.RequestServices.GetRequiredService<EndpointServices>();
 
     private static Task WriteAsync<T>(HttpContext context, T answer, JsonTypeInfo<T> type)
     {

@@ -10,8 +10,12 @@ internal static class RequestBodies
 {
     private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 8 };
 
-    /// <summary>Reads at most <paramref name="cap"/> bytes; null when the body is longer (then nothing is parsed).</summary>
-    public static async Task<JsonDocument?> ReadAsync(HttpRequest request, int cap, CancellationToken cancellationToken)
+    /// <summary>
+    /// Reads at most <paramref name="cap"/> bytes; null when the body is longer (then nothing is parsed). A body that
+    /// is not JSON, or that the connection cannot deliver (a broken chunked frame, too slow, past the server's
+    /// cap), reads as the JSON <c>null</c>, which every parser refuses as a client mistake.
+    /// </summary>
+    public static async Task<RequestBody?> ReadAsync(HttpRequest request, int cap, CancellationToken cancellationToken)
     {
         if (request.ContentLength > cap)
         {
@@ -35,40 +39,63 @@ internal static class RequestBodies
 
             if (length > cap)
             {
+                ArrayPool<byte>.Shared.Return(buffer);
                 return null;
             }
 
-            try
-            {
-                return JsonDocument.Parse(buffer.AsMemory(0, length), DocumentOptions);
-            }
-            catch (JsonException)
-            {
-                return JsonDocument.Parse("null");
-            }
+            // The document reads its text from the buffer for as long as it lives, so the buffer goes back to
+            // the pool only when the document is disposed.
+            var document = JsonDocument.Parse(buffer.AsMemory(0, length), DocumentOptions);
+            return new RequestBody(document, buffer);
         }
-        finally
+        catch (Exception error) when (error is JsonException or BadHttpRequestException)
         {
             ArrayPool<byte>.Shared.Return(buffer);
+            return error is BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge }
+                ? null
+                : new RequestBody(JsonDocument.Parse("null"), null);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
         }
     }
 
     /// <summary>The transaction id of a body, for the answer's echo even when the rest is refused; 0 when unreadable.</summary>
-    public static long TransactionIdOf(JsonDocument? body) =>
-        body?.RootElement is { ValueKind: JsonValueKind.Object } root
+    public static long TransactionIdOf(RequestBody? body) =>
+        body?.Document.RootElement is { ValueKind: JsonValueKind.Object } root
         && root.TryGetProperty("transactionId", out var id)
         && id.ValueKind == JsonValueKind.Number
         && id.TryGetInt64(out var value)
             ? value
             : 0;
 
+    /// <summary>
+    /// A JSON string as text; false for one that is not text (a lone surrogate escape such as "\ud800", or bytes
+    /// that are not UTF-8), which the parser lets through until the string is read.
+    /// </summary>
+    private static bool TryGetText(JsonElement element, out string text)
+    {
+        try
+        {
+            text = element.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
     /// <summary>A <c>RequestUserScore</c>: extra (text or null), score (int), transactionId (long).</summary>
-    public static int ParseScore(JsonDocument body, out string extra, out long score, out long transactionId)
+    public static int ParseScore(RequestBody body, out string extra, out long score, out long transactionId)
     {
         extra = "";
         score = 0;
         transactionId = 0;
-        var root = body.RootElement;
+        var root = body.Document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
             return ResultCode.BadParameter;
@@ -78,7 +105,10 @@ internal static class RequestBodies
         {
             if (extraElement.ValueKind == JsonValueKind.String)
             {
-                extra = extraElement.GetString()!;
+                if (!TryGetText(extraElement, out extra))
+                {
+                    return ResultCode.BadParameter;
+                }
             }
             else if (extraElement.ValueKind != JsonValueKind.Null)
             {
@@ -105,11 +135,11 @@ internal static class RequestBodies
 
     /// <summary>A <c>RequestMultipleUserInfo</c>: isPast (bool), transactionId (long), userIDsWithFactor (array).</summary>
     public static int ParseMultiple(
-        JsonDocument body, int maxBoards, int maxUsers, out bool isPast, out List<(long Factor, List<string> UserIds)> wanted)
+        RequestBody body, int maxBoards, int maxUsers, out bool isPast, out List<(long Factor, List<string> UserIds)> wanted)
     {
         isPast = false;
         wanted = [];
-        var root = body.RootElement;
+        var root = body.Document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
             return ResultCode.BadParameter;
@@ -163,7 +193,7 @@ internal static class RequestBodies
             var list = new List<string>(ids.GetArrayLength());
             foreach (var id in ids.EnumerateArray())
             {
-                if (id.ValueKind != JsonValueKind.String || id.GetString() is not { } userId || !Identifiers.IsValidUserId(userId))
+                if (id.ValueKind != JsonValueKind.String || !TryGetText(id, out var userId) || !Identifiers.IsValidUserId(userId))
                 {
                     return ResultCode.BadParameter;
                 }
@@ -175,5 +205,22 @@ internal static class RequestBodies
         }
 
         return ResultCode.Success;
+    }
+}
+
+/// <summary>A parsed request body and the pooled buffer its document reads from; disposing returns both.</summary>
+internal sealed class RequestBody(JsonDocument document, byte[]? rented) : IDisposable
+{
+    private byte[]? rented = rented;
+
+    public JsonDocument Document { get; } = document;
+
+    public void Dispose()
+    {
+        Document.Dispose();
+        if (Interlocked.Exchange(ref rented, null) is { } buffer)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 }

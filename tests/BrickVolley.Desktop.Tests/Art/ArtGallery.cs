@@ -4,6 +4,7 @@ using BrickVolley.Engine.Animation;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.Desktop.Tests.Art;

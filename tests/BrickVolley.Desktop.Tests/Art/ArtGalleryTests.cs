@@ -1,7 +1,7 @@
 using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Raylib;
-using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Look;
 
 namespace BrickVolley.Desktop.Tests.Art;
 

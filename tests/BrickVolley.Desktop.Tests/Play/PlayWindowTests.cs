@@ -4,8 +4,8 @@ using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.Play;
-using BrickVolley.Game.PlayUi.Art;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using BrickVolley.Desktop.Tests.Play;
 using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Engine.Raylib.Hosting;
-using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Look;
 
 namespace BrickVolley.Desktop.Tests.Rendering;
 

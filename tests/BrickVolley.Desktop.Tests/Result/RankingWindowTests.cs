@@ -4,6 +4,7 @@ using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Ranking.Art;
+using BrickVolley.Game.Ranking.Scenes;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 

@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Animation;
 using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.Game.Tests.Art;

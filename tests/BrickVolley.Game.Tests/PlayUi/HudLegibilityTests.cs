@@ -1,7 +1,7 @@
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi;
-using BrickVolley.Game.PlayUi.Art;
 using BrickVolley.Game.Tests.Play;
 
 namespace BrickVolley.Game.Tests.PlayUi;

@@ -97,7 +97,9 @@ public sealed class NetworkManagerTests
         online.Settle();
 
         Assert.Equal((1234, 1, "kr|Ann"), (mine!.userInfo!.score, mine.userInfo.rank, mine.userInfo.extra));
-        Assert.Equal([device], range!.userInfosByRange!.userInfos!.Select(u => u.userId));
+        // A page lists other players under public ids: the entry is there, the device's own id is not.
+        Assert.Equal([(1234, "kr|Ann")], range!.userInfosByRange!.userInfos!.Select(u => (u.score, u.extra)));
+        Assert.DoesNotContain(device, range.userInfosByRange.userInfos!.Select(u => u.userId));
         Assert.Equal(1, count!.resultInfo!.totalCount);
         Assert.Equal([1, 2], several!.userInfosWithFactor!.Select(b => b.factor));
         Assert.Equal(1234, several.userInfosWithFactor![0].userInfos!.Single().score);

@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Game.Shell;
+using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Tests.Support;
 using BrickVolley.Leaderboard;
 

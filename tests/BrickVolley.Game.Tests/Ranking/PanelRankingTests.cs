@@ -3,6 +3,7 @@ using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Ranking.Art;
+using BrickVolley.Game.Ranking.Scenes;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;

@@ -2,6 +2,7 @@ using BrickVolley.Engine.Device;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Shell;
+using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
 

@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Shell;
+using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Tests.Support;
 
 namespace BrickVolley.Game.Tests.Shell;

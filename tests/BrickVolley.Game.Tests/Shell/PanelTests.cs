@@ -4,6 +4,7 @@ using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Timing;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Tests.Support;
 

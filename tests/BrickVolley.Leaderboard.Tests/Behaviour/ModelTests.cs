@@ -43,7 +43,7 @@ public sealed class ModelTests
             {
                 var page = (await server.GetRangeAsync(1, start, size)).Range;
                 var want = expected.Skip(start - 1).Take(size).ToList();
-                Assert.Equal(want.Select(e => e.User), page.Select(e => e.GetProperty("userId").GetString()));
+                Assert.Equal(want.Select(e => e.User), page.Select(Answer.UserIdOf));
                 Assert.Equal(want.Select(e => e.Value), page.Select(e => e.GetProperty("score").GetInt32()));
                 Assert.Equal(want.Select(e => e.Extra), page.Select(e => e.GetProperty("extra").GetString()));
                 Assert.Equal(Enumerable.Range(start, want.Count), page.Select(e => e.GetProperty("rank").GetInt32()));

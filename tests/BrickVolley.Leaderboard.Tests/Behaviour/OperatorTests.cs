@@ -89,7 +89,7 @@ public sealed class OperatorTests
         var past = (await server.GetUserAsync(1, "bo", isPast: true)).UserInfo;
         Assert.Equal(2, past.GetProperty("rank").GetInt32());
         Assert.Equal(200, past.GetProperty("score").GetInt32());
-        Assert.Equal(["ann", "bo"], (await server.GetRangeAsync(1, 1, 10, isPast: true)).Range.Select(e => e.GetProperty("userId").GetString()));
+        Assert.Equal(["ann", "bo"], (await server.GetRangeAsync(1, 1, 10, isPast: true)).Range.Select(Answer.UserIdOf));
 
         // A lower value than last cycle's is stored: the new cycle starts empty.
         Assert.Equal(ResultCode.Success, (await server.SubmitAsync(1, "bo", 50, "kr|Bo", 4)).Code);

@@ -98,6 +98,13 @@ public sealed class ProtocolTests
             { "GET", "KEY/factors/1/users?userId=a%27%20OR%201%3D1&transactionid=3&ispast=false", null, ResultCode.BadParameter },
             { "GET", "KEY/factors/1/users?userId=a%00b&transactionid=3&ispast=false", null, ResultCode.BadParameter },
             { "GET", "KEY/factors/1/users?userId=a&userId=b&transactionid=3&ispast=false", null, ResultCode.BadParameter },
+            // "." and ".." cannot travel as a path segment, so they are no id in a query or a body either.
+            { "GET", "KEY/factors/1/users?userId=.&transactionid=3&ispast=false", null, ResultCode.BadParameter },
+            { "GET", "KEY/factors/1/users?userId=..&transactionid=3&ispast=false", null, ResultCode.BadParameter },
+            { "POST", "KEY/get-users", "{\"isPast\":false,\"transactionId\":3,\"userIDsWithFactor\":[{\"factor\":1,\"userIds\":[\"..\"]}]}", ResultCode.BadParameter },
+            // Text that is not text: a lone surrogate escape in an id or an extra.
+            { "POST", "KEY/get-users", "{\"isPast\":false,\"transactionId\":3,\"userIDsWithFactor\":[{\"factor\":1,\"userIds\":[\"\\ud800\"]}]}", ResultCode.BadParameter },
+            { "POST", "KEY/factors/1/users/a/score-with-extra", "{\"extra\":\"kr|\\ud800\",\"score\":1,\"transactionId\":3}", ResultCode.BadParameter },
             { "POST", "KEY/factors/1/users/a%2F..%2Fb/score-with-extra", "{\"extra\":\"\",\"score\":1,\"transactionId\":3}", ResultCode.BadParameter },
             { "POST", "KEY/factors/1/users/%3Cscript%3E/score-with-extra", "{\"extra\":\"\",\"score\":1,\"transactionId\":3}", ResultCode.BadParameter },
             { "POST", $"KEY/factors/1/users/{longId}/score-with-extra", "{\"extra\":\"\",\"score\":1,\"transactionId\":3}", ResultCode.BadParameter },

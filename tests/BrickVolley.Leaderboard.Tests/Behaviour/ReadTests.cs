@@ -54,7 +54,7 @@ public sealed class ReadTests
         foreach (var entry in page)
         {
             var rank = entry.GetProperty("rank").GetInt32();
-            Assert.Equal($"u{rank}", entry.GetProperty("userId").GetString());
+            Assert.Equal($"u{rank}", Answer.UserIdOf(entry));
             Assert.Equal((6 - rank) * 100, entry.GetProperty("score").GetInt32());
             Assert.Equal($"kr|P{rank}", entry.GetProperty("extra").GetString());
             Assert.Equal(ResultCode.Success, entry.GetProperty("resultCode").GetInt32());
@@ -222,7 +222,7 @@ public sealed class ReadTests
             Assert.Equal(7, (await cached.GetRangeAsync(1, 1, 3, transactionId: 7)).TransactionId);
 
             await cached.SubmitAsync(1, "new", 1000, "kr|New", 1);
-            Assert.Equal("new", (await cached.GetRangeAsync(1, 1, 3)).Range[0].GetProperty("userId").GetString());
+            Assert.Equal("new", Answer.UserIdOf((await cached.GetRangeAsync(1, 1, 3)).Range[0]));
         }
         finally
         {

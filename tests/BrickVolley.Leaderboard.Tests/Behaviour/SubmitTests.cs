@@ -57,7 +57,7 @@ public sealed class SubmitTests
         await server.SubmitAsync(1, "zed", 100, "kr|Z2", 6);
 
         var page = (await server.GetRangeAsync(1, 1, 10)).Range;
-        Assert.Equal(["top", "abe", "zed", "mia"], page.Select(e => e.GetProperty("userId").GetString()));
+        Assert.Equal(["top", "abe", "zed", "mia"], page.Select(Answer.UserIdOf));
         Assert.Equal([1, 2, 3, 4], page.Select(e => e.GetProperty("rank").GetInt32()));
         Assert.Equal([200, 200, 100, 100], page.Select(e => e.GetProperty("score").GetInt32()));
         foreach (var (user, rank) in new[] { ("top", 1), ("abe", 2), ("zed", 3), ("mia", 4) })
@@ -113,6 +113,21 @@ public sealed class SubmitTests
             cases.Add(engine, 10, "kr|A\u0000", ResultCode.BadParameter);
             cases.Add(engine, 10, "kr|\u001b[31m", ResultCode.BadParameter);
             cases.Add(engine, 10, "kr|\ud800", ResultCode.BadParameter);
+            // Characters that let one name pass for another: direction overrides and isolates, joiners and other
+            // invisible format characters, line and paragraph separators, spaces other than the plain one,
+            // byte-order marks and noncharacters.
+            cases.Add(engine, 10, "kr|\u202Enna", ResultCode.BadParameter);
+            cases.Add(engine, 10, "kr|A\u2066B", ResultCode.BadParameter);
+            cases.Add(engine, 10, "kr|A\u200DB", ResultCode.BadParameter);
+            cases.Add(engine, 10, "kr|A\u200BB", ResultCode.BadParameter);
+            cases.Add(engine, 10, "kr|A\u2028B", ResultCode.BadParameter);
+            cases.Add(engine, 10, "kr|A\u00A0B", ResultCode.BadParameter);
+            cases.Add(engine, 10, "\uFEFFkr|Ann", ResultCode.BadParameter);
+            cases.Add(engine, 10, "kr|A\uFDD0", ResultCode.BadParameter);
+            cases.Add(engine, 10, "kr|A\uFFFF", ResultCode.BadParameter);
+            // Letters of any script, digits, ordinary punctuation and the plain space stay.
+            cases.Add(engine, 10, "fr|José O'Neil", ResultCode.Success);
+            cases.Add(engine, 10, "kr|A.B-C_D!?", ResultCode.Success);
             // Text that looks like a statement is only text: stored and read back as it was sent.
             cases.Add(engine, 10, "x';DROP TABLE--", ResultCode.Success);
             cases.Add(engine, 10, "\"}],\"a\":{", ResultCode.Success);

@@ -21,6 +21,7 @@ public sealed class RestartAndKillTests : IDisposable
         $"--Leaderboard:SqlitePath={Path.Combine(folder, "boards.db")}",
         $"--Leaderboard:AppKeys:0={Key}",
         $"--Leaderboard:LaunchingAppKeys:0={Key}",
+        $"--Leaderboard:PublicIdKey={BoardServer.PublicIdKey}",
         "--Leaderboard:RateLimit:PermitsPerSecond=0",
     ];
 
@@ -31,6 +32,7 @@ public sealed class RestartAndKillTests : IDisposable
         $"--Leaderboard:RedisKeyPrefix={prefix}",
         $"--Leaderboard:AppKeys:0={Key}",
         $"--Leaderboard:LaunchingAppKeys:0={Key}",
+        $"--Leaderboard:PublicIdKey={BoardServer.PublicIdKey}",
         "--Leaderboard:RateLimit:PermitsPerSecond=0",
     ];
 
@@ -89,7 +91,7 @@ public sealed class RestartAndKillTests : IDisposable
 
         await using var second = await ServerProcess.StartAsync(SqliteSettings());
         var page = await BoardServer.SendToAsync(HttpMethod.Get, BaseUrl(second.BaseAddress) + "/factors/1/users?transactionid=1&ispast=false&start=1&size=10");
-        Assert.Equal(["c", "a", "b", "d"], page.Range.Select(e => e.GetProperty("userId").GetString()));
+        Assert.Equal(["c", "a", "b", "d"], page.Range.Select(Answer.UserIdOf));
         // New entries after the restart keep coming after the earlier ones with the same value.
         await SubmitAsync(second.BaseAddress, "e", 100, 5);
         var rank = await BoardServer.SendToAsync(HttpMethod.Get, BaseUrl(second.BaseAddress) + "factors/1/users?userId=e&transactionid=1&ispast=false");

@@ -41,7 +41,7 @@ public sealed class TwoInstancesTests
             var fromEast = (await east.GetRangeAsync(1, 1, 100)).Range;
             var fromWest = (await west.GetRangeAsync(1, 1, 100)).Range;
             Assert.Equal(fromEast.Select(e => e.GetRawText()), fromWest.Select(e => e.GetRawText()));
-            Assert.All(fromEast.Skip(1), e => Assert.Equal(200 + (int.Parse(e.GetProperty("userId").GetString()![1..], System.Globalization.CultureInfo.InvariantCulture) % 3), e.GetProperty("score").GetInt32()));
+            Assert.All(fromEast.Skip(1), e => Assert.Equal(200 + (int.Parse(Answer.UserIdOf(e)![1..], System.Globalization.CultureInfo.InvariantCulture) % 3), e.GetProperty("score").GetInt32()));
             Assert.Equal(Enumerable.Range(1, 31), fromEast.Select(e => e.GetProperty("rank").GetInt32()));
         }
         finally

@@ -16,6 +16,12 @@ internal sealed class BoardServer : IAsyncDisposable
     public const string AppKey = "TestKey000000001";
     public const string LaunchingKey = "TestLaunch000001";
 
+    /// <summary>The public id secret of every test server, so instances over one Redis show the same ids.</summary>
+    public static readonly string PublicIdKey = Convert.ToBase64String(Enumerable.Range(1, 32).Select(i => (byte)i).ToArray());
+
+    /// <summary>Opens the public ids the test servers show.</summary>
+    public static readonly BrickVolley.Leaderboard.Http.PublicUserIds PublicIds = new(Convert.FromBase64String(PublicIdKey));
+
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly LoopbackServer server;
     private readonly string? redisPrefix;
@@ -44,7 +50,12 @@ internal sealed class BoardServer : IAsyncDisposable
         string engine, Action<LeaderboardOptions>? configure = null, TimeProvider? time = null, string? sharedRedisPrefix = null,
         string? sqliteFolder = null)
     {
-        var options = new LeaderboardOptions { RateLimit = new RateLimitOptions { PermitsPerSecond = 0 }, SqliteFullSync = false };
+        var options = new LeaderboardOptions
+        {
+            RateLimit = new RateLimitOptions { PermitsPerSecond = 0 },
+            SqliteFullSync = false,
+            PublicIdKey = PublicIdKey,
+        };
         string? folder = null, redis = null, prefix = null;
         if (engine == "sqlite")
         {
@@ -181,6 +192,10 @@ internal sealed class Answer(HttpStatusCode status, string text, string? retryAf
     public JsonElement[] Range => [.. Json.GetProperty("userInfosByRange").GetProperty("userInfos").EnumerateArray()];
 
     public int TotalCount => Json.GetProperty("resultInfo").GetProperty("totalCount").GetInt32();
+
+    /// <summary>The user id behind a listed entry's public id (null when it is not one of the test servers' public ids).</summary>
+    public static string? UserIdOf(JsonElement entry) =>
+        BoardServer.PublicIds.TryDecode(entry.GetProperty("userId").GetString()!, out var userId) ? userId : null;
 
     public bool Has(string key) => Json.TryGetProperty(key, out var value) && value.ValueKind != JsonValueKind.Null;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.ArtForge.Paint;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.ArtForge.Recipes;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BrickVolley.ArtForge.Paint;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
 
 namespace BrickVolley.ArtForge.Recipes;

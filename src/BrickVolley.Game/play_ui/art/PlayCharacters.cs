@@ -1,6 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.Animation;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Look;
 using static BrickVolley.Game.PlayUi.Art.CharacterParts;
 
 namespace BrickVolley.Game.PlayUi.Art;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Game.Look;
 
 namespace BrickVolley.Game.PlayUi.Art;
 

@@ -3,11 +3,12 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
-using BrickVolley.Game.Ranking;
+using BrickVolley.Game.Ranking.Scenes;
 using BrickVolley.Game.Shell.Art;
 using BrickVolley.Game.Storage;
-using static BrickVolley.Game.PlayUi.HudWidgets;
+using static BrickVolley.Game.Look.HudWidgets;
 
 namespace BrickVolley.Game.Shell.Scenes;
 

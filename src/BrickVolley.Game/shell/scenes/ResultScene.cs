@@ -2,8 +2,8 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Engine.Ui;
-using BrickVolley.Game.PlayUi;
-using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Look;
+using BrickVolley.Game.PlayUi.Scenes;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Shell.Scenes;

@@ -2,9 +2,10 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.PlayUi.Art;
 using BrickVolley.Game.Shell.Art;
-using static BrickVolley.Game.PlayUi.HudWidgets;
+using static BrickVolley.Game.Look.HudWidgets;
 
 namespace BrickVolley.Game.Shell.Scenes;
 

@@ -1,8 +1,7 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
-using BrickVolley.Game.PlayUi;
-using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Look;
 
 namespace BrickVolley.Game.Shell.Scenes;
 

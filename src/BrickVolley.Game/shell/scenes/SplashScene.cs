@@ -3,7 +3,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Game.Shell.Art;
 using BrickVolley.Game.Storage;
-using static BrickVolley.Game.PlayUi.HudWidgets;
+using static BrickVolley.Game.Look.HudWidgets;
 
 namespace BrickVolley.Game.Shell.Scenes;
 

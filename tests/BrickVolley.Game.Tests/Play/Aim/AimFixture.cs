@@ -5,7 +5,7 @@ using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.PhysicsComponents;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Play;
-using BrickVolley.Game.Play.Scene;
+using BrickVolley.Game.Play.Scenes;
 
 namespace BrickVolley.Game.Tests.Play.Aim;
 

@@ -1,0 +1,117 @@
+using BrickVolley.Leaderboard.Boards;
+using BrickVolley.Leaderboard.Hosting;
+using BrickVolley.Leaderboard.Protocol;
+using BrickVolley.Leaderboard.Storage.Sqlite;
+using BrickVolley.Leaderboard.Tests.Support;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace BrickVolley.Leaderboard.Tests.Rules;
+
+/// <summary>The board operations on their own, over a real SQLite file, with no HTTP in between.</summary>
+public sealed class BoardOperationsTests
+{
+    private static readonly DateTimeOffset Evening = new(2026, 12, 24, 23, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset NextMorning = new(2026, 12, 25, 0, 0, 1, TimeSpan.Zero);
+
+    private sealed class Fixture : IAsyncDisposable
+    {
+        private readonly string folder = Directory.CreateTempSubdirectory("bv-operations-").FullName;
+        private SqliteLeaderboardStore? store;
+
+        public BoardOperations Operations { get; private set; } = null!;
+
+        public static async Task<Fixture> StartAsync()
+        {
+            var fixture = new Fixture();
+            fixture.store = new SqliteLeaderboardStore(Path.Combine(fixture.folder, "boards.db"), fullSync: false, setAsideCorrupt: false, NullLogger.Instance);
+            await fixture.store.InitializeAsync(CancellationToken.None);
+            fixture.Operations = new BoardOperations(
+                [BoardSetup.FromOptions(new() { Factor = 1, Reset = "daily" }), BoardSetup.FromOptions(new() { Factor = 2, MaxValue = 100 })],
+                fixture.store, new ManualTime(Evening), TimeSpan.FromHours(1));
+            return fixture;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (store is not null)
+            {
+                await store.DisposeAsync();
+            }
+
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_submission_is_checked_then_kept_at_its_best()
+    {
+        await using var fixture = await Fixture.StartAsync();
+        var operations = fixture.Operations;
+        var (daily, lasting) = (operations.Boards[1], operations.Boards[2]);
+        Assert.Equal(ResultCode.BadParameter, await operations.SubmitAsync(lasting, "ann", 101, "kr|Ann", 1, Evening));
+        Assert.Equal(ResultCode.ExtraTooLong, await operations.SubmitAsync(lasting, "ann", 5, new string('x', 17), 1, Evening));
+        Assert.Null(await operations.GetEntryAsync(lasting, "ann", Evening, past: false, CancellationToken.None));
+
+        Assert.Equal(ResultCode.Success, await operations.SubmitAsync(lasting, "ann", 50, "kr|Ann", 2, Evening));
+        Assert.Equal(ResultCode.NotUpdated, await operations.SubmitAsync(lasting, "ann", 40, "kr|Annie", 3, Evening));
+        var entry = await operations.GetEntryAsync(lasting, "ann", Evening, past: false, CancellationToken.None);
+        Assert.Equal((50, 1L, 0L, "kr|Annie"), (entry!.Value, entry.Rank, entry.PreviousRank, entry.Extra));
+    }
+
+    [Fact]
+    public async Task A_new_cycle_reads_empty_keeps_the_last_one_for_past_reads_and_shows_the_previous_place()
+    {
+        await using var fixture = await Fixture.StartAsync();
+        var operations = fixture.Operations;
+        var (daily, lasting) = (operations.Boards[1], operations.Boards[2]);
+        await operations.SubmitAsync(daily, "ann", 300, "kr|Ann", 1, Evening);
+        await operations.SubmitAsync(daily, "bo", 200, "kr|Bo", 2, Evening);
+
+        Assert.Equal(0, await operations.CountAsync(daily, NextMorning, CancellationToken.None));
+        Assert.Equal(["ann", "bo"], (await operations.GetRangeAsync(daily, 1, 10, NextMorning, past: true, CancellationToken.None)).Select(e => e.UserId));
+
+        await operations.SubmitAsync(daily, "bo", 50, "kr|Bo", 3, NextMorning);
+        var bo = await operations.GetEntryAsync(daily, "bo", NextMorning, past: false, CancellationToken.None);
+        Assert.Equal((1L, 2L), (bo!.Rank, bo.PreviousRank));
+        var past = await operations.GetEntryAsync(daily, "bo", NextMorning, past: true, CancellationToken.None);
+        Assert.Equal((2L, 0L), (past!.Rank, past.PreviousRank));
+
+        // A board that never resets has no past cycle: reads of it find nothing, and nothing reaches the store.
+        await operations.SubmitAsync(lasting, "ann", 30, "kr|Ann", 4, Evening);
+        Assert.Empty(await operations.GetRangeAsync(lasting, 1, 10, Evening, past: true, CancellationToken.None));
+        Assert.Null(await operations.GetEntryAsync(lasting, "ann", Evening, past: true, CancellationToken.None));
+    }
+
+    [Fact]
+    public async Task The_cached_top_page_is_rebuilt_after_every_change_made_through_the_operations()
+    {
+        await using var fixture = await Fixture.StartAsync();
+        var operations = fixture.Operations;
+        var (daily, lasting) = (operations.Boards[1], operations.Boards[2]);
+        var renders = 0;
+        Task<string[]> TopAsync() => operations.ReadPageAsync(lasting, 1, 10, Evening, past: false, entries =>
+        {
+            renders++;
+            return entries.Select(e => e.UserId).ToArray();
+        }, CancellationToken.None);
+
+        await operations.SubmitAsync(lasting, "ann", 30, "kr|Ann", 1, Evening);
+        Assert.Equal(["ann"], await TopAsync());
+        Assert.Equal(["ann"], await TopAsync());
+        Assert.Equal(1, renders);
+
+        await operations.SubmitAsync(lasting, "bo", 40, "kr|Bo", 2, Evening);
+        Assert.Equal(["bo", "ann"], await TopAsync());
+        Assert.True(await operations.RemoveAsync(lasting, "bo", Evening));
+        Assert.Equal(["ann"], await TopAsync());
+        // A value that does not beat the stored one changes no place, and the page stays.
+        await operations.SubmitAsync(lasting, "ann", 10, "kr|Ann", 3, Evening);
+        Assert.Equal(["ann"], await TopAsync());
+        Assert.Equal(3, renders);
+
+        // Pages further down are never cached.
+        await operations.ReadPageAsync(lasting, 2, 10, Evening, past: false, entries => { renders++; return entries; }, CancellationToken.None);
+        await operations.ReadPageAsync(lasting, 2, 10, Evening, past: false, entries => { renders++; return entries; }, CancellationToken.None);
+        Assert.Equal(5, renders);
+    }
+}
