@@ -7,7 +7,8 @@ namespace BrickVolley.Engine.Tests.Storage;
 /// A file system of a few hundred KiB of its own (a tmpfs, mounted for one test and unmounted on dispose), which
 /// <see cref="Fill"/> makes full for real: writes then fail with "No space left on device" exactly as on a full
 /// disk, and <see cref="Free"/> gives the space back; <see cref="MakeReadOnly"/> refuses every change, even root's.
-/// Mounting needs root; elsewhere the test is skipped. This file is compiled into every test project that needs one.
+/// Mounting needs root and the right to mount (a container may refuse it); without them the test is skipped,
+/// or fails under CI=true, where everything must be present. This file is compiled into every test project that needs one.
 /// </summary>
 internal sealed class SmallDisk : IDisposable
 {
@@ -16,10 +17,20 @@ internal sealed class SmallDisk : IDisposable
 
     public SmallDisk(int kib = 512)
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root" && CanRun("mount"), "mounting a small tmpfs needs Linux and root");
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !CanRun("mount"))
+        {
+            Unavailable("mounting a small tmpfs needs Linux, root and mount");
+        }
+
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brickvolley-disk-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Path);
-        Run("mount", "-t", "tmpfs", "-o", "size=" + kib.ToString(CultureInfo.InvariantCulture) + "k,mode=0755", "tmpfs", Path);
+        var (exitCode, error) = TryRun("mount", "-t", "tmpfs", "-o", "size=" + kib.ToString(CultureInfo.InvariantCulture) + "k,mode=0755", "tmpfs", Path);
+        if (exitCode != 0)
+        {
+            Directory.Delete(Path);
+            Unavailable("a small tmpfs could not be mounted: " + error.Trim());
+        }
+
         mounted = true;
         filler = System.IO.Path.Combine(Path, ".filler");
     }
@@ -89,11 +100,28 @@ internal sealed class SmallDisk : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(System.IO.Path.PathSeparator)
         .Any(dir => dir.Length > 0 && System.IO.File.Exists(System.IO.Path.Combine(dir, program)));
 
-    private static void Run(string program, params string[] arguments)
+    /// <summary>Skips the test, or fails it under CI=true.</summary>
+    private static void Unavailable(string reason)
+    {
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new InvalidOperationException("CI=true but " + reason);
+        }
+
+        throw new SkipException(reason);
+    }
+
+    private static (int ExitCode, string Error) TryRun(string program, params string[] arguments)
     {
         using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardError = true, UseShellExecute = false })!;
         var error = process.StandardError.ReadToEnd();
         process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', arguments)} failed: {error}");
+        return (process.ExitCode, error);
+    }
+
+    private static void Run(string program, params string[] arguments)
+    {
+        var (exitCode, error) = TryRun(program, arguments);
+        Assert.True(exitCode == 0, $"{program} {string.Join(' ', arguments)} failed: {error}");
     }
 }
