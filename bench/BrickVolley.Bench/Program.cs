@@ -9,6 +9,7 @@ public static class Program
     private static readonly QuickCommand[] Commands =
     [
         new(Play.PlayQuickReport.Command, "", "play frame per ball count, per-ball cost, and autoplayed turns per second", _ => Report(Play.PlayQuickReport.Run)),
+        new(Play.AutoPlayScaleReport.Command, "[games]", "autoplayed games per second and times real time on 1, 2, 4, 8 and every core (default 300 games a run)", RunAutoPlayScale),
         new(Play.AllocationSampler.Command, "[frames]", "bytes per play frame at 1,000 balls and the sampled allocating types (default 100,000 frames)", RunAllocationSampler),
         new(Physics.PhysicsQuickReport.Command, "", "the physics solver against Aether on the volley field: time per step, speed drift, level balls", _ => Report(Physics.PhysicsQuickReport.Run)),
         new(Play.WindowQuickReport.Command, "", "the play scene in the real window, uncapped: median frame time and spread (needs a display)", _ => Report(Play.WindowQuickReport.Run)),
@@ -53,6 +54,19 @@ public static class Program
     private static int Report(Action report)
     {
         report();
+        return 0;
+    }
+
+    private static int RunAutoPlayScale(string[] args)
+    {
+        var games = 300;
+        if (args.Length > 0 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out games) || games <= 0))
+        {
+            Console.Error.WriteLine($"{Play.AutoPlayScaleReport.Command}: the game count must be a positive whole number, not \"{args[0]}\".");
+            return 2;
+        }
+
+        Play.AutoPlayScaleReport.Run(games);
         return 0;
     }
 

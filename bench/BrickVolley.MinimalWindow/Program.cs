@@ -15,11 +15,28 @@ Raylib.InitWindow(540, 960, "Brick Volley");
 var windowOpen = Since();
 Raylib.InitAudioDevice();
 var audioReady = Since();
-Raylib.BeginDrawing();
-Raylib.ClearBackground(new Color(27, 31, 51, 255));
-Raylib.DrawText("Brick Volley", 190, 460, 24, Color.White);
-Raylib.EndDrawing();
-var firstFrame = Since();
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Start-up: window open {windowOpen:F0} ms, audio ready {audioReady:F0} ms, first frame {firstFrame:F0} ms"));
+// "--frames N" keeps drawing for N frames at 60 a second, for memory measured over a session.
+var frameArgument = Array.IndexOf(args, "--frames");
+var frames = frameArgument >= 0 && frameArgument + 1 < args.Length
+    && int.TryParse(args[frameArgument + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1;
+if (frames > 1)
+{
+    Raylib.SetTargetFPS(60);
+}
+
+var firstFrame = 0.0;
+for (var frame = 0; frame < frames && (frame == 0 || !Raylib.WindowShouldClose()); frame++)
+{
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(new Color(27, 31, 51, 255));
+    Raylib.DrawText("Brick Volley", 190, 460, 24, Color.White);
+    Raylib.EndDrawing();
+    if (frame == 0)
+    {
+        firstFrame = Since();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Start-up: window open {windowOpen:F0} ms, audio ready {audioReady:F0} ms, first frame {firstFrame:F0} ms"));
+    }
+}
+
 Raylib.CloseAudioDevice();
 Raylib.CloseWindow();

@@ -8,6 +8,7 @@ using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
+using BrickVolley.Simulation;
 
 namespace BrickVolley;
 

@@ -9,7 +9,9 @@ using Raylib_cs;
 namespace BrickVolley.Engine.Raylib.Audio;
 
 /// <summary>
-/// Sound through raylib's mixer. A clip is decoded once into memory. A one-shot voice is a sound alias of
+/// Sound through raylib's mixer. Loading a clip reads only its length; the clip is decoded into memory (in the
+/// mixer's format: 32-bit float stereo, four times a 16-bit mono file) the first time it is played as a
+/// one-shot, so music, which only ever plays as a stream, is never held decoded. A one-shot voice is a sound alias of
 /// it (aliases share the samples, so the same clip can overlap itself); finished aliases go back to a pool
 /// per clip. A looping voice is a music stream of the clip's file instead: streams wrap around inside the
 /// mixer's buffer refill, so the loop point has no gap, where re-triggering a one-shot from
@@ -103,14 +105,22 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return known;
         }
 
-        var sound = Rl.LoadSound(file);
-        if (!Rl.IsSoundValid(sound) || sound.Stream.SampleRate == 0)
+        // A stream opens the file and reads its header only: its length without decoding it.
+        var probe = Rl.LoadMusicStream(file);
+        var valid = Rl.IsMusicValid(probe) && probe.Stream.SampleRate != 0;
+        var length = valid ? probe.FrameCount / (float)probe.Stream.SampleRate : 0f;
+        if (Rl.IsMusicValid(probe))
+        {
+            Rl.UnloadMusicStream(probe);
+        }
+
+        if (!valid)
         {
             BackendLog.Warning($"Audio: {file} could not be decoded");
             return 0;
         }
 
-        var clip = new Clip(file, sound, sound.FrameCount / (float)sound.Stream.SampleRate);
+        var clip = new Clip(file, length);
         clips.Add(clip);
         clipIdsByPath.Add(file, clips.Count);
         lengthSeconds = clip.LengthSeconds;
@@ -151,6 +161,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         else
         {
+            if (!source.Decoded && !Decode(source))
+            {
+                spareVoices.Push(voice);
+                return 0;
+            }
+
             voice.Sound = source.SpareAliases.Count > 0 ? source.SpareAliases.Pop() : Rl.LoadSoundAlias(source.Sound);
             Rl.SetSoundVolume(voice.Sound, volume);
             Rl.PlaySound(voice.Sound);
@@ -354,7 +370,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 Rl.UnloadSoundAlias(clip.SpareAliases.Pop());
             }
 
-            Rl.UnloadSound(clip.Sound);
+            if (clip.Decoded)
+            {
+                Rl.UnloadSound(clip.Sound);
+            }
         }
 
         clips.Clear();
@@ -393,11 +412,38 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         spareVoices.Push(voice);
     }
 
-    private sealed class Clip(string file, Sound sound, float lengthSeconds)
+    /// <summary>Decodes a clip for its first one-shot; false (with one warning) when the file no longer decodes.</summary>
+    private static bool Decode(Clip clip)
+    {
+        if (clip.Failed)
+        {
+            return false;
+        }
+
+        var sound = Rl.LoadSound(clip.File);
+        if (!Rl.IsSoundValid(sound) || sound.Stream.SampleRate == 0)
+        {
+            clip.Failed = true;
+            BackendLog.Warning($"Audio: {clip.File} could not be decoded");
+            return false;
+        }
+
+        clip.Sound = sound;
+        clip.Decoded = true;
+        return true;
+    }
+
+    private sealed class Clip(string file, float lengthSeconds)
     {
         public string File { get; } = file;
 
-        public Sound Sound { get; } = sound;
+        /// <summary>The decoded samples, once <see cref="Decoded"/>.</summary>
+        public Sound Sound { get; set; }
+
+        public bool Decoded { get; set; }
+
+        /// <summary>The file stopped decoding after its length was read; it stays silent.</summary>
+        public bool Failed { get; set; }
 
         public float LengthSeconds { get; } = lengthSeconds;
 

@@ -91,6 +91,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
         var saved = options.PlacementFile is { } file ? WindowPlacement.Load(file) : null;
         var (openWidth, openHeight) = saved is { } place ? (place.Width, place.Height) : (options.Width, options.Height);
+        NativeHeap.PreferMappedLargeBlocks();
         Rl.SetConfigFlags(Flags(options));
         RaylibTraceLog.WithStartupInfo(() => Rl.InitWindow(openWidth, openHeight, options.Title));
         if (!Rl.IsWindowReady())

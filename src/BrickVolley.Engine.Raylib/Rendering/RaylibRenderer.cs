@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine.Content;
+using BrickVolley.Engine.Raylib.Diagnostics;
 using BrickVolley.Engine.Raylib.Text;
 using BrickVolley.Engine.Rendering;
 using Raylib_cs;
@@ -74,6 +75,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             textures.Clear();
             fonts.UsePage(atlas.Texture, atlas.TakeGlyphs());
+            // The decoded pictures, the page's bands and the textures they replace have just been freed.
+            NativeHeap.Trim();
         }
 
         // Set on every frame: another renderer drawing into the same window may have changed either.
