@@ -54,7 +54,7 @@ static async Task FillAsync(string store, string sqlitePath, string redis, strin
         while ((user = Interlocked.Increment(ref next)) <= users)
         {
             var id = "u" + user.ToString(CultureInfo.InvariantCulture);
-            await target.SubmitAsync(board, new Submission(id, FillValue(user), "kr|" + id, 1, DateTimeOffset.UtcNow), CancellationToken.None);
+            await target.SubmitAsync(board, new Submission(id, FillValue(user), "kr|" + id, 1, LeaderboardClock.System.GetUtcNow()), CancellationToken.None);
         }
     }));
     await Task.WhenAll(workers);

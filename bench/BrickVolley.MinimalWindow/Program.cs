@@ -6,8 +6,11 @@ using Raylib_cs;
 // game's window. It opens the same 540x960 window with the same flags, opens the audio device, draws one
 // frame and quits, printing when the window was open, when the audio device was ready and when the first
 // frame was shown, in milliseconds since the process started (the same marks the game logs).
+// It stays a bare Raylib-cs program, so it reads the system clock itself, as the game's start-up marks do.
 var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+#pragma warning disable RS0030
 double Since() => (DateTime.UtcNow - started).TotalMilliseconds;
+#pragma warning restore RS0030
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);

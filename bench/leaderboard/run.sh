@@ -5,7 +5,8 @@
 # them, in the same run, the raw engines: redis-benchmark for ZADD GT, ZREVRANGE 0 99 and ZREVRANK on a
 # 1,000,000-member sorted set, and the bare SQLite statements in-process. Also the fill times, the server's
 # memory and the embedded server's time to its first answer. Usage: bench/leaderboard/run.sh [users] [seconds]
-# Everything it starts listens on 127.0.0.1 only and is stopped at the end.
+# Everything it starts listens on 127.0.0.1 only and is stopped at the end. BV_BENCH_PORTS=N makes it look for free
+# ports from N upwards (Redis at N, the server at N + 50) instead of 17379 and 18080, on a machine where those are taken.
 set -euo pipefail
 
 cd "$(dirname "${BASH_SOURCE[0]}")/../.."
@@ -37,7 +38,7 @@ fi
 
 free_port() {
     local port
-    for port in $(seq "$1" $(($1 + 200))); do
+    for port in $(seq "$1" $(($1 + 40))); do
         if ! (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then
             echo "$port"
             return
@@ -52,7 +53,7 @@ dotnet build -c Release --nologo -v q bench/BrickVolley.Leaderboard.Bench >/dev/
 server_dll="src/BrickVolley.LeaderboardServer/bin/Release/net10.0/BrickVolley.LeaderboardServer.dll"
 bench="bench/BrickVolley.Leaderboard.Bench/bin/Release/net10.0/BrickVolley.Leaderboard.Bench"
 
-redis_port="$(free_port 17379)"
+redis_port="$(free_port "${BV_BENCH_PORTS:-17379}")"
 redis-server --bind 127.0.0.1 --port "$redis_port" --save "" --appendonly no --dir "$work" --daemonize no >"$work/redis.log" 2>&1 &
 redis_pid=$!
 until [[ "$(redis-cli -p "$redis_port" ping 2>/dev/null)" == "PONG" ]]; do sleep 0.1; done
@@ -63,7 +64,7 @@ note() { echo "$*" | tee -a "$results"; }
 
 start_server() {
     local port
-    port="$(free_port 18080)"
+    port="$(free_port "$((${BV_BENCH_PORTS:-18030} + 50))")"
     dotnet "$server_dll" --urls "http://127.0.0.1:$port" \
         --Leaderboard:AppKeys:0="$key" --Leaderboard:LaunchingAppKeys:0="$key" \
         --Leaderboard:RateLimit:PermitsPerSecond=0 --Leaderboard:SqliteFullSync=false \

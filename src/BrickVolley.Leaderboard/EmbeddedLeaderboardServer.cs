@@ -72,7 +72,7 @@ public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
         var appKeys = options.AppKeys.Count > 0 ? options.AppKeys : [keys.AppKey];
         var launchingKeys = options.LaunchingAppKeys.Count > 0 ? options.LaunchingAppKeys : [keys.LaunchingAppKey];
         var server = await LoopbackServer.StartAsync(
-            options, appKeys, launchingKeys, TimeProvider.System, setAsideCorrupt: true, cancellationToken).ConfigureAwait(false);
+            options, appKeys, launchingKeys, LeaderboardClock.System, setAsideCorrupt: true, cancellationToken).ConfigureAwait(false);
         return new EmbeddedLeaderboardServer(server, keys with { AppKey = appKeys[0], LaunchingAppKey = launchingKeys[0] });
     }
 

@@ -1,3 +1,4 @@
+using BrickVolley.Leaderboard;
 using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.LeaderboardServer;
 using Microsoft.Extensions.Options;
@@ -25,7 +26,7 @@ using var loggers = LoggerFactory.Create(logging => logging
 var logger = loggers.CreateLogger("BrickVolley.LeaderboardServer");
 builder.Services.AddOptions<LeaderboardOptions>().BindConfiguration(LeaderboardOptions.SectionName);
 LeaderboardHost.AddServices(
-    builder.Services, options => ServerSettings.ResolveKeys(options, logger), TimeProvider.System, loggers, setAsideCorrupt: false);
+    builder.Services, options => ServerSettings.ResolveKeys(options, logger), LeaderboardClock.System, loggers, setAsideCorrupt: false);
 await using var app = builder.Build();
 
 LeaderboardOptions checkedOptions;

@@ -26,7 +26,7 @@ public sealed class OnlineBoards : IAsyncDisposable
     public Task Ready => starting;
 
     /// <summary>The embedded server once it has started; null when configured boards are used or it could not start.</summary>
-    public EmbeddedLeaderboardServer? Embedded => starting.IsCompletedSuccessfully ? starting.Result : null;
+    public EmbeddedLeaderboardServer? Embedded => starting.IsCompletedSuccessfully ? starting.GetAwaiter().GetResult() : null;
 
     /// <summary>Chooses the boards of the running engine from its loaded config (<see cref="Storage.GameConfig"/>); returns at once.</summary>
     public static OnlineBoards Start(string dataFolder)

@@ -149,7 +149,7 @@ public static class Program
             ((IAsyncResult)stored).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
             if (stored.IsCompletedSuccessfully)
             {
-                stored.Result.Settings.Save();
+                stored.GetAwaiter().GetResult().Settings.Save();
             }
 
             boards?.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -170,7 +170,7 @@ public static class Program
         analytics.Flush();
         if (stored.IsCompletedSuccessfully)
         {
-            stored.Result.Settings.Save();
+            stored.GetAwaiter().GetResult().Settings.Save();
         }
     }
 

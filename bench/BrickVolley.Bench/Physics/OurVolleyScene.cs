@@ -1,6 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine.Physics;
-using BrickVolley.Engine.Tests.Physics;
+using BrickVolley.TestKit.Physics;
 
 namespace BrickVolley.Bench.Physics;
 

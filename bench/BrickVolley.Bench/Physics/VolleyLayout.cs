@@ -1,5 +1,5 @@
 using System.Numerics;
-using BrickVolley.Engine.Tests.Physics;
+using BrickVolley.TestKit.Physics;
 
 namespace BrickVolley.Bench.Physics;
 

@@ -115,12 +115,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         }
     }
 
-    /// <summary>Reads this frame's pointer, back key and typed text.</summary>
-    public void ReadInput(ref InputFrame frame)
-    {
-        Input.Read(ref frame);
-        frame.ScrollDelta = Rl.GetMouseWheelMove();
-    }
+    /// <summary>Reads this frame's pointer, wheel, keys and typed text (without the window's own keys).</summary>
+    public void ReadInput(ref InputFrame frame) => Input.Read(ref frame);
 
     /// <summary>Draws the frame and shows it; waits for the frame-rate cap and polls input events.</summary>
     public void Present(DrawList frame)

@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Raylib.Diagnostics;
 using BrickVolley.Engine.Raylib.Input;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Timing;
 using Raylib_cs;
 
 namespace BrickVolley.Engine.Raylib.Hosting;
@@ -184,7 +185,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
         width = Math.Max(width, minWidth);
         height = Math.Max(height, minHeight);
         Rl.SetWindowSize(width, height);
-        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(2));
+        var deadline = WallClock.UtcNow + (timeout ?? TimeSpan.FromSeconds(2));
         while (true)
         {
             Rl.PollInputEvents();
@@ -196,7 +197,7 @@ public sealed class RaylibWindow : IWindow, IDisposable
                 return true;
             }
 
-            if (DateTime.UtcNow > deadline)
+            if (WallClock.UtcNow > deadline)
             {
                 return false;
             }

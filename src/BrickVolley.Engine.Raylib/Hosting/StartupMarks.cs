@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using BrickVolley.Engine.Raylib.Diagnostics;
+using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Engine.Raylib.Hosting;
 
@@ -34,7 +35,7 @@ internal static class StartupMarks
             $"Start-up: window open {windowOpen:F0} ms, renderer and audio ready {platformReady:F0} ms, first frame {Since():F0} ms"));
     }
 
-    private static double Since() => (DateTime.UtcNow - ProcessStart).TotalMilliseconds;
+    private static double Since() => (WallClock.UtcNow.UtcDateTime - ProcessStart).TotalMilliseconds;
 
     private static DateTime ReadProcessStart()
     {

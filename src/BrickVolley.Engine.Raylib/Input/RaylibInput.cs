@@ -7,7 +7,7 @@ namespace BrickVolley.Engine.Raylib.Input;
 
 /// <summary>
 /// Mouse and keyboard as the game's touch input: the left button is the finger (every press and release
-/// queued, see <see cref="ButtonEventQueue"/>), the right button takes a press back, Escape is the back key,
+/// queued, see <see cref="ButtonEventQueue"/>), the right button takes a press back, the wheel scrolls, Escape is the back key,
 /// typed characters, Backspace (with key repeat) and Enter feed a single-line text field, and the named
 /// <see cref="Key"/> values are reported held and pressed. A window without the keyboard focus, or
 /// minimised, is reported as in the background.
@@ -38,6 +38,7 @@ public sealed class RaylibInput : IInputSource
         }
 
         frame.InBackground = !Rl.IsWindowFocused() || Rl.IsWindowMinimized();
+        frame.ScrollDelta = Rl.GetMouseWheelMove();
         ReadKeysHeld(ref frame);
         ReadKeyPresses(ref frame);
         frame.TypedText = ReadTypedText();

@@ -132,7 +132,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
 
         packing = null;
-        using var pixels = done.IsCompletedSuccessfully ? done.Result : null;
+        using var pixels = done.IsCompletedSuccessfully ? done.GetAwaiter().GetResult() : null;
         if (done.Exception is { } failure)
         {
             BackendLog.Warning("The sprite atlas could not be packed (" + failure.InnerException?.Message + "); shapes and pictures are drawn one by one");
@@ -199,7 +199,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             ((IAsyncResult)pending).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
             if (pending.IsCompletedSuccessfully)
             {
-                pending.Result?.Dispose();
+                pending.GetAwaiter().GetResult()?.Dispose();
             }
         }
 

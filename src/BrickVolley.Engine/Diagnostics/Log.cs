@@ -1,4 +1,5 @@
 using System.Globalization;
+using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Engine.Diagnostics;
 
@@ -260,7 +261,7 @@ public static class Log
 
     private static int FormatPrefix(LogLevel level)
     {
-        DateTime.Now.TryFormat(s_line, out var length, TimeFormat, CultureInfo.InvariantCulture);
+        WallClock.Provider.GetLocalNow().DateTime.TryFormat(s_line, out var length, TimeFormat, CultureInfo.InvariantCulture);
         var tag = level switch
         {
             LogLevel.Warning => " [WARN ] ",

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using BrickVolley.Engine.Storage;
+using BrickVolley.Engine.Timing;
 using Microsoft.Win32.SafeHandles;
 
 namespace BrickVolley.Engine.Diagnostics;
@@ -139,7 +140,7 @@ internal sealed class LogFileWriter : IDisposable
             }
 
             var lost = _lostLines.ToString(CultureInfo.InvariantCulture) + (_lostLines == 1 ? " line" : " lines");
-            _writer.Write(DateTime.Now.ToString(Log.TimeFormat, CultureInfo.InvariantCulture));
+            _writer.Write(WallClock.Provider.GetLocalNow().DateTime.ToString(Log.TimeFormat, CultureInfo.InvariantCulture));
             _writer.Write(" [WARN ] Log file could not be written for a while (" + _lostBecause + "); " + lost
                 + " went to the console only" + (cutShort ? ", and the line above was cut short" : string.Empty) + "\n");
             _writer.Flush();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Engine.Storage;
 
@@ -331,7 +332,7 @@ public sealed class SettingsStore
     private static bool TryMoveAside(string path, out string keptAs, out string? error)
     {
         error = null;
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         keptAs = path + ".corrupt-" + stamp;
         try
         {

@@ -8,9 +8,12 @@ namespace BrickVolley.Engine.Timing;
 /// </summary>
 public static class WallClock
 {
+    // The one door: the only reads of the system clock the banned list (BannedSymbols.txt) lets through.
+#pragma warning disable RS0030
     /// <summary>The system clock, as the default of components that stamp times and let tests pass their own.</summary>
     public static TimeProvider Provider => TimeProvider.System;
 
     /// <summary>Now, in UTC.</summary>
     public static DateTimeOffset UtcNow => TimeProvider.System.GetUtcNow();
+#pragma warning restore RS0030
 }

@@ -1,7 +1,6 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
-using BrickVolley.Game.PlayUi;
 
 namespace BrickVolley.Game.Look;
 
@@ -20,7 +19,7 @@ public sealed class HudCanvasFit : Component
     public Camera? view;
 
     /// <summary>Keeps the text at a readable size once the scale is known.</summary>
-    public HudTextFloor? floor;
+    public ICanvasScaleFollower? floor;
 
     protected override void Awake() => Fit();
 

@@ -3,10 +3,11 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.PlayUi.Art;
+using BrickVolley.Game.Shell.Art;
 
 namespace BrickVolley.Game.Look;
 
-/// <summary>Small makers of the HUD's interface elements: placed rects, labels, pictures and buttons.</summary>
+/// <summary>The widget kit every screen builds with: placed rects, labels, pictures, buttons and panels, each taking its name first, then its parent.</summary>
 internal static class HudWidgets
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -78,6 +79,19 @@ internal static class HudWidgets
         go.AddComponent<ButtonScale>();
         var iconObject = Element(name + " icon", go.Transform, Centre, Vector2.Zero, new Vector2(size * 0.58f, size * 0.58f));
         Picture(iconObject, icon, PlayPalette.TextWhite);
+        return button;
+    }
+
+    /// <summary>A round button holding a white icon.</summary>
+    public static Button RoundIconButton(string name, Transform parent, Vector2 position, float size, Sprite icon, Color color, Action onClick)
+    {
+        var go = Element(name, parent, Centre, position, new Vector2(size, size));
+        var look = Picture(go, ShellArt.RoundButton, color, catchesPointer: true);
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = look;
+        button.OnClick.AddListener(onClick);
+        go.AddComponent<ButtonScale>();
+        Picture(Element(name + " icon", go.Transform, Centre, Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f)), icon, PlayPalette.TextWhite);
         return button;
     }
 

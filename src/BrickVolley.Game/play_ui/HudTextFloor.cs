@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.Play;
 
 namespace BrickVolley.Game.PlayUi;
@@ -10,7 +11,7 @@ namespace BrickVolley.Game.PlayUi;
 /// few pixels: every label of the canvas, and the world labels under the launcher, is drawn at least
 /// <see cref="MinPixels"/> tall. Labels already larger keep their designed size; nothing is ever made smaller.
 /// </summary>
-public sealed class HudTextFloor : Component
+public sealed class HudTextFloor : Component, ICanvasScaleFollower
 {
     /// <summary>Smallest line height on screen, window pixels.</summary>
     public const float MinPixels = 14f;

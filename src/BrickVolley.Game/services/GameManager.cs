@@ -70,7 +70,7 @@ public sealed class GameManager : Singleton<GameManager>
         push.CheckAndFixDependenciesAsync().ContinueWith(
             check =>
             {
-                var status = check.IsCompletedSuccessfully ? check.Result : PushDependencyStatus.UnavailableOther;
+                var status = check.IsCompletedSuccessfully ? check.GetAwaiter().GetResult() : PushDependencyStatus.UnavailableOther;
                 if (status == PushDependencyStatus.Available)
                 {
                     push.TokenReceived += OnTokenReceived;

@@ -52,7 +52,7 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey, string Publi
             }
             catch (Exception error) when (error is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or InvalidDataException)
             {
-                var aside = $"{path}.corrupt-{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}";
+                var aside = $"{path}.corrupt-{LeaderboardClock.System.GetUtcNow().ToUnixTimeSeconds()}";
                 LeaderboardLog.KeyFileSetAside(logger, path, error.Message, aside);
                 File.Move(path, aside, overwrite: true);
             }

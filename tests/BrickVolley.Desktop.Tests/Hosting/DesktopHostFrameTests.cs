@@ -2,8 +2,8 @@ using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Rendering;
-using BrickVolley.Engine.Tests.Diagnostics;
 using BrickVolley.Engine.Ui;
+using BrickVolley.TestKit.Diagnostics;
 
 namespace BrickVolley.Desktop.Tests.Hosting;
 

@@ -83,9 +83,9 @@ public sealed class PackageTests : IDisposable
         if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(1)))
         {
             process.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + output.Result + error.Result);
+            return (-1, "timed out\n" + output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
         }
 
-        return (process.ExitCode, output.Result + error.Result);
+        return (process.ExitCode, output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
     }
 }

@@ -1,5 +1,6 @@
 using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Engine.Raylib.Hosting;
+using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Desktop.Tests.Hosting;
 
@@ -94,8 +95,8 @@ public sealed class RememberedWindowTests : IDisposable
     /// <summary>Polls until the window system shows what is expected (the game applies its place within a few frames).</summary>
     private static bool WaitFor(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (DateTime.UtcNow < deadline)
+        var deadline = WallClock.UtcNow + TimeSpan.FromSeconds(20);
+        while (WallClock.UtcNow < deadline)
         {
             if (condition())
             {

@@ -35,7 +35,7 @@ public sealed class StopSignalTests(WindowFixture fixture)
 
         host.Run(MaxFrames);
         loopEnded.Set();
-        sender.Wait();
+        sender.GetAwaiter().GetResult();
 
         Assert.True(host.IsCloseRequested, "the loop ended without a close request");
         Assert.True(host.Context.Clock.FrameCount < MaxFrames, "the loop ran all its frames");

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using BrickVolley.Desktop.Tests.Support;
-using BrickVolley.Engine.Tests.Storage;
+using BrickVolley.TestKit.Storage;
 
 namespace BrickVolley.Desktop.Tests.Lifetime;
 
@@ -20,6 +20,7 @@ public sealed class DataAndSoundFaultTests
     public void A_data_folder_full_from_the_start_closes_with_exit_code_0_and_leaves_no_temporary_files()
     {
         RequireLinuxDesktopTools();
+        Skip.If(SmallDisk.Unavailable is not null, SmallDisk.Unavailable);
         using var disk = new SmallDisk();
         disk.Fill();
         using var x = new PrivateXServer("-noreset");

@@ -72,7 +72,7 @@ public sealed class GameLifetimeTests
     {
         RequireLinuxDesktopTools();
         using var x = new PrivateXServer("-noreset", "-extension", "GLX");
-        var name = display == "no X server" ? ":" + (9000 + Random.Shared.Next(900)).ToString(System.Globalization.CultureInfo.InvariantCulture) : x.Display;
+        var name = display == "no X server" ? ":" + (9000 + System.Security.Cryptography.RandomNumberGenerator.GetInt32(900)).ToString(System.Globalization.CultureInfo.InvariantCulture) : x.Display;
         using var game = new GameRun(name, null, null, "--frames", "30");
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end:\n" + game.Printed);

@@ -4,6 +4,7 @@ using BrickVolley.Engine.Content;
 using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Raylib.Rendering;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Desktop.Tests.Rendering;
 
@@ -255,8 +256,8 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
 
         // Until the page is ready the frame draws from textures of their own; then from the page, in one run.
         var pixels = platform.CaptureFrame(renderer, frame);
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (renderer.AtlasPictureCount == 0 && DateTime.UtcNow < deadline)
+        var deadline = WallClock.UtcNow + TimeSpan.FromSeconds(20);
+        while (renderer.AtlasPictureCount == 0 && WallClock.UtcNow < deadline)
         {
             Thread.Sleep(10);
             pixels = platform.CaptureFrame(renderer, frame);
@@ -285,8 +286,8 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
         // Before the page is ready the text has glyph atlases of its own; the same glyphs move to the page after.
         var before = renderer.TextMeasurer.Measure("Score 1,234 x159", 28, bold: true);
         var early = platform.CaptureFrame(renderer, frame);
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (renderer.AtlasPictureCount == 0 && DateTime.UtcNow < deadline)
+        var deadline = WallClock.UtcNow + TimeSpan.FromSeconds(20);
+        while (renderer.AtlasPictureCount == 0 && WallClock.UtcNow < deadline)
         {
             Thread.Sleep(10);
             platform.CaptureFrame(renderer, frame);

@@ -2,7 +2,7 @@ using System.Numerics;
 using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
-using BrickVolley.Engine.Tests.Diagnostics;
+using BrickVolley.TestKit.Diagnostics;
 
 namespace BrickVolley.Desktop.Tests.Rendering;
 

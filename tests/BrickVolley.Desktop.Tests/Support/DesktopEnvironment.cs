@@ -93,6 +93,6 @@ internal static class DesktopEnvironment
             return (-1, "timed out");
         }
 
-        return (process.ExitCode, output.Result + error.Result);
+        return (process.ExitCode, output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
     }
 }

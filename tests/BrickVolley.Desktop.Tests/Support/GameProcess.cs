@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Desktop.Tests.Support;
 
@@ -102,8 +103,8 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Waits until the game's log has a line containing <paramref name="text"/>; false when it has not within the time-out or the game ended.</summary>
     public bool WaitForLog(string text, TimeSpan? timeout = null)
     {
-        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(60));
-        while (DateTime.UtcNow < deadline)
+        var deadline = WallClock.UtcNow + (timeout ?? TimeSpan.FromSeconds(60));
+        while (WallClock.UtcNow < deadline)
         {
             if (ReadLog().Contains(text, StringComparison.Ordinal))
             {
@@ -138,8 +139,8 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The X window of this process, once it has one (xdotool matches the window's _NET_WM_PID).</summary>
     public string Window()
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (DateTime.UtcNow < deadline && !process.HasExited)
+        var deadline = WallClock.UtcNow + TimeSpan.FromSeconds(60);
+        while (WallClock.UtcNow < deadline && !process.HasExited)
         {
             var found = Xdotool.TryRun("search", "--all", "--pid", Id.ToString(CultureInfo.InvariantCulture), "--name", "^Brick Volley$");
             var first = found?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();

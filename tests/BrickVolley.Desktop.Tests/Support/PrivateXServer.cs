@@ -29,13 +29,14 @@ internal sealed class PrivateXServer : IDisposable
         xvfb = Process.Start(start)!;
         _ = xvfb.StandardError.ReadToEndAsync();
         var line = xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(line.Result))
+        var number = line.Wait(TimeSpan.FromSeconds(30)) ? line.GetAwaiter().GetResult() : null;
+        if (string.IsNullOrWhiteSpace(number))
         {
             Dispose();
             throw new InvalidOperationException("Xvfb did not report a display");
         }
 
-        Display = ":" + line.Result.Trim();
+        Display = ":" + number.Trim();
     }
 
     /// <summary>The value for DISPLAY, for example ":12".</summary>

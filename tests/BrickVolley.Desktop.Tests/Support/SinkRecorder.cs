@@ -90,13 +90,13 @@ internal static class SinkRecorder
 
         var buffer = new byte[Math.Min(into.Length, 4096)];
         var task = stream.ReadAsync(buffer, 0, buffer.Length);
-        if (!task.Wait(TimeSpan.FromSeconds(10)) || task.Result == 0)
+        if (!task.Wait(TimeSpan.FromSeconds(10)) || task.GetAwaiter().GetResult() == 0)
         {
             return 0;
         }
 
-        buffer.AsSpan(0, task.Result).CopyTo(into);
-        return task.Result;
+        buffer.AsSpan(0, task.GetAwaiter().GetResult()).CopyTo(into);
+        return task.GetAwaiter().GetResult();
     }
 
     private static double Rms(ReadOnlySpan<byte> pcm)

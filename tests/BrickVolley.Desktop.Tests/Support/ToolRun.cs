@@ -50,6 +50,6 @@ internal static class ToolRun
             return (-1, program + " hung");
         }
 
-        return (process.ExitCode, output.Result + error.Result);
+        return (process.ExitCode, output.GetAwaiter().GetResult() + error.GetAwaiter().GetResult());
     }
 }

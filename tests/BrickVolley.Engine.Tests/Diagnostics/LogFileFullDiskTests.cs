@@ -1,5 +1,5 @@
 using BrickVolley.Engine.Diagnostics;
-using BrickVolley.Engine.Tests.Storage;
+using BrickVolley.TestKit.Storage;
 
 namespace BrickVolley.Engine.Tests.Diagnostics;
 
@@ -21,6 +21,7 @@ public sealed class LogFileFullDiskTests : IDisposable
     [SkippableFact]
     public void After_a_brief_full_disk_the_file_goes_on_with_a_line_saying_how_many_lines_were_lost()
     {
+        Skip.If(SmallDisk.Unavailable is not null, SmallDisk.Unavailable);
         using var disk = new SmallDisk();
         var path = disk.File("logs", "brickvolley.log");
         Log.OpenFile(path);

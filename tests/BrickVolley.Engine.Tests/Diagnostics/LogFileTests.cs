@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Engine.Tests.Diagnostics;
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using BrickVolley.Engine.Net;
+using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Engine.Tests.Net;
 
@@ -199,7 +200,7 @@ public sealed class HttpRequestFailureTests
         RequestPolling.WaitUntilDone(later);
 
         Assert.Equal(HttpRequestResult.Aborted, abandoned.Result);
-        Assert.Equal("/later", Assert.Single(server.Requests).PathAndQuery);
+        Assert.Equal("/later", Assert.Single(server.Requests).Target);
     }
 
     [Fact]

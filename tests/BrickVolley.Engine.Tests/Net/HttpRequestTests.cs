@@ -1,6 +1,7 @@
 using System.Text;
 using System.Web;
 using BrickVolley.Engine.Net;
+using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Engine.Tests.Net;
 
@@ -10,7 +11,7 @@ public sealed class HttpRequestTests
     public void Get_completes_with_the_body_as_utf8_text()
     {
         using var server = new LoopbackHttpServer((request, response) =>
-            LoopbackHttpServer.RespondAsync(response, 200, "héllo ✓ " + request.PathAndQuery));
+            LoopbackHttpServer.RespondAsync(response, 200, "héllo ✓ " + request.Target));
         using var request = HttpRequest.Get(server.BaseUrl + "ranking?top=10");
 
         request.Send();
@@ -31,7 +32,7 @@ public sealed class HttpRequestTests
     {
         const string Json = "{\"name\":\"Zoë\",\"score\":1234,\"emoji\":\"😀\"}";
         using var server = new LoopbackHttpServer((request, response) =>
-            LoopbackHttpServer.RespondAsync(response, 201, Encoding.UTF8.GetString(request.Body), "application/json"));
+            LoopbackHttpServer.RespondAsync(response, 201, request.Body, "application/json"));
         using var request = HttpRequest.PostJson(server.BaseUrl + "scores", Json);
 
         request.Send();
@@ -43,7 +44,7 @@ public sealed class HttpRequestTests
         var received = Assert.Single(server.Requests);
         Assert.Equal("POST", received.Method);
         Assert.Equal("application/json; charset=utf-8", received.ContentType);
-        Assert.Equal(Encoding.UTF8.GetBytes(Json), received.Body);
+        Assert.Equal(Encoding.UTF8.GetBytes(Json), received.Content);
     }
 
     [Fact]
@@ -67,7 +68,7 @@ public sealed class HttpRequestTests
         var received = Assert.Single(server.Requests);
         Assert.Equal("POST", received.Method);
         Assert.Equal("application/x-www-form-urlencoded", received.ContentType);
-        var parsed = HttpUtility.ParseQueryString(Encoding.ASCII.GetString(received.Body));
+        var parsed = HttpUtility.ParseQueryString(Encoding.ASCII.GetString(received.Content));
         Assert.Equal(4, parsed.Count);
         Assert.Equal("Jürgen X", parsed["name"]);
         Assert.Equal("42", parsed["score"]);
@@ -137,7 +138,7 @@ public sealed class HttpRequestTests
     public void Many_requests_in_flight_each_finish_with_their_own_answer()
     {
         using var server = new LoopbackHttpServer((request, response) =>
-            LoopbackHttpServer.RespondAsync(response, 200, "answer " + request.PathAndQuery));
+            LoopbackHttpServer.RespondAsync(response, 200, "answer " + request.Target));
         var requests = Enumerable.Range(0, 24).Select(i => HttpRequest.Get(server.BaseUrl + "n/" + i)).ToArray();
         try
         {

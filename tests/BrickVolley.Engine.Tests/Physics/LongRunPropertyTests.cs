@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine.Physics;
+using BrickVolley.TestKit.Physics;
 using static BrickVolley.Engine.Tests.Physics.PhysicsTestWorlds;
 
 namespace BrickVolley.Engine.Tests.Physics;

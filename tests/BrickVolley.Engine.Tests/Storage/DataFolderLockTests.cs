@@ -1,6 +1,7 @@
 using System.Globalization;
 using BrickVolley.Engine.Storage;
-using BrickVolley.Engine.Tests.Diagnostics;
+using BrickVolley.TestKit;
+using BrickVolley.TestKit.Storage;
 
 namespace BrickVolley.Engine.Tests.Storage;
 
@@ -82,6 +83,7 @@ public sealed class DataFolderLockTests : IDisposable
     [SkippableFact]
     public void A_disk_full_at_start_still_gives_a_lock_that_lets_go_without_an_error()
     {
+        Skip.If(SmallDisk.Unavailable is not null, SmallDisk.Unavailable);
         using var disk = new SmallDisk();
         disk.Fill();
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using BrickVolley.Engine.Storage;
-using BrickVolley.Engine.Tests.Diagnostics;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Engine.Tests.Storage;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Storage;
-using BrickVolley.Engine.Tests.Diagnostics;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Engine.Tests.Storage;
 

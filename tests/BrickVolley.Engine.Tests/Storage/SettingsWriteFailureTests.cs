@@ -1,6 +1,6 @@
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Storage;
-using BrickVolley.Engine.Tests.Diagnostics;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Engine.Tests.Storage;
 

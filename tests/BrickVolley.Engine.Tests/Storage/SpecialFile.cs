@@ -56,6 +56,6 @@ internal static class SpecialFile
             Assert.Fail("reading " + path + " did not return: it blocked on the special file");
         }
 
-        return task.Result;
+        return task.GetAwaiter().GetResult();
     }
 }

@@ -3,7 +3,7 @@ using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.Shell;
-using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Game.Tests.Play;
 

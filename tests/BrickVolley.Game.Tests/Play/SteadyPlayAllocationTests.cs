@@ -1,7 +1,7 @@
 using BrickVolley.Engine.Core;
-using BrickVolley.Engine.Tests.Diagnostics;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Storage;
+using BrickVolley.TestKit.Diagnostics;
 
 namespace BrickVolley.Game.Tests.Play;
 

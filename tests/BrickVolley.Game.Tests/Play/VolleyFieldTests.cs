@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine.PhysicsComponents;
-using BrickVolley.Engine.Tests.Physics;
 using BrickVolley.Game.Play;
+using BrickVolley.TestKit.Physics;
 
 namespace BrickVolley.Game.Tests.Play;
 

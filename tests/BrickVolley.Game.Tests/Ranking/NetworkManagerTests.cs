@@ -1,5 +1,7 @@
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Game.Tests.Ranking;
 
@@ -60,10 +62,10 @@ public sealed class NetworkManagerTests
         NetworkManager.Clock = new FixedClock(DateTimeOffset.UnixEpoch.AddMilliseconds(-1));
         Assert.Equal(-1, NetworkManager.GetTransactionId());
 
-        NetworkManager.Clock = TimeProvider.System;
-        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        NetworkManager.Clock = WallClock.Provider;
+        var before = WallClock.UtcNow.ToUnixTimeSeconds();
         var now = NetworkManager.GetTransactionId();
-        Assert.InRange(now, before, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        Assert.InRange(now, before, WallClock.UtcNow.ToUnixTimeSeconds());
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using BrickVolley.Game.Shell;
 using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Tests.Support;
 using BrickVolley.Leaderboard;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Game.Tests.Ranking;
 

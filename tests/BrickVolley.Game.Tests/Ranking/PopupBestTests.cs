@@ -1,6 +1,6 @@
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.PlayUi;
-using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Game.Tests.Ranking;
 

@@ -1,5 +1,5 @@
 using BrickVolley.Game.Storage;
-using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Game.Tests.Ranking;
 

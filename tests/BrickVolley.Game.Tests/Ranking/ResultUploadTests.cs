@@ -3,6 +3,7 @@ using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Game.Tests.Ranking;
 

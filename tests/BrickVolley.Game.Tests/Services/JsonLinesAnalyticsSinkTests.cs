@@ -181,7 +181,7 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
             Assert.Fail("recording an event blocked on the " + kind);
         }
 
-        Assert.False(recording.Result);
+        Assert.False(recording.GetAwaiter().GetResult());
         Assert.Equal("{}", File.ReadAllText(settings));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file", StringComparison.Ordinal));
         Assert.Equal(JsonLinesAnalyticsSink.FlushEveryEvents, sink.WaitingCount);

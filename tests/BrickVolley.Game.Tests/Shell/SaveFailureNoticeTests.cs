@@ -1,9 +1,9 @@
 using BrickVolley.Engine.Storage;
-using BrickVolley.Engine.Tests.Storage;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit.Storage;
 
 namespace BrickVolley.Game.Tests.Shell;
 
@@ -13,6 +13,7 @@ public sealed class SaveFailureNoticeTests
     [SkippableFact]
     public void A_best_that_cannot_be_saved_brings_a_toast_and_is_saved_once_the_folder_is_writable_again()
     {
+        Skip.If(SmallDisk.Unavailable is not null, SmallDisk.Unavailable);
         using var disk = new SmallDisk();
         var path = disk.File("settings.json");
         var before = SettingsStore.Load(path);

@@ -29,7 +29,10 @@ public sealed class SideBySideRunTests
         Assert.NotSame(firstManager, PlayManager.Instance);
         Assert.NotSame(firstSound, SoundManager.Instance);
         Assert.Equal((0, GameConfig.DefaultUrlApp), (Data.BestScore, World.url_app));
+        // The unseeded default is the shared source itself.
+#pragma warning disable RS0030
         Assert.Same(Random.Shared, GameRandom.Current);
+#pragma warning restore RS0030
         World.SetEvent(World.Key_Home_ClickPlay);
         GameRandom.Seed(5);
         var secondDraw = GameRandom.Current.Next();

@@ -39,7 +39,7 @@ public sealed class SimulateCommandTests : IDisposable
     [Fact]
     public void The_report_holds_a_row_per_game_valid_plots_and_an_index_page()
     {
-        var run = SimulateRun.Run("--games", Games.ToString(), "--seed", "9", "--report", folder);
+        var run = SimulateRun.Run("--games", Games.ToString(), "--seed", "9", "--jobs", "2", "--report", folder);
         Assert.Equal(0, run.ExitCode);
 
         var csv = File.ReadAllLines(Path.Combine(folder, "games.csv"));
@@ -80,7 +80,7 @@ public sealed class SimulateCommandTests : IDisposable
     [Fact]
     public void A_variant_compared_with_itself_shows_no_difference_and_another_shows_one()
     {
-        var same = SimulateRun.Run("--games", Games.ToString(), "--seed", "3", "--compare", "base", "base");
+        var same = SimulateRun.Run("--games", Games.ToString(), "--seed", "3", "--jobs", "2", "--compare", "base", "base");
         Assert.Equal(0, same.ExitCode);
         var rows = CompareRows(same.Output);
         Assert.Equal(14, rows.Length);
@@ -88,7 +88,7 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.DoesNotContain(rows, row => row.EndsWith("differs", StringComparison.Ordinal));
 
         // Ending every game at turn 10 must show in the turn percentiles.
-        var capped = SimulateRun.Run("--games", Games.ToString(), "--seed", "3", "--compare", "base", "maxturns=10");
+        var capped = SimulateRun.Run("--games", Games.ToString(), "--seed", "3", "--jobs", "2", "--compare", "base", "maxturns=10");
         Assert.Equal(0, capped.ExitCode);
         Assert.Contains(CompareRows(capped.Output), row => row.StartsWith("  turns median", StringComparison.Ordinal) && row.EndsWith("differs", StringComparison.Ordinal));
     }

@@ -33,7 +33,7 @@ internal static class SimulateRun
             Assert.Fail("--simulate " + string.Join(' ', arguments) + " did not end within " + Limit);
         }
 
-        return (process.ExitCode, output.Result, errors.Result);
+        return (process.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
     }
 
     /// <summary>The game's BrickVolley.dll from the same build as this test assembly.</summary>

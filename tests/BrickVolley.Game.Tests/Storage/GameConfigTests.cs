@@ -110,7 +110,7 @@ public sealed class GameConfigTests : IDisposable
         }
 
         Assert.True(returned, "loading the config blocked on " + kind);
-        Assert.False(load.Result);
+        Assert.False(load.GetAwaiter().GetResult());
         AssertAddresses(GameConfig.DefaultUrlApp, GameConfig.DefaultUrlOtherGames, GameConfig.DefaultUrlSocial, GameConfig.DefaultUrlEula);
         Assert.True(log.Contains(LogLevel.Warning, "Config: " + path), "no warning naming the file");
     }

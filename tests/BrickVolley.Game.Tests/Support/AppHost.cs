@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Storage;
 using BrickVolley.Game.Shell;
+using BrickVolley.TestKit;
 
 namespace BrickVolley.Game.Tests.Support;
 

@@ -27,7 +27,7 @@ public sealed class ResetScheduleTests
     {
         var schedule = ResetSchedule.Parse("none", "00:00", DayOfWeek.Monday);
         Assert.Equal(ResetSchedule.Forever, schedule.CurrentCycle(DateTimeOffset.UnixEpoch));
-        Assert.Equal(ResetSchedule.NoCycle, schedule.PreviousCycle(DateTimeOffset.UtcNow));
+        Assert.Equal(ResetSchedule.NoCycle, schedule.PreviousCycle(LeaderboardClock.System.GetUtcNow()));
     }
 
     [Theory]

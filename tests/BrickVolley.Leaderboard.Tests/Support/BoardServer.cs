@@ -74,7 +74,7 @@ internal sealed class BoardServer : IAsyncDisposable
 
         configure?.Invoke(options);
         var server = await LoopbackServer.StartAsync(
-            options, [AppKey], [LaunchingKey], time ?? TimeProvider.System, setAsideCorrupt: false, CancellationToken.None);
+            options, [AppKey], [LaunchingKey], time ?? LeaderboardClock.System, setAsideCorrupt: false, CancellationToken.None);
         // Owned resources (the temporary folder, the Redis prefix) are cleaned only when this server made them.
         return new BoardServer(server, sqliteFolder is null ? folder : null, redis, sharedRedisPrefix is null ? prefix : null)
         {

@@ -60,7 +60,7 @@ internal sealed partial class ServerProcess : IAsyncDisposable
             throw new InvalidOperationException("the server did not start:\n" + server.Output);
         }
 
-        server.BaseAddress = server.listening.Task.Result;
+        server.BaseAddress = server.listening.Task.GetAwaiter().GetResult();
         using var http = new HttpClient();
         for (var attempt = 0; attempt < 600; attempt++)
         {

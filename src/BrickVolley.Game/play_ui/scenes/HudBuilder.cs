@@ -42,9 +42,10 @@ public static class HudBuilder
         ui._PopupContinue = PopupBuilder.BuildContinue(root);
         ui._PopupPause = PopupBuilder.BuildPause(root);
 
-        fit.floor = canvasObject.AddComponent<HudTextFloor>();
-        fit.floor.worldLabels = [ui.textBallCount];
-        fit.floor.Collect(canvasObject);
+        var floor = canvasObject.AddComponent<HudTextFloor>();
+        floor.worldLabels = [ui.textBallCount];
+        floor.Collect(canvasObject);
+        fit.floor = floor;
         canvasObject.SetActive(true);
         return ui;
     }

@@ -57,7 +57,7 @@ public static class RankingPanelBuilder
         TextButton("Close ranking button", face, new Vector2(292f, 560f), new Vector2(92f, 92f), PlayPalette.ButtonQuiet, "×", 52f, panel.Close);
 
         BuildTabs(face, panel);
-        panel.myRankingList = BuildRow(face, "My ranking", new Vector2(0f, 334f), OwnRowFace, panel, own: true);
+        panel.myRankingList = BuildRow("My ranking", face, new Vector2(0f, 334f), OwnRowFace, panel, own: true);
 
         // Shown by its first fill, like every row.
         panel.myRankingList.GameObject.SetActive(false);
@@ -127,7 +127,7 @@ public static class RankingPanelBuilder
 
         var templates = Element("Templates", face, Centre, Vector2.Zero, new Vector2(RowWidth, RowStep));
         templates.SetActive(false);
-        var row = BuildRow(templates.Transform, "Ranking row", Vector2.Zero, RowFace, panel, own: false);
+        var row = BuildRow("Ranking row", templates.Transform, Vector2.Zero, RowFace, panel, own: false);
         var rect = row.GameObject.GetComponent<RectTransform>()!;
         rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         rect.Pivot = new Vector2(0.5f, 1f);
@@ -136,7 +136,7 @@ public static class RankingPanelBuilder
     }
 
     /// <summary>One row: medal or place, flag, nickname (left) and value (right) in fixed columns.</summary>
-    private static RankingList BuildRow(Transform parent, string name, Vector2 position, Color faceColor, PanelRanking panel, bool own)
+    private static RankingList BuildRow(string name, Transform parent, Vector2 position, Color faceColor, PanelRanking panel, bool own)
     {
         var size = new Vector2(RowWidth, own ? 92f : RowStep - 8f);
         var go = Element(name, parent, Centre, position, size);

@@ -47,7 +47,7 @@ public sealed class HomeScene : ISceneDescription
         home.textBestScore.Shadow = true;
         Pin(home.textBestScore.GameObject, top: true);
 
-        var play = NickNamePanelBuilder.RoundIconButton("Play button", root, new Vector2(0f, -70f), PlayButtonSize, ShellArt.IconPlay, PlayPalette.ButtonGreen, home.ClickPlay);
+        var play = RoundIconButton("Play button", root, new Vector2(0f, -70f), PlayButtonSize, ShellArt.IconPlay, PlayPalette.ButtonGreen, home.ClickPlay);
         play.GameObject.Name = "Play button";
         play.GameObject.AddComponent<DefaultButton>();
         home.textPlay = Label("Play caption", root, new Vector2(0f, -250f), 400f, 56f, PlayPalette.TextWhite, "PLAY");
@@ -55,8 +55,8 @@ public sealed class HomeScene : ISceneDescription
         home.textPlay.Shadow = true;
 
         var rowY = -450f;
-        Pin(NickNamePanelBuilder.RoundIconButton("Ranking button", root, new Vector2(-150f, rowY), IconButtonSize, ShellArt.IconRanking, PlayPalette.ButtonQuiet, home.Click_Ranking).GameObject, top: false);
-        Pin(NickNamePanelBuilder.RoundIconButton("Settings button", root, new Vector2(150f, rowY), IconButtonSize, ShellArt.IconSettings, PlayPalette.ButtonQuiet, home.Click_Settings).GameObject, top: false);
+        Pin(RoundIconButton("Ranking button", root, new Vector2(-150f, rowY), IconButtonSize, ShellArt.IconRanking, PlayPalette.ButtonQuiet, home.Click_Ranking).GameObject, top: false);
+        Pin(RoundIconButton("Settings button", root, new Vector2(150f, rowY), IconButtonSize, ShellArt.IconSettings, PlayPalette.ButtonQuiet, home.Click_Settings).GameObject, top: false);
         Pin(Label("Ranking caption", root, new Vector2(-150f, rowY - 84f), 200f, 24f, PlayPalette.TextDim, "RANKING").GameObject, top: false);
         Pin(Label("Settings caption", root, new Vector2(150f, rowY - 84f), 200f, 24f, PlayPalette.TextDim, "SETTINGS").GameObject, top: false);
 

@@ -46,19 +46,6 @@ public static class NickNamePanelBuilder
         return panel;
     }
 
-    /// <summary>A round button holding a white icon.</summary>
-    internal static Button RoundIconButton(string name, Transform parent, Vector2 position, float size, Sprite icon, Color color, Action onClick)
-    {
-        var go = Element(name, parent, Centre, position, new Vector2(size, size));
-        var look = Picture(go, ShellArt.RoundButton, color, catchesPointer: true);
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = look;
-        button.OnClick.AddListener(onClick);
-        go.AddComponent<ButtonScale>();
-        Picture(Element(name + " icon", go.Transform, Centre, Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f)), icon, PlayPalette.TextWhite);
-        return button;
-    }
-
     private static InputField BuildField(Transform face)
     {
         var well = Element("Nickname field", face, Centre, new Vector2(0f, 24f), new Vector2(FieldWidth, FieldHeight));

@@ -52,7 +52,7 @@ internal static class SettingsPanelBuilder
 
         // The visible part of the open sheet runs from its top (+358) down to about −255.
         Label("Settings title", face, new Vector2(0f, 296f), 400f, 44f, PlayPalette.TextWhite, "SETTINGS").Bold = true;
-        NickNamePanelBuilder.RoundIconButton("Close settings button", face, new Vector2(290f, 296f), 72f, ShellArt.IconClose, PlayPalette.ButtonQuiet, home.Click_Settings);
+        RoundIconButton("Close settings button", face, new Vector2(290f, 296f), 72f, ShellArt.IconClose, PlayPalette.ButtonQuiet, home.Click_Settings);
 
         VolumeRow(face, "Music", 196f, ShellArt.IconMusic, AudioBar.SliderType.Music);
         VolumeRow(face, "Effects", 96f, PlayArt.IconSoundOn, AudioBar.SliderType.Effect);
@@ -100,7 +100,7 @@ internal static class SettingsPanelBuilder
 
     private static void AddressButton(Transform face, string name, Vector2 at, Sprite icon, string caption, Action onClick)
     {
-        NickNamePanelBuilder.RoundIconButton(name + " button", face, at, 108f, icon, PlayPalette.ButtonQuiet, onClick);
+        RoundIconButton(name + " button", face, at, 108f, icon, PlayPalette.ButtonQuiet, onClick);
         Label(name + " caption", face, at + new Vector2(0f, -82f), 200f, 22f, PlayPalette.TextDim, caption).Bold = true;
     }
 }

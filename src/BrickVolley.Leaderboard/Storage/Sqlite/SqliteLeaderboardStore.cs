@@ -309,7 +309,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     private void SetAside(SqliteException error)
     {
-        var stamp = DateTimeOffset.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var stamp = LeaderboardClock.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
         LeaderboardLog.DatabaseSetAside(logger, path, error.Message, aside);
         File.Move(path, aside);

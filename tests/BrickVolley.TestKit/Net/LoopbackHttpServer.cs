@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace BrickVolley.Engine.Tests.Net;
+namespace BrickVolley.TestKit.Net;
 
 /// <summary>A real HTTP server on 127.0.0.1 and a free port, answering every request with a test's handler.</summary>
 public sealed class LoopbackHttpServer : IDisposable
@@ -96,7 +96,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 headers[name!] = request.Headers[name] ?? "";
             }
 
-            var recorded = new RecordedRequest(request.HttpMethod, request.Url!.PathAndQuery, request.ContentType, headers, body.ToArray());
+            var recorded = new RecordedRequest(request.HttpMethod, request.Url!.PathAndQuery, headers, body.ToArray());
             Requests.Enqueue(recorded);
             await _handler(recorded, context.Response);
         }

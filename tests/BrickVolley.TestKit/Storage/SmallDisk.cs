@@ -1,38 +1,49 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace BrickVolley.Engine.Tests.Storage;
+namespace BrickVolley.TestKit.Storage;
 
 /// <summary>
 /// A file system of a few hundred KiB of its own (a tmpfs, mounted for one test and unmounted on dispose), which
 /// <see cref="Fill"/> makes full for real: writes then fail with "No space left on device" exactly as on a full
 /// disk, and <see cref="Free"/> gives the space back; <see cref="MakeReadOnly"/> refuses every change, even root's.
-/// Mounting needs root and the right to mount (a container may refuse it); without them the test is skipped,
-/// or fails under CI=true, where everything must be present. This file is compiled into every test project that needs one.
+/// Mounting needs Linux, root and the right to mount (a container may refuse it): tests skip on
+/// <see cref="Unavailable"/>, which under CI=true, where everything must be present, throws instead.
 /// </summary>
-internal sealed class SmallDisk : IDisposable
+public sealed class SmallDisk : IDisposable
 {
+    private static readonly Lazy<string?> Problem = new(Probe);
+
     private readonly string filler;
     private bool mounted;
 
     public SmallDisk(int kib = 512)
     {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !CanRun("mount"))
-        {
-            Unavailable("mounting a small tmpfs needs Linux, root and mount");
-        }
-
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brickvolley-disk-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(Path);
-        var (exitCode, error) = TryRun("mount", "-t", "tmpfs", "-o", "size=" + kib.ToString(CultureInfo.InvariantCulture) + "k,mode=0755", "tmpfs", Path);
+        Path = NewMountPoint();
+        var (exitCode, error) = Mount(Path, kib);
         if (exitCode != 0)
         {
             Directory.Delete(Path);
-            Unavailable("a small tmpfs could not be mounted: " + error.Trim());
+            throw new InvalidOperationException("a small tmpfs could not be mounted: " + error);
         }
 
         mounted = true;
         filler = System.IO.Path.Combine(Path, ".filler");
+    }
+
+    /// <summary>Null where a small disk can be mounted; else why not, for the test's skip. Throws under CI=true.</summary>
+    public static string? Unavailable
+    {
+        get
+        {
+            var problem = Problem.Value;
+            if (problem is not null && string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new InvalidOperationException("CI=true but " + problem);
+            }
+
+            return problem;
+        }
     }
 
     public string Path { get; }
@@ -53,7 +64,7 @@ internal sealed class SmallDisk : IDisposable
         }
         catch (IOException)
         {
-            // Full: what this test wanted.
+            // Full: what the test wanted.
         }
 
         // Whatever partial block is left over is taken too, one byte at a time.
@@ -96,20 +107,44 @@ internal sealed class SmallDisk : IDisposable
         }
     }
 
+    private static string? Probe()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !CanRun("mount"))
+        {
+            return "mounting a small tmpfs needs Linux, root and mount";
+        }
+
+        var point = NewMountPoint();
+        try
+        {
+            var (exitCode, error) = Mount(point, 64);
+            if (exitCode != 0)
+            {
+                return "a small tmpfs could not be mounted here: " + error.Trim();
+            }
+
+            Run("umount", point);
+            return null;
+        }
+        finally
+        {
+            Directory.Delete(point);
+        }
+    }
+
+    private static string NewMountPoint()
+    {
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brickvolley-disk-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    private static (int ExitCode, string Error) Mount(string path, int kib) =>
+        TryRun("mount", "-t", "tmpfs", "-o", "size=" + kib.ToString(CultureInfo.InvariantCulture) + "k,mode=0755", "tmpfs", path);
+
     private static bool CanRun(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(System.IO.Path.PathSeparator)
         .Any(dir => dir.Length > 0 && System.IO.File.Exists(System.IO.Path.Combine(dir, program)));
-
-    /// <summary>Skips the test, or fails it under CI=true.</summary>
-    private static void Unavailable(string reason)
-    {
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new InvalidOperationException("CI=true but " + reason);
-        }
-
-        throw new SkipException(reason);
-    }
 
     private static (int ExitCode, string Error) TryRun(string program, params string[] arguments)
     {
@@ -122,6 +157,9 @@ internal sealed class SmallDisk : IDisposable
     private static void Run(string program, params string[] arguments)
     {
         var (exitCode, error) = TryRun(program, arguments);
-        Assert.True(exitCode == 0, $"{program} {string.Join(' ', arguments)} failed: {error}");
+        if (exitCode != 0)
+        {
+            throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed: {error}");
+        }
     }
 }

@@ -2,14 +2,14 @@ using System.Numerics;
 using BrickVolley.Engine.Physics;
 using BrickVolley.Engine.Timing;
 
-namespace BrickVolley.Engine.Tests.Physics;
+namespace BrickVolley.TestKit.Physics;
 
 /// <summary>
-/// The play field as the solver sees it, described once for the physics tests and the physics benchmark (this
-/// file is compiled into both, and the game's tests check it against the play scene): the walls, the brick grid,
+/// The play field as the solver sees it, described once for the physics tests and the physics benchmark (both
+/// take it from the test kit, and the game's tests check it against the play scene): the walls, the brick grid,
 /// the ball and its launch speed, at the engine's fixed step. World units and seconds throughout.
 /// </summary>
-internal static class VolleyField
+public static class VolleyField
 {
     /// <summary>The engine's fixed physics step, 1/60 s: one step per displayed frame at 60 Hz.</summary>
     public const float StepSeconds = GameClock.DefaultFixedDeltaTime;

@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Input;
+using BrickVolley.Engine.Raylib.Hosting;
 
-namespace BrickVolley.Engine.Raylib.Hosting;
+namespace BrickVolley.Engine.Raylib.Input;
 
 /// <summary>The window's own keys, handled before the game sees the frame: F11 and Alt+Enter toggle fullscreen.</summary>
 internal static class WindowKeys

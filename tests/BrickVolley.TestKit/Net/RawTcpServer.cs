@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace BrickVolley.Engine.Tests.Net;
+namespace BrickVolley.TestKit.Net;
 
 /// <summary>
 /// A loopback TCP server that plays a scripted, possibly broken, HTTP answer: for servers that stall,

@@ -3,10 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace BrickVolley.Game.Tests.Support;
-
-/// <summary>One request as it reached <see cref="RawHttpServer"/>, byte for byte where it matters.</summary>
-public sealed record RecordedRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, string Body);
+namespace BrickVolley.TestKit.Net;
 
 /// <summary>What <see cref="RawHttpServer"/> does with a request.</summary>
 public abstract record RawReply
@@ -184,7 +181,7 @@ public sealed class RawHttpServer : IDisposable
             buffer.AddRange(chunk.AsSpan(0, read));
         }
 
-        var body = Encoding.UTF8.GetString([.. buffer.GetRange(bodyStart, Math.Min(length, buffer.Count - bodyStart))]);
+        byte[] body = [.. buffer.GetRange(bodyStart, Math.Min(length, buffer.Count - bodyStart))];
         return new RecordedRequest(requestLine[0], requestLine[1], headers, body);
     }
 

@@ -1,8 +1,8 @@
-namespace BrickVolley.Engine.Tests.Diagnostics;
+namespace BrickVolley.TestKit.Diagnostics;
 
 /// <summary>
 /// Bytes the current thread allocates while doing a piece of work, for the tests that check a hot path makes no
-/// garbage (this file is compiled into every test project that has one).
+/// garbage.
 /// </summary>
 /// <remarks>
 /// The runtime's per-thread count can jump by the unused rest of an allocation buffer (seen at 6–8 KB) when a
@@ -10,7 +10,7 @@ namespace BrickVolley.Engine.Tests.Diagnostics;
 /// process. A reading can so be too high but never too low, and work that really allocates does so on every run,
 /// so the work is measured up to a few times and the fewest bytes count.
 /// </remarks>
-internal static class ThreadAllocations
+public static class ThreadAllocations
 {
     /// <summary>
     /// Runs <paramref name="work"/> until one run allocates nothing, at most <paramref name="runs"/> times, and

@@ -1,6 +1,9 @@
-namespace BrickVolley.Engine.Tests.Diagnostics;
+namespace BrickVolley.TestKit;
 
-/// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
+/// <summary>
+/// A fresh folder under the system temp folder for the length of a test, so tests never touch the player's data;
+/// deleted with everything in it on dispose.
+/// </summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
@@ -10,6 +13,9 @@ public sealed class TempFolder : IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>Where a host's settings file goes.</summary>
+    public string SettingsFile => File("settings.json");
 
     public string File(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
 
@@ -29,6 +35,7 @@ public sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
+            // A leftover temp folder is harmless.
         }
     }
 }
