@@ -57,8 +57,10 @@ public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
         {
             Store = "sqlite",
             SqlitePath = Path.Combine(folder, DatabaseFileName),
-            // One player on the loopback: generous, but a runaway loop still cannot flood the disk.
-            RateLimit = new RateLimitOptions { PermitsPerSecond = 200, Burst = 400 },
+            // One player on the loopback: generous, but a runaway loop still cannot flood the disk. Every
+            // connection comes from that player's address, under their own user id: only the totals are limited.
+            RateLimit = new RateLimitOptions { PermitsPerSecond = 200, Burst = 400, SubmitsPerUserPerMinute = 0 },
+            Connections = new ConnectionOptions { MaxPerAddress = 0 },
         };
         configure?.Invoke(options);
 

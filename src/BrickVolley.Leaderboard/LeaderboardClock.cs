@@ -2,8 +2,8 @@ namespace BrickVolley.Leaderboard;
 
 /// <summary>
 /// The server's one door to the system clock. The composition roots (the standalone program and the embedded
-/// server) build the runtime with <see cref="System"/>, and everything under it reads the time it was given, so
-/// tests can run a server on a manual clock; only start-up stamps that come before any runtime read it here.
+/// server) build the server with <see cref="System"/>, and everything under them reads the time it was given, so
+/// tests can run a server on a manual clock; only the stamps of files set aside at start read it here.
 /// </summary>
 public static class LeaderboardClock
 {

@@ -19,6 +19,13 @@ internal static partial class LeaderboardLog
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Leaderboard write of {Count} operations failed; none was applied")]
     public static partial void WriteFailed(ILogger logger, Exception error, int count);
 
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "Leaderboard boards are kept in {Where}")]
+    public static partial void BoardsAt(ILogger logger, string where);
+
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information,
+        Message = "Leaderboard server takes at most {Max} connections, {PerAddress} per address (open-file limit {Limit}); idle ones close after {KeepAlive} s")]
+    public static partial void ConnectionLimits(ILogger logger, string max, string perAddress, string limit, int keepAlive);
+
     [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "Leaderboard request {Method} {Path} failed: {Error}")]
     public static partial void RequestFailed(ILogger logger, string method, string path, string error);
 }

@@ -13,6 +13,9 @@ builder.Services.PostConfigure<LoggerFilterOptions>(filters =>
 {
     filters.Rules.Add(new LoggerFilterRule(null, "Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning, null));
     filters.Rules.Add(new LoggerFilterRule(null, "Microsoft.AspNetCore.Routing", LogLevel.Warning, null));
+    // Kestrel writes a warning for every connection turned away at the connection cap: under a flood that
+    // would be a line per attacking connection.
+    filters.Rules.Add(new LoggerFilterRule(null, "Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error, null));
 });
 builder.WebHost.ConfigureKestrel(kestrel =>
 {
@@ -20,19 +23,23 @@ builder.WebHost.ConfigureKestrel(kestrel =>
     kestrel.AddServerHeader = false;
 });
 
-using var loggers = LoggerFactory.Create(logging => logging
-    .AddConfiguration(builder.Configuration.GetSection("Logging"))
-    .AddSimpleConsole(console => console.SingleLine = true));
+using var loggers = LoggerFactory.Create(logging =>
+{
+    logging.AddConfiguration(builder.Configuration.GetSection("Logging")).AddSimpleConsole(console => console.SingleLine = true);
+    KeyMaskingLogs.Apply(logging.Services);
+});
 var logger = loggers.CreateLogger("BrickVolley.LeaderboardServer");
 builder.Services.AddOptions<LeaderboardOptions>().BindConfiguration(LeaderboardOptions.SectionName);
 LeaderboardHost.AddServices(
     builder.Services, options => ServerSettings.ResolveKeys(options, logger), LeaderboardClock.System, loggers, setAsideCorrupt: false);
-await using var app = builder.Build();
-
+// Last, after every logger provider is in: each line leaves with its keys masked, whatever its level.
+KeyMaskingLogs.Apply(builder.Services);
+WebApplication app;
 LeaderboardOptions checkedOptions;
 try
 {
     // The same check runs again at start; asked for here, a bad setting stops the server with its own lines.
+    app = builder.Build();
     checkedOptions = LeaderboardHost.OptionsOf(app.Services);
 }
 catch (OptionsValidationException invalid)
@@ -45,16 +52,20 @@ catch (OptionsValidationException invalid)
     return 2;
 }
 
-LeaderboardHost.UsePipeline(app);
-app.Lifetime.ApplicationStarted.Register(() =>
+await using (app)
 {
-    if (logger.IsEnabled(LogLevel.Information))
+    LeaderboardHost.UsePipeline(app);
+    app.Lifetime.ApplicationStarted.Register(() =>
     {
-        var keys = app.Services.GetRequiredService<ServerKeys>();
-        var urls = string.Join(' ', app.Urls);
-        var masked = string.Join(", ", keys.AppKeys.Select(BrickVolley.Leaderboard.Http.AppKeyMask.Mask));
-        ServerLog.Ready(logger, urls, checkedOptions.Store, keys.AppKeys.Count, masked, string.IsNullOrEmpty(checkedOptions.AdminKey) ? "off" : "on");
-    }
-});
-await app.RunAsync();
+        if (logger.IsEnabled(LogLevel.Information))
+        {
+            var keys = app.Services.GetRequiredService<ServerKeys>();
+            var urls = string.Join(' ', app.Urls);
+            var masked = string.Join(", ", keys.AppKeys.Select(BrickVolley.Leaderboard.Http.AppKeyMask.Mask));
+            ServerLog.Ready(logger, urls, checkedOptions.Store, keys.AppKeys.Count, masked, string.IsNullOrEmpty(checkedOptions.AdminKey) ? "off" : "on");
+        }
+    });
+    await app.RunAsync();
+}
+
 return 0;

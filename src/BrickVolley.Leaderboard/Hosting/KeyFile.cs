@@ -25,7 +25,7 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey, string Publi
     /// <summary>Reads the folder's key file, or makes one; <paramref name="created"/> tells which.</summary>
     public static KeyFile LoadOrCreate(string folder, ILogger logger, out bool created)
     {
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         var path = Path.Combine(folder, FileName);
         created = false;
         if (File.Exists(path))

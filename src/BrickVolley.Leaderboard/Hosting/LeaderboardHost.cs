@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Logging;
@@ -22,6 +23,8 @@ namespace BrickVolley.Leaderboard.Hosting;
 public static class LeaderboardHost
 {
     public const string HealthPath = "/health";
+
+    public static bool IsSqlite(LeaderboardOptions options) => options.Store.Trim().Equals("sqlite", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Makes the store the options name; it still has to be initialised.</summary>
     public static ILeaderboardStore CreateStore(LeaderboardOptions options, ILoggerFactory loggers, bool setAsideCorrupt)
@@ -71,32 +74,68 @@ public static class LeaderboardHost
                 SettingsOf(options),
                 provider.GetRequiredService<PublicUserIds>());
         });
-        services.AddHostedService<LeaderboardStartup>();
+        services.AddHostedService(provider => new LeaderboardStartup(provider, loggers.CreateLogger("BrickVolley.Leaderboard")));
         services.AddRoutingCore();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        services.AddSingleton(provider => new ConnectionLimits(
+            OptionsOf(provider).Connections, ConnectionLimits.ReadDescriptorLimit(), ConnectionLimits.CountOpenDescriptors()));
+        services.AddOptions<KestrelServerOptions>().Configure<ConnectionLimits, IOptions<LeaderboardOptions>>((kestrel, limits, configured) =>
+        {
+            kestrel.Limits.MaxConcurrentConnections = limits.Max;
+            kestrel.Limits.KeepAliveTimeout = limits.KeepAlive;
+            var http2 = configured.Value.Connections.Http2;
+            kestrel.ConfigureEndpointDefaults(listen =>
+            {
+                listen.Protocols = http2 ? HttpProtocols.Http1AndHttp2 : HttpProtocols.Http1;
+                listen.Use(limits.LimitPerAddress);
+            });
+        });
         services.AddRateLimiter(_ => { });
         services.AddOptions<RateLimiterOptions>().Configure<IOptions<LeaderboardOptions>>((limiter, configured) =>
         {
             var limits = configured.Value.RateLimit;
-            if (limits.PermitsPerSecond <= 0)
+            var chain = new List<PartitionedRateLimiter<HttpContext>>();
+            if (limits.PermitsPerSecond > 0)
+            {
+                chain.Add(PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
+                    RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress ?? IPAddress.None, _ =>
+                        new TokenBucketRateLimiterOptions
+                        {
+                            TokenLimit = Math.Max(1, limits.Burst),
+                            TokensPerPeriod = limits.PermitsPerSecond,
+                            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                            QueueLimit = 0,
+                            AutoReplenishment = true,
+                        })));
+            }
+
+            // Per user id on submissions, so many addresses cannot write one player's row faster than one could.
+            if (limits.SubmitsPerUserPerMinute > 0)
+            {
+                chain.Add(PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                    HttpMethods.IsPost(context.Request.Method) && context.Request.RouteValues["userId"] is string userId
+                        ? RateLimitPartition.GetTokenBucketLimiter(userId, _ => new TokenBucketRateLimiterOptions
+                        {
+                            TokenLimit = Math.Max(1, limits.SubmitBurstPerUser),
+                            TokensPerPeriod = 1,
+                            ReplenishmentPeriod = TimeSpan.FromMinutes(1.0 / limits.SubmitsPerUserPerMinute),
+                            QueueLimit = 0,
+                            AutoReplenishment = true,
+                        })
+                        : RateLimitPartition.GetNoLimiter("")));
+            }
+
+            if (chain.Count == 0)
             {
                 return;
             }
 
-            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, IPAddress>(context =>
-                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress ?? IPAddress.None, _ =>
-                    new TokenBucketRateLimiterOptions
-                    {
-                        TokenLimit = Math.Max(1, limits.Burst),
-                        TokensPerPeriod = limits.PermitsPerSecond,
-                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    }));
+            limiter.GlobalLimiter = chain.Count == 1 ? chain[0] : PartitionedRateLimiter.CreateChained([.. chain]);
             limiter.OnRejected = static (rejected, _) =>
             {
                 var context = rejected.HttpContext;
-                context.Response.Headers.RetryAfter = "1";
+                var wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter : TimeSpan.FromSeconds(1);
+                context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
                 return new ValueTask(LeaderboardEndpoints.WriteRefusalAsync(
                     context, ResultCode.RateLimited, LeaderboardEndpoints.QueryTransactionId(context.Request)));
             };

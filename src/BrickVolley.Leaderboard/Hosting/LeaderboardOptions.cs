@@ -11,8 +11,13 @@ public sealed class LeaderboardOptions
     /// <summary>"sqlite" (one file, the default) or "redis" (sorted sets; several instances may share one).</summary>
     public string Store { get; set; } = "sqlite";
 
-    /// <summary>The SQLite database file; its folder also keeps the generated key file.</summary>
-    public string SqlitePath { get; set; } = "leaderboard-data/leaderboard.db";
+    /// <summary>
+    /// The SQLite database file; its folder also keeps the generated key file. By default it lives in the user's
+    /// data folder (~/.local/share/BrickVolley.LeaderboardServer on Linux, apart from the game's own), never in
+    /// the folder the server runs from, where a clean of a source tree would delete it. A relative path is taken
+    /// from the working folder.
+    /// </summary>
+    public string SqlitePath { get; set; } = DefaultSqlitePath();
 
     /// <summary>
     /// Whether every SQLite commit waits for the disk (synchronous=FULL). Off, a killed process still loses
@@ -63,11 +68,25 @@ public sealed class LeaderboardOptions
 
     public RateLimitOptions RateLimit { get; set; } = new();
 
+    // --- Connections ---
+
+    /// <summary>How many connections the server keeps open, and for how long idle ones stay.</summary>
+    public ConnectionOptions Connections { get; set; } = new();
+
+    // --- end connections ---
+
     /// <summary>What the launching service answers (the remote configuration of the game client).</summary>
     public LaunchingClientOptions Launching { get; set; } = new();
 
     /// <summary>What the geo-location service answers: there is no lookup database, so a configured default.</summary>
     public GeoOptions Geo { get; set; } = new();
+
+    /// <summary>The database in the user's data folder; empty when the system names none (then it must be set).</summary>
+    public static string DefaultSqlitePath()
+    {
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(data) ? "" : Path.Combine(data, "BrickVolley.LeaderboardServer", "leaderboard.db");
+    }
 
     /// <summary>The boards to serve: the configured ones, or the two defaults.</summary>
     public IReadOnlyList<BoardOptions> EffectiveBoards() =>
@@ -102,6 +121,19 @@ public sealed class RateLimitOptions
 
     /// <summary>How many requests a client may make at once after a quiet spell.</summary>
     public int Burst { get; set; } = 60;
+
+    // --- Per user ---
+
+    /// <summary>
+    /// Submissions one user id may make per minute in steady use, from whatever addresses they come; 0 turns this
+    /// limit off. A player submits two values at the end of a game.
+    /// </summary>
+    public int SubmitsPerUserPerMinute { get; set; } = 30;
+
+    /// <summary>How many submissions one user id may make at once after a quiet spell.</summary>
+    public int SubmitBurstPerUser { get; set; } = 10;
+
+    // --- end per user ---
 }
 
 public sealed class LaunchingClientOptions

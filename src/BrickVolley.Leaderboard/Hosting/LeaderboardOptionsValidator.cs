@@ -26,7 +26,7 @@ public sealed class LeaderboardOptionsValidator : IValidateOptions<LeaderboardOp
 
         if (store == "SQLITE" && string.IsNullOrWhiteSpace(options.SqlitePath))
         {
-            problems.Add("Leaderboard:SqlitePath is empty");
+            problems.Add("Leaderboard:SqlitePath is empty (and the system names no user data folder to keep the boards in)");
         }
 
         if (store == "REDIS" && string.IsNullOrWhiteSpace(options.Redis))
@@ -79,6 +79,21 @@ public sealed class LeaderboardOptionsValidator : IValidateOptions<LeaderboardOp
         if (options.RateLimit.PermitsPerSecond < 0 || options.RateLimit.Burst < 0)
         {
             problems.Add("Leaderboard:RateLimit values must not be negative");
+        }
+
+        if (options.RateLimit.SubmitsPerUserPerMinute < 0 || options.RateLimit.SubmitBurstPerUser < 0)
+        {
+            problems.Add("Leaderboard:RateLimit per-user values must not be negative");
+        }
+
+        if (options.Connections.Max < 0 || options.Connections.MaxPerAddress < 0)
+        {
+            problems.Add("Leaderboard:Connections:Max and MaxPerAddress must not be negative");
+        }
+
+        if (options.Connections.KeepAliveSeconds is < 1 or > 3600)
+        {
+            problems.Add("Leaderboard:Connections:KeepAliveSeconds must be 1 to 3600");
         }
 
         if (options.TopPageCacheMilliseconds < 0)

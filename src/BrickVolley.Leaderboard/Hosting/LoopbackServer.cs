@@ -43,15 +43,13 @@ internal sealed class LoopbackServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.Listen(IPAddress.Loopback, 0);
-            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
-            kestrel.AddServerHeader = false;
-        });
         builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
 
-        var loggers = LoggerFactory.Create(logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning));
+        var loggers = LoggerFactory.Create(logging =>
+        {
+            logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+            KeyMaskingLogs.Apply(logging.Services);
+        });
         // The keys are given, so they count as configured (the settings check asks shared stores for them).
         options.AppKeys = [.. appKeys];
         options.LaunchingAppKeys = [.. launchingKeys];
@@ -64,10 +62,19 @@ internal sealed class LoopbackServer : IAsyncDisposable
         var publicIdKey = options.PublicIdKey ?? Http.PublicUserIds.NewKey();
         LeaderboardHost.AddServices(
             builder.Services, _ => new ServerKeys(appKeys, launchingKeys, publicIdKey), time, loggers, setAsideCorrupt);
-        var app = builder.Build();
+        // After the service's own Kestrel settings, so the endpoint gets their defaults (protocols, per-address limit).
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, 0);
+            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+            kestrel.AddServerHeader = false;
+        });
+        KeyMaskingLogs.Apply(builder.Services);
+        WebApplication? app = null;
         try
         {
             // The settings check first, so a bad setting is its own exception rather than a failed start.
+            app = builder.Build();
             LeaderboardHost.OptionsOf(app.Services);
             LeaderboardHost.UsePipeline(app);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -76,7 +83,11 @@ internal sealed class LoopbackServer : IAsyncDisposable
         }
         catch
         {
-            await app.DisposeAsync().ConfigureAwait(false);
+            if (app is not null)
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+            }
+
             loggers.Dispose();
             throw;
         }

@@ -19,7 +19,7 @@ namespace BrickVolley.Leaderboard.Http;
 /// Opening checks the tag and that the nonce is the one the id gives, so a public id is either one this server
 /// made or refused.
 /// </remarks>
-public sealed class PublicUserIds
+public sealed class PublicUserIds : IDisposable
 {
     /// <summary>The shortest secret taken, in bytes.</summary>
     public const int MinKeyBytes = 32;
@@ -32,6 +32,11 @@ public sealed class PublicUserIds
 
     private readonly byte[] nonceKey;
     private readonly byte[] sealKey;
+
+    // A cipher and a keyed hash per thread: setting one up costs more than sealing an id, and neither is for many
+    // threads at once.
+    private readonly ThreadLocal<AesGcm> ciphers;
+    private readonly ThreadLocal<IncrementalHash> nonceHashes;
     private readonly ConcurrentDictionary<string, string> remembered = new(StringComparer.Ordinal);
     private int rememberedCount;
 
@@ -44,6 +49,24 @@ public sealed class PublicUserIds
 
         nonceKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, secret.ToArray(), 32, info: "brickvolley public id nonce"u8.ToArray());
         sealKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, secret.ToArray(), 32, info: "brickvolley public id seal"u8.ToArray());
+        ciphers = new ThreadLocal<AesGcm>(() => new AesGcm(sealKey, TagBytes), trackAllValues: true);
+        nonceHashes = new ThreadLocal<IncrementalHash>(() => IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, nonceKey), trackAllValues: true);
+    }
+
+    public void Dispose()
+    {
+        foreach (var cipher in ciphers.Values)
+        {
+            cipher.Dispose();
+        }
+
+        ciphers.Dispose();
+        foreach (var hash in nonceHashes.Values)
+        {
+            hash.Dispose();
+        }
+
+        nonceHashes.Dispose();
     }
 
     /// <summary>A new random secret, as the base64 text settings and the key file keep.</summary>
@@ -81,10 +104,7 @@ public sealed class PublicUserIds
         var sealedId = new byte[NonceBytes + plain.Length + TagBytes];
         var nonce = sealedId.AsSpan(0, NonceBytes);
         NonceOf(plain, nonce);
-        using (var aes = new AesGcm(sealKey, TagBytes))
-        {
-            aes.Encrypt(nonce, plain, sealedId.AsSpan(NonceBytes, plain.Length), sealedId.AsSpan(NonceBytes + plain.Length));
-        }
+        ciphers.Value!.Encrypt(nonce, plain, sealedId.AsSpan(NonceBytes, plain.Length), sealedId.AsSpan(NonceBytes + plain.Length));
 
         var publicId = Base64Url.EncodeToString(sealedId);
         Remember(userId, publicId);
@@ -111,8 +131,7 @@ public sealed class PublicUserIds
         var plain = new byte[plainLength];
         try
         {
-            using var aes = new AesGcm(sealKey, TagBytes);
-            aes.Decrypt(sealedId.AsSpan(0, NonceBytes), sealedId.AsSpan(NonceBytes, plainLength), sealedId.AsSpan(NonceBytes + plainLength), plain);
+            ciphers.Value!.Decrypt(sealedId.AsSpan(0, NonceBytes), sealedId.AsSpan(NonceBytes, plainLength), sealedId.AsSpan(NonceBytes + plainLength), plain);
         }
         catch (AuthenticationTagMismatchException)
         {
@@ -139,7 +158,9 @@ public sealed class PublicUserIds
     private void NonceOf(ReadOnlySpan<byte> plain, Span<byte> nonce)
     {
         Span<byte> hash = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        HMACSHA256.HashData(nonceKey, plain, hash);
+        var keyed = nonceHashes.Value!;
+        keyed.AppendData(plain);
+        keyed.GetHashAndReset(hash);
         hash[..NonceBytes].CopyTo(nonce);
     }
 

@@ -65,6 +65,40 @@ public sealed class OperatorTests
         Assert.Equal(ResultCode.Success, answers[0].Code);
     }
 
+    [SkippableFact]
+    public async Task Many_addresses_cannot_submit_for_one_user_faster_than_the_per_user_limit()
+    {
+        await using var server = await BoardServer.StartAsync("sqlite", options => options.RateLimit = new()
+        {
+            PermitsPerSecond = 100,
+            Burst = 100,
+            SubmitsPerUserPerMinute = 5,
+            SubmitBurstPerUser = 5,
+        });
+        const string path = "/leaderboard/v2.0/appkeys/" + BoardServer.AppKey + "/factors/1/users/{0}/score-with-extra";
+        async Task<int> SubmitFromAsync(int address, string user, int value)
+        {
+            await using var connection = await RawHttpConnection.OpenAsync(server.BaseAddress, System.Net.IPAddress.Parse($"127.0.0.{address}"));
+            var (_, text) = await connection.PostInTwoWritesAsync(
+                string.Format(System.Globalization.CultureInfo.InvariantCulture, path, user),
+                $"{{\"extra\":\"kr|A\",\"score\":{value},\"transactionId\":{value}}}");
+            return new Answer(System.Net.HttpStatusCode.OK, text, null).Code;
+        }
+
+        var codes = new List<int>();
+        for (var address = 1; address <= 20; address++)
+        {
+            codes.Add(await SubmitFromAsync(address, "target", address));
+        }
+
+        Assert.Equal(Enumerable.Repeat(ResultCode.Success, 5), codes.Take(5));
+        Assert.All(codes.Skip(5), code => Assert.Equal(ResultCode.RateLimited, code));
+        Assert.Equal(5, (await server.GetUserAsync(1, "target")).UserInfo.GetProperty("score").GetInt32());
+        // Other players, and reads of the limited one, go on.
+        Assert.Equal(ResultCode.Success, await SubmitFromAsync(1, "bystander", 9));
+        Assert.Equal(ResultCode.Success, (await server.GetUserAsync(1, "target")).Code);
+    }
+
     [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task A_board_that_resets_starts_afresh_and_keeps_the_last_cycle_for_past_reads(string engine)

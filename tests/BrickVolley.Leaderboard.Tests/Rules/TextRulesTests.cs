@@ -18,4 +18,12 @@ public sealed class TextRulesTests
     [InlineData("/health", "/health")]
     public void Paths_in_the_log_never_show_a_whole_key(string path, string expected) =>
         Assert.Equal(expected, AppKeyMask.MaskPath(path));
+
+    [Theory]
+    [InlineData("Invalid request line: 'GET /leaderboard/v2.0/appkeys/Abcdefgh12345678/x\\x00'", "Invalid request line: 'GET /leaderboard/v2.0/appkeys/Ab**************/x\\x00'")]
+    [InlineData("/AppKeys/Abcdefgh12345678 and /application/Zyxwvu9876543210/launching", "/AppKeys/Ab************** and /application/Zy**************/launching")]
+    [InlineData("a/appkeys/K1/b/appkeys/Key2%2F", "a/appkeys/**/b/appkeys/Ke**************%2F")]
+    [InlineData("nothing to hide", "nothing to hide")]
+    public void Log_text_never_shows_a_whole_key_wherever_it_stands(string text, string expected) =>
+        Assert.Equal(expected, AppKeyMask.MaskText(text));
 }

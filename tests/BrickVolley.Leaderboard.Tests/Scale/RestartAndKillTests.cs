@@ -23,6 +23,7 @@ public sealed class RestartAndKillTests : IDisposable
         $"--Leaderboard:LaunchingAppKeys:0={Key}",
         $"--Leaderboard:PublicIdKey={BoardServer.PublicIdKey}",
         "--Leaderboard:RateLimit:PermitsPerSecond=0",
+        "--Leaderboard:RateLimit:SubmitsPerUserPerMinute=0",
     ];
 
     private static string[] RedisSettings(string address, string prefix) =>
@@ -34,6 +35,7 @@ public sealed class RestartAndKillTests : IDisposable
         $"--Leaderboard:LaunchingAppKeys:0={Key}",
         $"--Leaderboard:PublicIdKey={BoardServer.PublicIdKey}",
         "--Leaderboard:RateLimit:PermitsPerSecond=0",
+        "--Leaderboard:RateLimit:SubmitsPerUserPerMinute=0",
     ];
 
     [Fact]

@@ -52,7 +52,8 @@ internal sealed class BoardServer : IAsyncDisposable
     {
         var options = new LeaderboardOptions
         {
-            RateLimit = new RateLimitOptions { PermitsPerSecond = 0 },
+            RateLimit = new RateLimitOptions { PermitsPerSecond = 0, SubmitsPerUserPerMinute = 0 },
+            Connections = new ConnectionOptions { MaxPerAddress = 0 },
             SqliteFullSync = false,
             PublicIdKey = PublicIdKey,
         };

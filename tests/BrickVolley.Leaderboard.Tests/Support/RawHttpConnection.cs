@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
@@ -21,12 +22,21 @@ internal sealed class RawHttpConnection : IAsyncDisposable
         stream = client.GetStream();
     }
 
-    public static async Task<RawHttpConnection> OpenAsync(string baseAddress)
+    /// <summary>Connects to the server, from <paramref name="from"/> (another loopback address, say) when given.</summary>
+    public static async Task<RawHttpConnection> OpenAsync(string baseAddress, IPAddress? from = null)
     {
         var address = new Uri(baseAddress);
-        var client = new TcpClient { NoDelay = true };
-        await client.ConnectAsync(address.Host, address.Port);
+        var client = from is null ? new TcpClient() : new TcpClient(new IPEndPoint(from, 0));
+        client.NoDelay = true;
+        await client.ConnectAsync(IPAddress.Parse(address.Host), address.Port);
         return new RawHttpConnection(client);
+    }
+
+    /// <summary>A GET on this connection.</summary>
+    public async Task<(int Status, string Body)> GetAsync(string path)
+    {
+        await WriteAsync($"GET {path} HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n");
+        return await ReadResponseAsync();
     }
 
     /// <summary>Sends raw bytes as one write.</summary>

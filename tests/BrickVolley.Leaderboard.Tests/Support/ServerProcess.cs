@@ -29,15 +29,33 @@ internal sealed partial class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the server on a free loopback port and waits until its health endpoint answers.</summary>
-    public static async Task<ServerProcess> StartAsync(params string[] settings)
+    public static Task<ServerProcess> StartAsync(params string[] settings) => StartAsync(new Launch(), settings);
+
+    /// <summary>As <see cref="StartAsync(string[])"/>, with extra environment variables and through a launcher (prlimit, say).</summary>
+    public static async Task<ServerProcess> StartAsync(Launch launch, params string[] settings)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "BrickVolley.LeaderboardServer.dll");
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(launch.Launcher.Length > 0 ? launch.Launcher[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (launch.Launcher.Length > 0)
+        {
+            foreach (var argument in launch.Launcher.Skip(1))
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            start.ArgumentList.Add("dotnet");
+        }
+
+        foreach (var (name, value) in launch.Environment)
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add(program);
         start.ArgumentList.Add("--urls=http://127.0.0.1:0");
         foreach (var setting in settings)
@@ -82,6 +100,24 @@ internal sealed partial class ServerProcess : IAsyncDisposable
         throw new InvalidOperationException("the server never became healthy:\n" + server.Output);
     }
 
+    /// <summary>The process's resident memory in KiB (Linux), for a bound on growth.</summary>
+    public long ResidentKib()
+    {
+        foreach (var line in File.ReadLines($"/proc/{process.Id}/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            {
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        return 0;
+    }
+
+    public bool HasExited => process.HasExited;
+
+    public int Pid => process.Id;
+
     /// <summary>Ends the process at once, as a crash or kill -9 would: no shutdown code runs.</summary>
     public void Kill()
     {
@@ -117,6 +153,15 @@ internal sealed partial class ServerProcess : IAsyncDisposable
         {
             listening.TrySetResult($"http://127.0.0.1:{match.Groups[1].Value}/");
         }
+    }
+
+    /// <summary>How the process is started besides its settings.</summary>
+    public sealed record Launch
+    {
+        public IReadOnlyDictionary<string, string> Environment { get; init; } = new Dictionary<string, string>();
+
+        /// <summary>A command the server runs under, e.g. ["prlimit", "--nofile=256:256", "--"].</summary>
+        public string[] Launcher { get; init; } = [];
     }
 
     [GeneratedRegex(@"Now listening on: http://127\.0\.0\.1:(\d+)")]

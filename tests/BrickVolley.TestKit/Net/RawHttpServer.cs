@@ -33,22 +33,18 @@ public abstract record RawReply
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 that records every request and replies as the test says: well-formed or
-/// hostile answers, a reset, or silence. One request per connection.
+/// hostile answers, a reset, or silence. One request per connection; the connections are <see cref="RawTcpServer"/>'s.
 /// </summary>
 public sealed class RawHttpServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentQueue<RecordedRequest> requests = new();
-    private readonly ConcurrentBag<TcpClient> held = [];
     private readonly Func<RecordedRequest, RawReply> reply;
+    private readonly RawTcpServer connections;
 
     public RawHttpServer(Func<RecordedRequest, RawReply> reply)
     {
         this.reply = reply;
-        listener.Start();
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        _ = Task.Run(AcceptAsync);
+        connections = new RawTcpServer(ServeAsync);
     }
 
     public RawHttpServer(RawReply always)
@@ -56,7 +52,7 @@ public sealed class RawHttpServer : IDisposable
     {
     }
 
-    public int Port { get; }
+    public int Port => connections.Port;
 
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string BaseAddress => $"http://127.0.0.1:{Port}/";
@@ -73,80 +69,44 @@ public sealed class RawHttpServer : IDisposable
         return port;
     }
 
-    public void Dispose()
+    /// <summary>Stops listening and closes every connection, the silent ones among them.</summary>
+    public void Dispose() => connections.Dispose();
+
+    private async Task ServeAsync(NetworkStream stream, RawTcpServer server)
     {
-        stop.Cancel();
-        listener.Stop();
-        foreach (var client in held)
+        var request = await ReadRequestAsync(stream, server.Stopping).ConfigureAwait(false);
+        if (request is null)
         {
-            client.Dispose();
+            return;
         }
 
-        stop.Dispose();
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!stop.IsCancellationRequested)
+        requests.Enqueue(request);
+        switch (reply(request))
         {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => ServeAsync(client));
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
-    {
-        try
-        {
-            var stream = client.GetStream();
-            var request = await ReadRequestAsync(stream).ConfigureAwait(false);
-            if (request is null)
-            {
-                client.Dispose();
-                return;
-            }
-
-            requests.Enqueue(request);
-            switch (reply(request))
-            {
-                case RawReply.Bytes bytes:
-                    await stream.WriteAsync(bytes.Data, stop.Token).ConfigureAwait(false);
-                    await stream.FlushAsync(stop.Token).ConfigureAwait(false);
-                    client.Client.Shutdown(SocketShutdown.Send);
-                    client.Dispose();
-                    break;
-                case RawReply.ResetReply:
-                    client.Client.LingerState = new LingerOption(true, 0);
-                    client.Dispose();
-                    break;
-                default:
-                    held.Add(client);
-                    break;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-        {
-            client.Dispose();
+            case RawReply.Bytes bytes:
+                await stream.WriteAsync(bytes.Data, server.Stopping).ConfigureAwait(false);
+                await stream.FlushAsync(server.Stopping).ConfigureAwait(false);
+                stream.Socket.Shutdown(SocketShutdown.Send);
+                break;
+            case RawReply.ResetReply:
+                // Closing with a zero linger sends a reset instead of the orderly goodbye.
+                stream.Socket.LingerState = new LingerOption(true, 0);
+                break;
+            default:
+                // Held open, saying nothing, until the server stops.
+                await Task.Delay(Timeout.Infinite, server.Stopping).ConfigureAwait(false);
+                break;
         }
     }
 
-    private async Task<RecordedRequest?> ReadRequestAsync(NetworkStream stream)
+    private static async Task<RecordedRequest?> ReadRequestAsync(NetworkStream stream, CancellationToken stopping)
     {
         var buffer = new List<byte>(4096);
         var chunk = new byte[4096];
         var headEnd = -1;
         while (headEnd < 0)
         {
-            var read = await stream.ReadAsync(chunk, stop.Token).ConfigureAwait(false);
+            var read = await stream.ReadAsync(chunk, stopping).ConfigureAwait(false);
             if (read == 0)
             {
                 return null;
@@ -172,7 +132,7 @@ public sealed class RawHttpServer : IDisposable
         var bodyStart = headEnd + 4;
         while (buffer.Count - bodyStart < length)
         {
-            var read = await stream.ReadAsync(chunk, stop.Token).ConfigureAwait(false);
+            var read = await stream.ReadAsync(chunk, stopping).ConfigureAwait(false);
             if (read == 0)
             {
                 break;

@@ -20,9 +20,12 @@ public sealed class RawTcpServer : IDisposable
         _script = script;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
-        Url = "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port + "/game?key=SECRET";
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        Url = "http://127.0.0.1:" + Port + "/game?key=SECRET";
         _acceptLoop = Task.Run(AcceptLoopAsync);
     }
+
+    public int Port { get; }
 
     public string Url { get; }
 
