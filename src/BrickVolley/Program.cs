@@ -66,6 +66,10 @@ public static class Program
 
         Log.OpenFile(UserDataPaths.LogFile);
         Log.Info("Brick Volley starting");
+        if (folderLock?.Replaced is { } replacedLock)
+        {
+            Log.Warning(replacedLock);
+        }
 
         // The settings and configuration files are read (System.Text.Json's first use costs tens of
         // milliseconds) while this thread opens the window; nothing reads them before the scenes exist.

@@ -11,7 +11,7 @@ namespace BrickVolley.Engine.Diagnostics;
 /// </summary>
 public static class Log
 {
-    private const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+    internal const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
 
     // Longest line kept in the reused buffer; longer messages are written in two pieces instead of growing it.
     private const int MaxBufferedLineChars = 16 * 1024;
@@ -107,6 +107,7 @@ public static class Log
 
         string? fileFailure = null;
         string? failedPath = null;
+        bool retrying;
         lock (s_lock)
         {
             var prefixLength = FormatPrefix(level);
@@ -124,21 +125,22 @@ public static class Log
                 WriteToConsole(level == LogLevel.Info ? Console.Out : Console.Error, lineLength, messageFits ? null : message);
             }
 
+            // A refused line stays on the console; the file is tried again at the next one and says what it missed.
             if (s_file is not null && !WriteToFile(s_file, lineLength, messageFits ? null : message, out fileFailure))
             {
                 failedPath = s_file.Path;
-                s_file.Dispose();
-                s_file = null;
             }
             else if (s_file is not null && s_file.IsFull)
             {
                 RotateLocked(out fileFailure, out failedPath);
             }
+
+            retrying = s_file is not null;
         }
 
         if (fileFailure is not null)
         {
-            Warning("Log file " + failedPath + " could not be written, logging to the console only: " + fileFailure);
+            Warning("Log file " + failedPath + " could not be written, logging to the console " + (retrying ? "until it can be: " : "only: ") + fileFailure);
         }
     }
 
