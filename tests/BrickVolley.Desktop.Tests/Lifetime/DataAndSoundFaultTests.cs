@@ -24,7 +24,8 @@ public sealed class DataAndSoundFaultTests
         using var disk = new SmallDisk();
         disk.Fill();
         using var x = new PrivateXServer("-noreset");
-        using var game = new GameRun(x.Display, null, disk.Path, "--scene", "3_Play");
+        // --verbose: the console, where the full disk sends the log, shows the info lines waited for below.
+        using var game = new GameRun(x.Display, null, disk.Path, "--scene", "3_Play", "--verbose");
 
         // The log file cannot grow, so what the game says is read from its console.
         WaitForPrinted(game, "Scene loaded: 3_Play");

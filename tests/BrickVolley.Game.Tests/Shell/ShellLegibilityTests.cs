@@ -61,7 +61,7 @@ public sealed class ShellLegibilityTests
         {
             // The name may be drawn cut short, ending in an ellipsis.
             if (command.Kind == DrawKind.Text && command.Text is { } text
-                && (text == row.textRank!.Content || text == row.textScore!.Content || text.StartsWith(row.textName!.Content[..1], StringComparison.Ordinal)))
+                && (text == row.textRank!.Content || text == row.textScore!.Content || IsNameDrawn(text, row.textName!.Content)))
             {
                 var width = host.TextMeasurer.Measure(text, command.FontSize, command.Bold).X;
                 spans.Add((text, command.Position.X, command.Position.X + width));
@@ -74,6 +74,13 @@ public sealed class ShellLegibilityTests
         {
             Assert.True(spans[i - 1].Right <= spans[i].Left, $"{where}: \"{spans[i - 1].Text}\" runs into \"{spans[i].Text}\" ({spans[i - 1].Left:F0}-{spans[i - 1].Right:F0} and {spans[i].Left:F0}-{spans[i].Right:F0})");
         }
+    }
+
+    /// <summary>The name whole, or cut short: a start of it followed by an ellipsis.</summary>
+    private static bool IsNameDrawn(string text, string name)
+    {
+        var kept = text.EndsWith('\u2026') ? text[..^1] : text.EndsWith("...", StringComparison.Ordinal) ? text[..^3] : text;
+        return kept.Length > 0 && name.StartsWith(kept, StringComparison.Ordinal);
     }
 
     private static void AssertReadable(HeadlessHost host, string where, string expected)

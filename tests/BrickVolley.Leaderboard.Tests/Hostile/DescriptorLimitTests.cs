@@ -2,7 +2,11 @@ using BrickVolley.Leaderboard.Tests.Support;
 
 namespace BrickVolley.Leaderboard.Tests.Hostile;
 
-/// <summary>The standalone server under a low open-file limit, flooded with idle connections.</summary>
+/// <summary>
+/// The standalone server under a low open-file limit, flooded with idle connections. The flood runs alone: its
+/// 1,200 loopback connections at once have been seen to hold up other tests' Redis connects.
+/// </summary>
+[Collection(DescriptorFloodCollection.Name)]
 public sealed class DescriptorLimitTests : IDisposable
 {
     private const string Key = "LimitTestKey0001";
@@ -24,6 +28,8 @@ public sealed class DescriptorLimitTests : IDisposable
             $"--Leaderboard:AppKeys:0={Key}",
             $"--Leaderboard:LaunchingAppKeys:0={Key}",
             "--Leaderboard:Connections:MaxPerAddress=0",
+            // The probe waits idle while the flood is opened, which on a busy machine outlasts the default keep-alive.
+            "--Leaderboard:Connections:KeepAliveSeconds=600",
             // Kestrel's own connection lines shown: a server spinning on accept would flood them.
             "--Logging:LogLevel:Microsoft.AspNetCore.Server.Kestrel=Debug",
             "--Leaderboard:RateLimit:PermitsPerSecond=0");
