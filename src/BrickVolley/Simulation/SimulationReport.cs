@@ -2,11 +2,13 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using BrickVolley.Game.Play.Autoplay;
+using BrickVolley.Game.Play.Record;
 
 namespace BrickVolley.Simulation;
 
 /// <summary>
-/// The files of "--report DIR": every game as a CSV row and a JSON line, written as the games arrive (so a run
+/// The files of "--report DIR": every game as a CSV row and a JSON line (the line with the game's record in
+/// base64, the row with its size), written as the games arrive (so a run
 /// of millions never holds them), then the plots and the index page from the run's statistics. The score
 /// against turns plot draws the first <see cref="ScatterGames"/> games.
 /// </summary>
@@ -28,7 +30,7 @@ internal sealed class SimulationReport : IDisposable
         System.IO.Directory.CreateDirectory(directory);
         csv = new StreamWriter(Path.Combine(directory, CsvFile), false, Utf8, 1 << 16);
         jsonLines = new StreamWriter(Path.Combine(directory, JsonLinesFile), false, Utf8, 1 << 16);
-        csv.WriteLine("game,seed,turns,score,volleys,stalled_volleys,largest_volley,continued,capped,frames");
+        csv.WriteLine("game,seed,turns,score,volleys,stalled_volleys,largest_volley,continued,capped,frames,record_bytes");
     }
 
     public string Directory => directory;
@@ -36,8 +38,11 @@ internal sealed class SimulationReport : IDisposable
     public void Add(long index, int seed, AutoPlayGame game)
     {
         var culture = CultureInfo.InvariantCulture;
-        csv.WriteLine(string.Create(culture, $"{index},{seed},{game.Turns},{game.Score},{game.Volleys},{game.StalledVolleys},{game.MaxBalls},{Flag(game.Continued)},{Flag(game.Capped)},{game.Frames}"));
-        jsonLines.WriteLine(string.Create(culture, $"{{\"game\":{index},\"seed\":{seed},\"turns\":{game.Turns},\"score\":{game.Score},\"volleys\":{game.Volleys},\"stalledVolleys\":{game.StalledVolleys},\"largestVolley\":{game.MaxBalls},\"continued\":{Json(game.Continued)},\"capped\":{Json(game.Capped)},\"frames\":{game.Frames}}}"));
+        // The game's record (it replays with --verify); a capped game, ended by the bot, has none.
+        var record = game.Record is { } finished ? GameRecordWriter.Encode(finished) : null;
+        var recordText = record is null ? "null" : "\"" + Convert.ToBase64String(record) + "\"";
+        csv.WriteLine(string.Create(culture, $"{index},{seed},{game.Turns},{game.Score},{game.Volleys},{game.StalledVolleys},{game.MaxBalls},{Flag(game.Continued)},{Flag(game.Capped)},{game.Frames},{record?.Length ?? 0}"));
+        jsonLines.WriteLine(string.Create(culture, $"{{\"game\":{index},\"seed\":{seed},\"turns\":{game.Turns},\"score\":{game.Score},\"volleys\":{game.Volleys},\"stalledVolleys\":{game.StalledVolleys},\"largestVolley\":{game.MaxBalls},\"continued\":{Json(game.Continued)},\"capped\":{Json(game.Capped)},\"frames\":{game.Frames},\"record\":{recordText}}}"));
         if (scatter.Count < ScatterGames)
         {
             scatter.Add((game.Turns, game.Score));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Xml.Linq;
+using BrickVolley.Game.Play.Record;
 
 namespace BrickVolley.Game.Tests.Simulation;
 
@@ -43,11 +44,11 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(0, run.ExitCode);
 
         var csv = File.ReadAllLines(Path.Combine(folder, "games.csv"));
-        Assert.Equal("game,seed,turns,score,volleys,stalled_volleys,largest_volley,continued,capped,frames", csv[0]);
+        Assert.Equal("game,seed,turns,score,volleys,stalled_volleys,largest_volley,continued,capped,frames,record_bytes", csv[0]);
         Assert.Equal(Games, csv.Length - 1);
         Assert.All(csv.Skip(1).Select((line, i) => (line.Split(','), i)), row =>
         {
-            Assert.Equal(10, row.Item1.Length);
+            Assert.Equal(11, row.Item1.Length);
             Assert.Equal(row.i.ToString(), row.Item1[0]);
             Assert.True(int.Parse(row.Item1[2]) >= 1);
         });
@@ -59,6 +60,11 @@ public sealed class SimulateCommandTests : IDisposable
             using var game = JsonDocument.Parse(lines[i]);
             Assert.Equal(i, game.RootElement.GetProperty("game").GetInt32());
             Assert.Equal(csv[i + 1].Split(',')[3], game.RootElement.GetProperty("score").GetInt32().ToString());
+            // Each game's record reads back and claims the game's own score and turns.
+            var record = GameRecordReader.Decode(Convert.FromBase64String(game.RootElement.GetProperty("record").GetString()!), out _, out var problem);
+            Assert.True(record is not null, problem);
+            Assert.Equal(game.RootElement.GetProperty("score").GetInt32(), record.FinalScore);
+            Assert.Equal(game.RootElement.GetProperty("turns").GetInt32(), record.FinalTurns);
         }
 
         var index = File.ReadAllText(Path.Combine(folder, "index.html"));
