@@ -28,6 +28,10 @@ switch (command)
     case "sqlite-raw":
         await SqliteRawAsync(Setting("sqlite", "bench.db"), Number("users", 1_000_000), Number("threads", 50), Number("seconds", 5));
         return 0;
+    case "redis-reads":
+        await RedisReadsAsync(Setting("redis", "127.0.0.1:6379"), Setting("prefix", "bv"), Number("users", 1_000_000), Number("concurrency", 50), Number("seconds", 3),
+            Number("connections", 4));
+        return 0;
     case "first-request":
         await FirstRequestAsync();
         return 0;
@@ -78,19 +82,14 @@ static async Task SqliteRawAsync(string path, int users, int threads, int second
     await store.InitializeAsync(CancellationToken.None);
     var board = new BoardKey(1, 0);
 
-    Measure("point lookup by key (bare SELECT)", threads, seconds, connectionString,
-        "SELECT value, seq, extra, reached_at FROM entries WHERE factor = 1 AND cycle = 0 AND user_id = $u",
+    Measure("point lookup by key (bare SELECT, as the writer does per submission)", threads, seconds, connectionString,
+        "SELECT value, seq, last_txn, last_value, last_updated, reached_at FROM entries WHERE factor = 1 AND cycle = 0 AND user_id = $u",
         (command, random) => command.Parameters[0].Value = "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture));
+    // The board order and what a page shows live in memory, so these never reach the file.
     MeasureStore("own rank (store: lookup + rank tree)", threads, seconds, random =>
         store.GetEntryAsync(board, "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture), CancellationToken.None).GetAwaiter().GetResult());
-    Measure("own rank by COUNT of better rows (the form not used)", threads, Math.Min(seconds, 3), connectionString,
-        "SELECT COUNT(*) FROM entries WHERE factor = 1 AND cycle = 0 AND value > (SELECT value FROM entries WHERE factor = 1 AND cycle = 0 AND user_id = $u)",
-        (command, random) => command.Parameters[0].Value = "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture));
     MeasureStore("top page, 100 (store)", threads, seconds, _ => store.GetRangeAsync(board, 1, 100, CancellationToken.None).GetAwaiter().GetResult());
-    MeasureStore("page at 500,001, 100 (store, keyset)", threads, seconds, _ => store.GetRangeAsync(board, 500_001, 100, CancellationToken.None).GetAwaiter().GetResult());
-    Measure("page at 500,001, 100 by OFFSET (the form not used)", threads, Math.Min(seconds, 3), connectionString,
-        "SELECT user_id, value, extra, reached_at FROM entries WHERE factor = 1 AND cycle = 0 ORDER BY value DESC, seq LIMIT 100 OFFSET 500000",
-        (_, _) => { });
+    MeasureStore("page at 500,001, 100 (store)", threads, seconds, _ => store.GetRangeAsync(board, 500_001, 100, CancellationToken.None).GetAwaiter().GetResult());
 }
 
 static void Measure(string name, int threads, int seconds, string connectionString, string sql, Action<SqliteCommand, Random> bind)
@@ -165,6 +164,45 @@ static void Run(string name, int threads, int seconds, Func<(Action<Random> Oper
     var all = samples.SelectMany(s => s).Order().ToList();
     var p99 = all.Count == 0 ? 0 : all[(int)Math.Min(all.Count - 1, Math.Ceiling(all.Count * 0.99) - 1)];
     Console.WriteLine($"sqlite in-process, {threads} threads: {name}: {counts.Sum() / clock.Elapsed.TotalSeconds:N0} /s, p99 {p99:F3} ms");
+}
+
+// The Redis store's reads as plain commands (two round trips) and as scripts (one), in turns within one process so
+// that a busy machine weighs on both alike: calls per second with the given number of callers at once.
+static async Task RedisReadsAsync(string redis, string prefix, int users, int concurrency, int seconds, int connections)
+{
+    await using var store = new RedisLeaderboardStore(redis, prefix) { ReadConnectionCount = connections };
+    await store.InitializeAsync(CancellationToken.None);
+    var board = new BoardKey(1, 0);
+    for (var round = 0; round < 2; round++)
+    {
+        foreach (var scripts in new[] { false, true })
+        {
+            store.OwnRankByScript = scripts;
+            store.PagesByScript = scripts;
+            var form = (scripts ? "scripts" : "plain commands") + ", " + connections + " read connections";
+            await Calls($"redis store, {form}: own rank", random =>
+                store.GetEntryAsync(board, "u" + random.Next(1, users + 1).ToString(CultureInfo.InvariantCulture), CancellationToken.None));
+            await Calls($"redis store, {form}: top page of 100", _ => store.GetRangeAsync(board, 1, 100, CancellationToken.None));
+            await Calls($"redis store, {form}: page at 500,001", _ => store.GetRangeAsync(board, 500_001, 100, CancellationToken.None));
+        }
+    }
+
+    async Task Calls(string name, Func<Random, Task> call)
+    {
+        var end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        long count = 0;
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, concurrency).Select(t => Task.Run(async () =>
+        {
+            var random = new Random(t);
+            while (Stopwatch.GetTimestamp() < end)
+            {
+                await call(random);
+                Interlocked.Increment(ref count);
+            }
+        })));
+        Console.WriteLine($"{name}: {count / clock.Elapsed.TotalSeconds:N0} /s ({concurrency} callers)");
+    }
 }
 
 // What the game waits for at start: the embedded server from nothing to its first answered request.

@@ -48,8 +48,16 @@ public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
         StartAsync(dataFolder, configure: null, cancellationToken);
 
     /// <summary>Starts with the embedded defaults, adjusted by <paramref name="configure"/> (tests, tools).</summary>
+    public static Task<EmbeddedLeaderboardServer> StartAsync(
+        string dataFolder, Action<LeaderboardOptions>? configure, CancellationToken cancellationToken = default) =>
+        StartAsync(dataFolder, configure, log: null, cancellationToken);
+
+    /// <summary>
+    /// Starts with the embedded defaults; the server's log lines (the boards' own from Information up, the web
+    /// framework's from Warning up, keys masked) also go to <paramref name="log"/>, the host's log.
+    /// </summary>
     public static async Task<EmbeddedLeaderboardServer> StartAsync(
-        string dataFolder, Action<LeaderboardOptions>? configure, CancellationToken cancellationToken = default)
+        string dataFolder, Action<LeaderboardOptions>? configure, Action<LogLevel, string>? log, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         var folder = Path.GetFullPath(dataFolder);
@@ -64,8 +72,16 @@ public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
         };
         configure?.Invoke(options);
 
+        var hostLog = log is null ? null : new LeaderboardLogSink(log);
         KeyFile keys;
-        using (var loggers = LoggerFactory.Create(logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning)))
+        using (var loggers = LoggerFactory.Create(logging =>
+        {
+            logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+            if (hostLog is not null)
+            {
+                logging.AddProvider(hostLog);
+            }
+        }))
         {
             keys = KeyFile.LoadOrCreate(folder, loggers.CreateLogger<EmbeddedLeaderboardServer>(), out _);
         }
@@ -74,7 +90,7 @@ public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
         var appKeys = options.AppKeys.Count > 0 ? options.AppKeys : [keys.AppKey];
         var launchingKeys = options.LaunchingAppKeys.Count > 0 ? options.LaunchingAppKeys : [keys.LaunchingAppKey];
         var server = await LoopbackServer.StartAsync(
-            options, appKeys, launchingKeys, LeaderboardClock.System, setAsideCorrupt: true, cancellationToken).ConfigureAwait(false);
+            options, appKeys, launchingKeys, LeaderboardClock.System, setAsideCorrupt: true, cancellationToken, hostLog).ConfigureAwait(false);
         return new EmbeddedLeaderboardServer(server, keys with { AppKey = appKeys[0], LaunchingAppKey = launchingKeys[0] });
     }
 

@@ -80,11 +80,28 @@ public sealed class OnlineBoards : IAsyncDisposable
         }
     }
 
+    /// <summary>The embedded server's own lines (its board file set aside, a locked file, write errors) go into the game's log.</summary>
+    private static void ServerLog(Microsoft.Extensions.Logging.LogLevel level, string line)
+    {
+        switch (level)
+        {
+            case >= Microsoft.Extensions.Logging.LogLevel.Error:
+                Log.Error(line);
+                break;
+            case Microsoft.Extensions.Logging.LogLevel.Warning:
+                Log.Warning(line);
+                break;
+            default:
+                Log.Info(line);
+                break;
+        }
+    }
+
     private static async Task<EmbeddedLeaderboardServer?> StartEmbeddedAsync(string dataFolder, OnlineAddresses configured, OnlineAddresses.Published target)
     {
         try
         {
-            var server = await EmbeddedLeaderboardServer.StartAsync(dataFolder).ConfigureAwait(false);
+            var server = await EmbeddedLeaderboardServer.StartAsync(dataFolder, configure: null, ServerLog).ConfigureAwait(false);
             target.Addresses = new OnlineAddresses
             {
                 LeaderboardHost = server.BaseAddress,

@@ -159,9 +159,10 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     public void GetRankingSingleUserInfo(Leaderboard leaderboardType, string userId, Action<ResponseUserInfo> callback) =>
         GetRankingSingleUserInfo(leaderboardType, userId, false, callback);
 
-    public void GetRankingSingleUserInfo(Leaderboard leaderboardType, string userId, bool isPast, Action<ResponseUserInfo> callback)
+    /// <param name="failed">Runs when the request fails (see <see cref="AnswerCallback.OnFailure"/>).</param>
+    public void GetRankingSingleUserInfo(Leaderboard leaderboardType, string userId, bool isPast, Action<ResponseUserInfo> callback, Action? failed = null)
     {
-        CallbackAck = Callback(callback, RecordsJsonContext.Default.ResponseUserInfo);
+        CallbackAck = Callback(callback, RecordsJsonContext.Default.ResponseUserInfo, failed);
         requestWrapper = new RequestWrapper
         {
             type = RequestWrapperType.Get,
@@ -173,9 +174,10 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     public void GetRankingMultipleUserInfoByRange(Leaderboard leaderboardType, int start, int size, Action<ResponseUserInfoByRange> callback) =>
         GetRankingMultipleUserInfoByRange(leaderboardType, false, start, size, callback);
 
-    public void GetRankingMultipleUserInfoByRange(Leaderboard leaderboardType, bool isPast, int start, int size, Action<ResponseUserInfoByRange> callback)
+    /// <param name="failed">Runs when the request fails (see <see cref="AnswerCallback.OnFailure"/>).</param>
+    public void GetRankingMultipleUserInfoByRange(Leaderboard leaderboardType, bool isPast, int start, int size, Action<ResponseUserInfoByRange> callback, Action? failed = null)
     {
-        CallbackAck = Callback(callback, RecordsJsonContext.Default.ResponseUserInfoByRange);
+        CallbackAck = Callback(callback, RecordsJsonContext.Default.ResponseUserInfoByRange, failed);
         requestWrapper = new RequestWrapper
         {
             type = RequestWrapperType.Get,
@@ -328,7 +330,10 @@ public sealed class NetworkManager : Singleton<NetworkManager>
                     try
                     {
                         Log.Info(LogPrefix + LoggedBody(body));
-                        callback?.Deliver(body);
+                        if (callback is not null && !callback.Deliver(body))
+                        {
+                            callback.Fail();
+                        }
                     }
                     finally
                     {
@@ -350,8 +355,9 @@ public sealed class NetworkManager : Singleton<NetworkManager>
             yield return null;
         }
 
-        // Failure: silent by design; the caller never hears back.
+        // Failure: the callback never hears back; only a caller that asked to be told of failures is.
         End(request);
+        callback?.Fail();
     }
 
     private void End(HttpRequest request)
@@ -378,8 +384,8 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     /// <summary>The busy indicator of the scene's overlay.</summary>
     private static void ShowLoading(bool value) => CommonUI.instance?.Loading(value);
 
-    private static AnswerCallback? Callback<T>(Action<T>? callback, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
-        where T : class => callback is null ? null : AnswerCallback.Of(callback, info);
+    private static AnswerCallback? Callback<T>(Action<T>? callback, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info, Action? failed = null)
+        where T : class => callback is null ? null : AnswerCallback.Of(callback, info, failed);
 
     private static string Board(Leaderboard board) => Number((int)board);
 

@@ -234,12 +234,20 @@ public sealed class PanelRanking : PanelBase
     {
         Loading(true);
         var manager = RankingManager.Instance;
-        while (manager is not { isDataLoadComplete: true })
+        if (manager is { isDataLoadFailed: true })
+        {
+            manager.GetRankingData(); // choosing a tab after a failed load asks again
+        }
+
+        // A failed load stops the indicator: the tab shows what the manager holds (rows from an earlier load,
+        // or none) instead of turning for ever.
+        while (manager is not ({ isDataLoadComplete: true } or { isDataLoadFailed: true }))
         {
             yield return null;
             manager = RankingManager.Instance;
         }
 
+        var loaded = manager.isDataLoadComplete;
         foreach (var row in rankingLists)
         {
             row.GameObject.SetActive(false);
@@ -259,7 +267,7 @@ public sealed class PanelRanking : PanelBase
         FitList(shown);
         content?.SetActive(true);
         Loading(false);
-        isTabFilled = true;
+        isTabFilled = loaded; // after a failed load, opening the panel again asks again
     }
 
     /// <summary>The list scrolls over the filled rows only, from its top.</summary>

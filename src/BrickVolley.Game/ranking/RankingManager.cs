@@ -9,8 +9,8 @@ namespace BrickVolley.Game.Ranking;
 /// <summary>
 /// The game's view of the two online boards: uploads a finished game's score and turns with the player's extra,
 /// loads the top of both boards and the player's own entries, and turns the service's entries into
-/// <see cref="Ranking"/> lines. Talks to the service only through <see cref="NetworkManager"/>; failures are
-/// silent (a failed request never calls back).
+/// <see cref="Ranking"/> lines. Talks to the service only through <see cref="NetworkManager"/>; a failed request
+/// never calls back, but a load that fails on any step stops and says so (<see cref="isDataLoadFailed"/>).
 /// </summary>
 public sealed class RankingManager : Singleton<RankingManager>
 {
@@ -36,6 +36,10 @@ public sealed class RankingManager : Singleton<RankingManager>
 
     /// <summary>True once every step of the last load has delivered; then both own entries are present.</summary>
     public bool isDataLoadComplete;
+
+    /// <summary>True when a step of the last load failed (no answer, an error answer, or one without the data);
+    /// that load has stopped, and the lists keep what the steps before delivered.</summary>
+    public bool isDataLoadFailed;
 
     /// <summary>The id this manager uploads and reads under; tests stand in for other devices with it.</summary>
     internal string? userIdOverride;
@@ -63,6 +67,7 @@ public sealed class RankingManager : Singleton<RankingManager>
     {
         // A load left waiting on a failed step is dropped; should its request still answer, the answer is ignored.
         StopCoroutine(loading);
+        isDataLoadFailed = false;
         loadNumber++;
         loading = StartCoroutine(GetRankingDataCo(loadNumber));
     }
@@ -73,13 +78,13 @@ public sealed class RankingManager : Singleton<RankingManager>
     /// <summary>Uploads a game's number of turns to the turn board.</summary>
     public void SetRankingTurn(int score, Action callback) => Upload(Leaderboard.Turn, score, callback);
 
-    public void GetMyRankingScore(bool isPast, Action<Ranking> callback) => GetMine(Leaderboard.Score, isPast, callback);
+    public void GetMyRankingScore(bool isPast, Action<Ranking> callback) => GetMine(Leaderboard.Score, isPast, callback, null);
 
-    public void GetMyRankingTurn(bool isPast, Action<Ranking> callback) => GetMine(Leaderboard.Turn, isPast, callback);
+    public void GetMyRankingTurn(bool isPast, Action<Ranking> callback) => GetMine(Leaderboard.Turn, isPast, callback, null);
 
-    public void GetRankingListScore(bool isPast, Action<List<Ranking>> callback) => GetList(Leaderboard.Score, isPast, callback);
+    public void GetRankingListScore(bool isPast, Action<List<Ranking>> callback) => GetList(Leaderboard.Score, isPast, callback, null);
 
-    public void GetRankingListTurn(bool isPast, Action<List<Ranking>> callback) => GetList(Leaderboard.Turn, isPast, callback);
+    public void GetRankingListTurn(bool isPast, Action<List<Ranking>> callback) => GetList(Leaderboard.Turn, isPast, callback, null);
 
     public void GetRankingTotalCountScore(Action<int> callback) => GetCount(Leaderboard.Score, callback);
 
@@ -115,8 +120,18 @@ public sealed class RankingManager : Singleton<RankingManager>
     private IEnumerator GetRankingDataCo(int number)
     {
         isDataLoadComplete = false;
+        isDataLoadFailed = false;
         var waiting = true;
-        GetRankingListScore(false, list =>
+        var failed = false;
+        void Failed()
+        {
+            if (number == loadNumber)
+            {
+                failed = true;
+            }
+        }
+
+        GetList(Leaderboard.Score, false, list =>
         {
             if (number != loadNumber)
             {
@@ -125,46 +140,60 @@ public sealed class RankingManager : Singleton<RankingManager>
 
             rankingScore = list;
             waiting = false;
-        });
-        while (waiting)
+        }, Failed);
+        while (waiting && !failed)
         {
             yield return null;
         }
 
         waiting = true;
-        GetRankingListTurn(false, list =>
+        if (!failed)
         {
-            if (number != loadNumber)
+            GetList(Leaderboard.Turn, false, list =>
             {
-                return;
-            }
+                if (number != loadNumber)
+                {
+                    return;
+                }
 
-            rankingTurn = list;
-            waiting = false;
-        });
-        while (waiting)
+                rankingTurn = list;
+                waiting = false;
+            }, Failed);
+        }
+
+        while (waiting && !failed)
         {
             yield return null;
         }
 
         waiting = true;
-        GetMyRankingScore(false, mine =>
+        if (!failed)
         {
-            if (number != loadNumber)
+            GetMine(Leaderboard.Score, false, mine =>
             {
-                return;
-            }
+                if (number != loadNumber)
+                {
+                    return;
+                }
 
-            rankingMyScore = mine;
-            waiting = false;
-        });
-        while (waiting)
+                rankingMyScore = mine;
+                waiting = false;
+            }, Failed);
+        }
+
+        while (waiting && !failed)
         {
             yield return null;
         }
 
-        // The last step ends the routine at once; its callback alone marks the load complete.
-        GetMyRankingTurn(false, mine =>
+        if (failed)
+        {
+            isDataLoadFailed = true;
+            yield break;
+        }
+
+        // The last step ends the routine at once; its callback alone marks the load complete (or failed).
+        GetMine(Leaderboard.Turn, false, mine =>
         {
             if (number != loadNumber)
             {
@@ -173,6 +202,12 @@ public sealed class RankingManager : Singleton<RankingManager>
 
             rankingMyTurn = mine;
             isDataLoadComplete = true;
+        }, () =>
+        {
+            if (number == loadNumber)
+            {
+                isDataLoadFailed = true;
+            }
         });
     }
 
@@ -182,20 +217,26 @@ public sealed class RankingManager : Singleton<RankingManager>
         Network?.SetRankingSingleUserScoreWithExtra(board, UserId, score, extra, _ => callback?.Invoke());
     }
 
-    private void GetMine(Leaderboard board, bool isPast, Action<Ranking> callback) =>
+    // An answer without the data (an error header, a server failure) counts as a failed step, like no answer.
+    private void GetMine(Leaderboard board, bool isPast, Action<Ranking> callback, Action? failed) =>
         Network?.GetRankingSingleUserInfo(board, UserId, isPast, answer =>
         {
             if (answer.userInfo is { } info)
             {
                 callback?.Invoke(ToRanking(info));
             }
-        });
+            else
+            {
+                failed?.Invoke();
+            }
+        }, failed);
 
-    private static void GetList(Leaderboard board, bool isPast, Action<List<Ranking>> callback) =>
+    private static void GetList(Leaderboard board, bool isPast, Action<List<Ranking>> callback, Action? failed) =>
         Network?.GetRankingMultipleUserInfoByRange(board, isPast, 1, RANK_LIST_SIZE, answer =>
         {
             if (answer.userInfosByRange?.userInfos is not { } infos)
             {
+                failed?.Invoke();
                 return;
             }
 
@@ -210,7 +251,7 @@ public sealed class RankingManager : Singleton<RankingManager>
             }
 
             callback?.Invoke(list);
-        });
+        }, failed);
 
     private static void GetCount(Leaderboard board, Action<int> callback) =>
         Network?.GetRankingUserCountInFactor(board, answer =>

@@ -28,11 +28,20 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey, string Publi
         PrivateFiles.CreateFolder(folder);
         var path = Path.Combine(folder, FileName);
         created = false;
-        if (File.Exists(path))
+        // A FIFO, device or folder in the file's place is never opened for reading (a FIFO would block the start
+        // until some writer came); it is moved aside with one line and new keys are made.
+        var found = KeyFileReader.Read(path, MaxFileBytes);
+        if (found.NotRegular is { } kind)
+        {
+            var aside = $"{path}.corrupt-{LeaderboardClock.System.GetUtcNow().ToUnixTimeSeconds()}";
+            LeaderboardLog.KeyFileNotRegular(logger, path, kind, aside);
+            MoveAside(path, aside);
+        }
+        else if (found.Bytes is { } bytes)
         {
             try
             {
-                using var document = JsonDocument.Parse(ReadCapped(path));
+                using var document = JsonDocument.Parse(bytes);
                 var appKey = document.RootElement.GetProperty("appKey").GetString();
                 var launchingKey = document.RootElement.GetProperty("launchingAppKey").GetString();
                 if (Http.Identifiers.IsValidAppKey(appKey) && Http.Identifiers.IsValidAppKey(launchingKey))
@@ -50,12 +59,18 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey, string Publi
 
                 throw new FormatException("a key is missing or not letters and digits");
             }
-            catch (Exception error) when (error is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or InvalidDataException)
+            catch (Exception error) when (error is JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
             {
                 var aside = $"{path}.corrupt-{LeaderboardClock.System.GetUtcNow().ToUnixTimeSeconds()}";
                 LeaderboardLog.KeyFileSetAside(logger, path, error.Message, aside);
-                File.Move(path, aside, overwrite: true);
+                MoveAside(path, aside);
             }
+        }
+        else if (found.Problem is { } problem)
+        {
+            var aside = $"{path}.corrupt-{LeaderboardClock.System.GetUtcNow().ToUnixTimeSeconds()}";
+            LeaderboardLog.KeyFileSetAside(logger, path, problem, aside);
+            MoveAside(path, aside);
         }
 
         var keys = new KeyFile(NewKey(), NewKey(), Http.PublicUserIds.NewKey());
@@ -89,20 +104,16 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey, string Publi
         File.Move(temporary, path, overwrite: true);
     }
 
-    /// <summary>The file's bytes, read up to the cap, so a link to /dev/zero cannot fill memory.</summary>
-    private static byte[] ReadCapped(string path)
+    // A rename moves whatever is there (a FIFO or a device node included) without opening it.
+    private static void MoveAside(string path, string aside)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var buffer = new byte[MaxFileBytes + 1];
-        var length = 0;
-        int read;
-        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+        if (Directory.Exists(path))
         {
-            length += read;
+            Directory.Move(path, aside);
         }
-
-        return length > MaxFileBytes
-            ? throw new InvalidDataException($"it holds more than {MaxFileBytes} bytes")
-            : buffer[..length];
+        else
+        {
+            File.Move(path, aside, overwrite: true);
+        }
     }
 }

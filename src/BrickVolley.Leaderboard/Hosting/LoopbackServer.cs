@@ -39,15 +39,27 @@ internal sealed class LoopbackServer : IAsyncDisposable
         IReadOnlyList<string> launchingKeys,
         TimeProvider time,
         bool setAsideCorrupt,
-        CancellationToken cancellationToken)
+        CancellationToken cancellationToken,
+        ILoggerProvider? hostLog = null)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
         builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        if (hostLog is not null)
+        {
+            builder.Logging.AddProvider(hostLog);
+        }
 
+        // The store's own lines (a database set aside, a busy file) also go to the host's log, from Information up.
         var loggers = LoggerFactory.Create(logging =>
         {
-            logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+            logging.AddSimpleConsole().SetMinimumLevel(hostLog is null ? LogLevel.Warning : LogLevel.Information);
+            logging.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(level => level >= LogLevel.Warning);
+            if (hostLog is not null)
+            {
+                logging.AddProvider(hostLog);
+            }
+
             KeyMaskingLogs.Apply(logging.Services);
         });
         // The keys are given, so they count as configured (the settings check asks shared stores for them).

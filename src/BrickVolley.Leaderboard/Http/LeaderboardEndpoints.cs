@@ -233,8 +233,10 @@ public static class LeaderboardEndpoints
             code = ResultCode.AdminDenied;
         }
 
+        // The player may be named by the public id a page shows, so an operator can remove whom they see.
         var userId = context.Request.RouteValues["userId"] as string;
-        if (code == ResultCode.Success && !Identifiers.IsValidUserId(userId))
+        var target = userId is not null && services.Ids.TryDecode(userId, out var behind) ? behind : userId;
+        if (code == ResultCode.Success && !Identifiers.IsValidUserId(target))
         {
             code = ResultCode.BadParameter;
         }
@@ -245,7 +247,7 @@ public static class LeaderboardEndpoints
             return;
         }
 
-        var removed = await services.Boards.RemoveAsync(board!, userId!, services.Boards.Time.GetUtcNow()).ConfigureAwait(false);
+        var removed = await services.Boards.RemoveAsync(board!, target!, services.Boards.Time.GetUtcNow()).ConfigureAwait(false);
         var result = removed ? ResultCode.Success : ResultCode.UserNotOnBoard;
         await WriteAsync(context, new ResponseUserScore
         {

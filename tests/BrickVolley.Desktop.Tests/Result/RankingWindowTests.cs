@@ -39,6 +39,10 @@ public sealed class RankingWindowTests(WindowFixture fixture)
     public void The_panel_shows_whole_at_every_window_shape(string state, int width, int height)
     {
         var window = fixture.Platform.Window;
+        // "Still loading" is a board that takes the request and has not answered yet (a failed load would stop
+        // the indicator): a listener that never accepts.
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
         try
         {
             Assert.True(window.SetSize(width, height));
@@ -56,6 +60,15 @@ public sealed class RankingWindowTests(WindowFixture fixture)
                 if (state != "loading")
                 {
                     Fill(RankingManager.Instance!, state == "full" ? 100 : 3);
+                }
+                else
+                {
+                    OnlineAddresses.Current = new OnlineAddresses
+                    {
+                        LeaderboardHost = $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/",
+                        LeaderboardAppKey = "TestAppKey000001",
+                    };
+                    RankingManager.Instance!.GetRankingData();
                 }
 
                 panel.Open();
@@ -112,6 +125,7 @@ public sealed class RankingWindowTests(WindowFixture fixture)
         }
         finally
         {
+            silent.Stop();
             Assert.True(window.SetSize(540, 960));
         }
     }

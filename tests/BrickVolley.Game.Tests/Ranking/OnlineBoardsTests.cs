@@ -125,6 +125,24 @@ public sealed class OnlineBoardsTests : IDisposable
     }
 
     [Fact]
+    public async Task The_embedded_server_s_own_lines_reach_the_game_s_log()
+    {
+        GameConfig.ResetToDefaults();
+        await File.WriteAllTextAsync(Path.Combine(app.Folder, BrickVolley.Leaderboard.EmbeddedLeaderboardServer.DatabaseFileName), "not a database, some text");
+        using var current = app.Host.Context.MakeCurrent();
+        using var log = Log.Capture();
+
+        await using var boards = OnlineBoards.Start(app.Folder);
+        await boards.Ready;
+
+        // The test may go on on another thread after the wait; the host's engine is made current there.
+        using var again = app.Host.Context.MakeCurrent();
+        Assert.NotNull(boards.Embedded);
+        Assert.True(log.Contains(LogLevel.Error, "Leaderboard database " + Path.Combine(app.Folder, BrickVolley.Leaderboard.EmbeddedLeaderboardServer.DatabaseFileName)));
+        Assert.True(log.Contains(LogLevel.Error, "kept aside as"));
+    }
+
+    [Fact]
     public async Task An_embedded_server_that_cannot_start_leaves_the_boards_off_and_says_why()
     {
         GameConfig.ResetToDefaults();

@@ -7,6 +7,7 @@ using BrickVolley.Game.Ranking.Scenes;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
+using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Game.Tests.Ranking;
 
@@ -15,21 +16,30 @@ public sealed class PanelRankingTests : IDisposable
     private static readonly Color OtherTab = new(94 / 255f, 94 / 255f, 218 / 255f);
 
     private readonly AppHost app = new(true, World.scene_play);
+
+    // A server that takes requests and never answers: the home screen's load stays under way, as a slow one does.
+    private readonly RawHttpServer silent = new(RawReply.Silence);
     private readonly PanelRanking panel;
     private readonly RankingManager manager;
     private bool online = true;
+    private bool silentClosed;
 
     public PanelRankingTests()
     {
         Data.NickName = "Mia";
         Data.CountryCode = "jp";
+        OnlineFixture.UseServer(silent.BaseAddress);
         app.LoadNow(World.scene_home);
         panel = (PanelRanking)CtrHome.instance!.panelRanking!;
         panel.internetCheck = () => online;
         manager = RankingManager.Instance!;
     }
 
-    public void Dispose() => app.Dispose();
+    public void Dispose()
+    {
+        CloseSilentServer();
+        app.Dispose();
+    }
 
     [Fact]
     public void The_panel_starts_hidden_with_one_hundred_hidden_rows_under_its_content()
@@ -226,6 +236,36 @@ public sealed class PanelRankingTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_load_stops_the_indicator_and_the_next_opening_asks_again()
+    {
+        var failing = true;
+        using var server = new RawHttpServer(request => failing
+            ? RawReply.Answer("""{"header":{"resultCode":500,"resultMessage":"server error","isSuccessful":false},"transactionId":1}""", status: 500)
+            : RawReply.Answer(request.Target.Contains("userId=", StringComparison.Ordinal)
+                ? """{"header":{"isSuccessful":true},"userInfo":{"rank":2,"score":70,"extra":"jp|Mia"}}"""
+                : """{"header":{"isSuccessful":true},"userInfosByRange":{"userInfos":[{"rank":1,"score":90,"extra":"us|Bo"},{"rank":2,"score":70,"extra":"jp|Mia"}]}}"""));
+        CloseSilentServer(); // the home screen's waiting requests end, so only this test's own are in flight
+        OnlineFixture.UseServer(server.BaseAddress);
+        manager.GetRankingData();
+        Open();
+        Assert.True(panel.canvasGroupLoading!.GameObject.ActiveSelf);
+
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => manager.isDataLoadFailed));
+        app.Host.RunFor(0.3f);
+        Assert.False(panel.canvasGroupLoading.GameObject.ActiveSelf);
+        Assert.True(panel.content!.ActiveSelf);
+        Assert.False(manager.isDataLoadComplete);
+
+        failing = false;
+        panel.Close();
+        app.Host.RunFor(0.5f);
+        Open();
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => manager.isDataLoadComplete && ShownRows() == 2));
+        app.Host.RunFor(0.3f);
+        Assert.False(panel.canvasGroupLoading.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Reopening_after_closing_a_waiting_tab_starts_it_again()
     {
         Open();
@@ -260,6 +300,15 @@ public sealed class PanelRankingTests : IDisposable
         // The rows are drawn clipped to the list.
         var frame = app.Host.BuildFrame();
         Assert.Contains(frame.Commands.ToArray(), c => c.Kind == DrawKind.ClipBegin && c.Size == new System.Numerics.Vector2(list.Width, list.Height));
+    }
+
+    private void CloseSilentServer()
+    {
+        if (!silentClosed)
+        {
+            silentClosed = true;
+            silent.Dispose();
+        }
     }
 
     private void Open()

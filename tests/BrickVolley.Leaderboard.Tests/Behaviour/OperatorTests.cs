@@ -41,6 +41,13 @@ public sealed class OperatorTests
         // A removed user may come back as a new entry.
         Assert.Equal(ResultCode.Success, (await server.SubmitAsync(1, "cheat", 10, "kr|X", 1)).Code);
         Assert.Equal(2, (await server.GetUserAsync(1, "cheat")).UserInfo.GetProperty("rank").GetInt32());
+
+        // The id a page shows names the player for removal too.
+        var shown = (await server.GetRangeAsync(1, 2, 1)).Range[0].GetProperty("userId").GetString()!;
+        var byShownId = await BoardServer.SendToAsync(
+            HttpMethod.Delete, server.BaseUrl + $"factors/1/users/{shown}?transactionid=5", headers: new Dictionary<string, string> { ["X-Admin-Key"] = Admin });
+        Assert.Equal(ResultCode.Success, byShownId.Json.GetProperty("resultInfo").GetProperty("resultCode").GetInt32());
+        Assert.Equal(ResultCode.UserNotOnBoard, (await server.GetUserAsync(1, "cheat")).UserInfo.GetProperty("resultCode").GetInt32());
     }
 
     [SkippableFact]

@@ -5,7 +5,7 @@ namespace BrickVolley.Leaderboard.Tests.Storage;
 public sealed class OrderStatisticTreeTests
 {
     private static readonly Comparer<(int Value, long Sequence)> BoardOrder = Comparer<(int Value, long Sequence)>.Create(
-        (a, b) => a == b ? 0 : OrderStatisticTree.Before(a.Value, a.Sequence, b.Value, b.Sequence) ? -1 : 1);
+        (a, b) => a == b ? 0 : OrderStatisticTree<string>.Before(a.Value, a.Sequence, b.Value, b.Sequence) ? -1 : 1);
 
     [Theory]
     [InlineData(1, 2_000, 50)]
@@ -14,7 +14,7 @@ public sealed class OrderStatisticTreeTests
     public void Ranks_and_places_agree_with_a_sorted_list_through_adds_and_removes(int seed, int operations, int valueRange)
     {
         var random = new Random(seed);
-        var tree = new OrderStatisticTree();
+        var tree = new OrderStatisticTree<string>();
         var model = new List<(int Value, long Sequence)>();
         long sequence = 0;
         for (var step = 0; step < operations; step++)
@@ -29,7 +29,7 @@ public sealed class OrderStatisticTreeTests
             else
             {
                 var key = (random.Next(valueRange), ++sequence);
-                tree.Add(key.Item1, key.Item2);
+                tree.Add(key.Item1, key.Item2, Name(key));
                 model.Add(key);
             }
 
@@ -42,6 +42,12 @@ public sealed class OrderStatisticTreeTests
                     Assert.Equal(model[i], tree.At(i));
                     Assert.Equal(i, tree.CountBefore(model[i].Value, model[i].Sequence));
                 }
+
+                // A page is the walk from its first place: the same keys as the sorted list, cut at the end.
+                var start = random.Next(model.Count + 1);
+                var page = new List<string>();
+                tree.CopyItems(start, 100, page);
+                Assert.Equal(model.Skip(start).Take(100).Select(Name), page);
             }
         }
     }
@@ -50,7 +56,7 @@ public sealed class OrderStatisticTreeTests
     public void Builds_from_keys_in_board_order_and_stays_usable()
     {
         var keys = Enumerable.Range(0, 10_000).Select(i => (Value: 5_000 - (i / 3), Sequence: (long)i)).ToList();
-        var tree = OrderStatisticTree.FromOrdered(keys);
+        var tree = OrderStatisticTree<string>.FromOrdered(keys.Select(key => (key.Value, key.Sequence, Name(key))));
         Assert.Equal(keys.Count, tree.Count);
         for (var i = 0; i < keys.Count; i += 37)
         {
@@ -58,18 +64,22 @@ public sealed class OrderStatisticTreeTests
             Assert.Equal(i, tree.CountBefore(keys[i].Value, keys[i].Sequence));
         }
 
-        tree.Add(10_000, 20_000);
+        tree.Add(10_000, 20_000, "top");
         Assert.Equal((10_000, 20_000L), tree.At(0));
         Assert.True(tree.Remove(keys[500].Value, keys[500].Sequence));
         Assert.Equal(keys[501], tree.At(501));
-        Assert.Throws<ArgumentException>(() => OrderStatisticTree.FromOrdered([(1, 1), (2, 2)]));
+        var all = new List<string>();
+        tree.CopyItems(0, int.MaxValue, all);
+        Assert.Equal(tree.Count, all.Count);
+        Assert.Equal("top", all[0]);
+        Assert.Throws<ArgumentException>(() => OrderStatisticTree<string>.FromOrdered([(1, 1, "a"), (2, 2, "b")]));
         Assert.Throws<ArgumentOutOfRangeException>(() => tree.At(tree.Count));
     }
 
     [Fact]
     public void A_key_not_in_the_tree_counts_the_keys_ahead_of_it()
     {
-        var tree = OrderStatisticTree.FromOrdered([(300, 1), (200, 2), (200, 5), (100, 3)]);
+        var tree = OrderStatisticTree<string>.FromOrdered([(300, 1, "a"), (200, 2, "b"), (200, 5, "c"), (100, 3, "d")]);
         Assert.Equal(0, tree.CountBefore(400, 9));
         Assert.Equal(3, tree.CountBefore(200, 6));
         Assert.Equal(1, tree.CountBefore(200, 1));
@@ -77,4 +87,6 @@ public sealed class OrderStatisticTreeTests
         Assert.False(tree.Remove(200, 3));
         Assert.Equal(4, tree.Count);
     }
+
+    private static string Name((int Value, long Sequence) key) => key.Value + "/" + key.Sequence;
 }

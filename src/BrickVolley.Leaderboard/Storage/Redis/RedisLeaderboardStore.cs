@@ -10,7 +10,8 @@ namespace BrickVolley.Leaderboard.Storage.Redis;
 /// first-come order (plain member names would order them by name). One hash per board cycle holds each user's
 /// entry packed in one field, "value|member|transaction|last value|last result|date ms|extra" (the extra last,
 /// since it may itself hold "|"), so a page of 100 reads its entries with one HMGET. Every change runs as one
-/// Lua script, so concurrent submissions through any number of instances are atomic. All keys of one board
+/// Lua script, so concurrent submissions through any number of instances are atomic; reads, which need no
+/// atomicity, are not scripts where plain commands answer more: a page is two plain commands. All keys of one board
 /// cycle share a hash tag, so they sit in one cluster slot.
 /// </summary>
 public sealed class RedisLeaderboardStore : ILeaderboardStore
@@ -81,6 +82,10 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return 1
         """;
 
+
+    /// <summary>A member is the zero-padded sequence number, then the user id.</summary>
+    private const int SequenceDigits = 16;
+
     private static readonly Script Submit = new(SubmitScript);
     private static readonly Script Entry = new(EntryScript);
     private static readonly Script Range = new(RangeScript);
@@ -91,6 +96,8 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     private readonly ReplicaConfirmation confirmation;
     private ConnectionMultiplexer? connection;
     private ConnectionMultiplexer? writeConnection;
+    private ConnectionMultiplexer[] readConnections = [];
+    private int nextRead;
 
     /// <param name="configuration">A StackExchange.Redis connection string: one Redis, or any nodes of a cluster.</param>
     /// <param name="prefix">The prefix of every key.</param>
@@ -103,18 +110,54 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         confirmation = new ReplicaConfirmation(waitReplicas, waitTimeoutMilliseconds);
     }
 
+    /// <summary>
+    /// How the two reads run; the benchmark compares the forms (bench/leaderboard/RESULTS.md). A user's own rank
+    /// needs the entry before its place, so plain commands cost it a second round trip: its script, one round
+    /// trip, answered more calls. A page's script costs Redis twice the work of its two commands, which there
+    /// answered more: pages are plain commands.
+    /// </summary>
+    internal bool OwnRankByScript { get; set; } = true;
+
+    /// <summary>How many connections the reads take in turn (the first is the one the writes use); set before
+    /// <see cref="InitializeAsync"/>. One: the benchmark found no gain in more (bench/leaderboard/RESULTS.md).</summary>
+    internal int ReadConnectionCount { get; set; } = 1;
+
+    /// <inheritdoc cref="OwnRankByScript"/>
+    internal bool PagesByScript { get; set; }
+
     private IDatabase Database => (connection ?? throw new InvalidOperationException("the store is not initialised")).GetDatabase();
 
     private ConnectionMultiplexer WriteConnection => writeConnection ?? throw new InvalidOperationException("the store is not initialised");
+
+    /// <summary>The next of the read connections, in turn.</summary>
+    private IDatabase ReadDatabase => readConnections.Length == 0
+        ? Database
+        : readConnections[(int)((uint)Interlocked.Increment(ref nextRead) % (uint)readConnections.Length)].GetDatabase();
 
     public async Task InitializeAsync(CancellationToken cancellationToken)
     {
         var options = ConfigurationOptions.Parse(configuration);
         connection = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
+        // The further read connections are a help, not a need: they connect side by side, and one that does not
+        // leaves the reads to the others.
+        var more = await Task.WhenAll(Enumerable.Range(1, Math.Max(0, ReadConnectionCount - 1)).Select(_ => TryConnectAsync(options))).ConfigureAwait(false);
+        readConnections = [connection, .. more.OfType<ConnectionMultiplexer>()];
         // WAIT holds its connection until the replicas answer; changes then go through a connection of their own,
         // so reads never queue behind it.
         writeConnection = confirmation.IsOn ? await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false) : connection;
         await Database.PingAsync().ConfigureAwait(false);
+    }
+
+    private static async Task<ConnectionMultiplexer?> TryConnectAsync(ConfigurationOptions options)
+    {
+        try
+        {
+            return await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
+        }
+        catch (RedisConnectionException)
+        {
+            return null;
+        }
     }
 
     public async Task<bool> SubmitAsync(BoardKey board, Submission submission, CancellationToken cancellationToken)
@@ -135,9 +178,30 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return (long)result == 0;
     }
 
+    // Reads need no atomicity; they go to one of the read connections in turn, which pipeline the requests of
+    // many callers. The plain form of the own rank reads the entry, then its place.
     public async Task<RankedEntry?> GetEntryAsync(BoardKey board, string userId, CancellationToken cancellationToken)
     {
-        var result = await EvaluateAsync(Entry, [SetKey(board), EntriesKey(board)], [userId]).ConfigureAwait(false);
+        var database = ReadDatabase;
+        for (var attempt = OwnRankByScript ? 3 : 0; attempt < 3; attempt++)
+        {
+            var packed = await database.HashGetAsync(EntriesKey(board), userId).ConfigureAwait(false);
+            if (packed.IsNull)
+            {
+                return null;
+            }
+
+            var text = (string)packed!;
+            var rank = await database.SortedSetRankAsync(SetKey(board), MemberOf(text)).ConfigureAwait(false);
+            if (rank is { } place)
+            {
+                return Unpack(userId, text, place + 1);
+            }
+
+            // A better value moved the entry between the two reads: read it again.
+        }
+
+        var result = await EvaluateAsync(database, Entry, [SetKey(board), EntriesKey(board)], [userId]).ConfigureAwait(false);
         if (result.IsNull)
         {
             return null;
@@ -151,16 +215,48 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(start, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
-        var result = await EvaluateAsync(
-            Range,
-            [SetKey(board), EntriesKey(board)],
-            [start - 1, start - 1 + size - 1]).ConfigureAwait(false);
+        if (PagesByScript)
+        {
+            return await GetRangeByScriptAsync(board, start, size).ConfigureAwait(false);
+        }
+
+        var database = ReadDatabase;
+        var members = await database.SortedSetRangeByRankAsync(SetKey(board), start - 1, start - 1 + size - 1).ConfigureAwait(false);
+        if (members.Length == 0)
+        {
+            return [];
+        }
+
+        var users = new RedisValue[members.Length];
+        for (var i = 0; i < members.Length; i++)
+        {
+            users[i] = ((string)members[i]!)[SequenceDigits..];
+        }
+
+        // The entries are read just after the places: one that changed in between shows its newest value and
+        // extra at the place it had, as a page read a moment earlier would have.
+        var packed = await database.HashGetAsync(EntriesKey(board), users).ConfigureAwait(false);
+        var entries = new List<RankedEntry>(members.Length);
+        for (var i = 0; i < members.Length; i++)
+        {
+            // An entry missing beside its place was removed meanwhile (or the board is damaged): it is left out.
+            if (!packed[i].IsNull)
+            {
+                entries.Add(Unpack((string)users[i]!, (string)packed[i]!, start + i));
+            }
+        }
+
+        return entries;
+    }
+
+    private async Task<IReadOnlyList<RankedEntry>> GetRangeByScriptAsync(BoardKey board, long start, int size)
+    {
+        var result = await EvaluateAsync(ReadDatabase, Range, [SetKey(board), EntriesKey(board)], [start - 1, start - 1 + size - 1]).ConfigureAwait(false);
         var fields = (RedisResult[])result!;
         var count = fields.Length / 2;
         var entries = new List<RankedEntry>(count);
         for (var i = 0; i < count; i++)
         {
-            // An entry missing beside its place would be a damaged board; it is left out rather than invented.
             if (!fields[count + i].IsNull)
             {
                 entries.Add(Unpack((string)fields[i]!, (string)fields[count + i]!, start + i));
@@ -170,7 +266,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return entries;
     }
 
-    public Task<long> CountAsync(BoardKey board, CancellationToken cancellationToken) => Database.SortedSetLengthAsync(SetKey(board));
+    public Task<long> CountAsync(BoardKey board, CancellationToken cancellationToken) => ReadDatabase.SortedSetLengthAsync(SetKey(board));
 
     public async Task<bool> RemoveAsync(BoardKey board, string userId, CancellationToken cancellationToken)
     {
@@ -187,6 +283,17 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public async ValueTask DisposeAsync()
     {
+        foreach (var reader in readConnections)
+        {
+            if (reader != connection)
+            {
+                await reader.CloseAsync().ConfigureAwait(false);
+                reader.Dispose();
+            }
+        }
+
+        readConnections = [];
+
         if (writeConnection is not null && writeConnection != connection)
         {
             await writeConnection.CloseAsync().ConfigureAwait(false);
@@ -227,6 +334,13 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 #pragma warning disable CA5350
         public byte[] Hash { get; } = System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(text));
 #pragma warning restore CA5350
+    }
+
+    private static string MemberOf(string packed)
+    {
+        var first = packed.IndexOf('|', StringComparison.Ordinal);
+        var second = packed.IndexOf('|', first + 1);
+        return packed[(first + 1)..second];
     }
 
     // "value|member|transaction|last value|last result|date ms|extra"

@@ -4,11 +4,15 @@ namespace BrickVolley.Leaderboard.Storage.Sqlite;
 /// The board order of one board cycle, kept in memory so that a user's rank and the key at a given place cost
 /// O(log n) instead of a count over the better rows. Keys are (value, sequence): value descending, then the
 /// sequence number of the submission that reached the value ascending, so whoever got there first is ahead.
-/// A treap with subtree sizes in parallel arrays (no object per node); not thread-safe, the store guards it.
+/// Each key carries an item (what a page shows of that entry), so a page is one walk in order from its first
+/// place. A treap with subtree sizes in parallel arrays (no object per node); not thread-safe, the store guards it.
 /// </summary>
-internal sealed class OrderStatisticTree
+internal sealed class OrderStatisticTree<TItem>
 {
     private const int Nil = 0;
+
+    // A treap's depth stays near 2.5 log2 n; 256 levels would take a board far beyond any memory.
+    private const int MaxDepth = 256;
 
     private int[] left = new int[16];
     private int[] right = new int[16];
@@ -16,6 +20,7 @@ internal sealed class OrderStatisticTree
     private uint[] priority = new uint[16];
     private int[] values = new int[16];
     private long[] sequences = new long[16];
+    private TItem[] items = new TItem[16];
     private int root = Nil;
     private int used = 1; // slot 0 is the empty tree
     private int freeList = Nil;
@@ -24,9 +29,9 @@ internal sealed class OrderStatisticTree
     public int Count => size[root];
 
     /// <summary>Builds the tree from keys already in board order, in linear time (used at start).</summary>
-    public static OrderStatisticTree FromOrdered(IEnumerable<(int Value, long Sequence)> orderedKeys)
+    public static OrderStatisticTree<TItem> FromOrdered(IEnumerable<(int Value, long Sequence, TItem Item)> orderedKeys)
     {
-        var tree = new OrderStatisticTree();
+        var tree = new OrderStatisticTree<TItem>();
         var spine = new Stack<int>();
         var previous = (Value: 0, Sequence: 0L);
         var first = true;
@@ -38,8 +43,8 @@ internal sealed class OrderStatisticTree
             }
 
             first = false;
-            previous = key;
-            var node = tree.NewNode(key.Value, key.Sequence);
+            previous = (key.Value, key.Sequence);
+            var node = tree.NewNode(key.Value, key.Sequence, key.Item);
             var last = Nil;
             while (spine.Count > 0 && tree.priority[spine.Peek()] < tree.priority[node])
             {
@@ -67,9 +72,9 @@ internal sealed class OrderStatisticTree
         return tree;
     }
 
-    public void Add(int value, long sequence)
+    public void Add(int value, long sequence, TItem item)
     {
-        var node = NewNode(value, sequence);
+        var node = NewNode(value, sequence, item);
         var (before, after) = Split(root, value, sequence);
         root = Merge(Merge(before, node), after);
     }
@@ -135,6 +140,70 @@ internal sealed class OrderStatisticTree
             {
                 index -= leftSize + 1;
                 node = right[node];
+            }
+        }
+    }
+
+    /// <summary>Adds to <paramref name="into"/> the items of up to <paramref name="count"/> places from the 0-based
+    /// <paramref name="start"/>, in board order: one descent to the first place, then a walk in order.</summary>
+    public void CopyItems(int start, int count, List<TItem> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        ArgumentOutOfRangeException.ThrowIfNegative(start);
+        if (count <= 0 || start >= Count)
+        {
+            return;
+        }
+
+        // The path to the first place, keeping the nodes whose left side it went down: they come next in order.
+        Span<int> pending = stackalloc int[MaxDepth];
+        var depth = 0;
+        var node = root;
+        var index = start;
+        while (true)
+        {
+            var leftSize = size[left[node]];
+            if (index < leftSize)
+            {
+                pending[depth++] = node;
+                node = left[node];
+            }
+            else if (index == leftSize)
+            {
+                break;
+            }
+            else
+            {
+                index -= leftSize + 1;
+                node = right[node];
+            }
+        }
+
+        while (true)
+        {
+            into.Add(items[node]);
+            if (--count == 0)
+            {
+                return;
+            }
+
+            // The next place: the leftmost node of the right side, else the nearest pending ancestor.
+            if (right[node] != Nil)
+            {
+                node = right[node];
+                while (left[node] != Nil)
+                {
+                    pending[depth++] = node;
+                    node = left[node];
+                }
+            }
+            else if (depth > 0)
+            {
+                node = pending[--depth];
+            }
+            else
+            {
+                return;
             }
         }
     }
@@ -215,7 +284,7 @@ internal sealed class OrderStatisticTree
 
     private void Resize(int node) => size[node] = size[left[node]] + size[right[node]] + 1;
 
-    private int NewNode(int value, long sequence)
+    private int NewNode(int value, long sequence, TItem item)
     {
         int node;
         if (freeList != Nil)
@@ -238,6 +307,7 @@ internal sealed class OrderStatisticTree
         size[node] = 1;
         values[node] = value;
         sequences[node] = sequence;
+        items[node] = item;
         priority[node] = NextPriority();
         return node;
     }
@@ -245,6 +315,7 @@ internal sealed class OrderStatisticTree
     private void Free(int node)
     {
         size[node] = 0;
+        items[node] = default!;
         right[node] = Nil;
         left[node] = freeList;
         freeList = node;
@@ -259,6 +330,7 @@ internal sealed class OrderStatisticTree
         Array.Resize(ref priority, length);
         Array.Resize(ref values, length);
         Array.Resize(ref sequences, length);
+        Array.Resize(ref items, length);
     }
 
     // Xorshift: priorities only need to be well spread, not unpredictable.

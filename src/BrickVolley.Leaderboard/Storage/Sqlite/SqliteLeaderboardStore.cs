@@ -1,71 +1,115 @@
 using System.Collections.Concurrent;
-using System.Threading.Channels;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace BrickVolley.Leaderboard.Storage.Sqlite;
 
 /// <summary>
-/// Boards in one SQLite file (WAL). Writes go through one writer that commits queued submissions in batches
-/// (one disk flush for many answers); reads run on a pool of connections side by side. The board order lives
-/// in memory as an <see cref="OrderStatisticTree"/> per board cycle, rebuilt from the file at start, so a rank
-/// is O(log n) and a deep page starts from the key at its place (keyset paging) rather than an OFFSET scan.
-/// A commit and the matching tree change happen under one write lock, so readers never see one without the other.
+/// Boards in one SQLite file (WAL). Every read is answered from memory: each board cycle is a
+/// <see cref="BoardOrder"/> holding the order with what a page shows, rebuilt from the file at start, so a rank
+/// is O(log n) and a page is one walk. Writes go through one writer on a thread of its own that commits queued
+/// submissions in batches (one disk flush for many answers) and only then publishes the batch's changes to the
+/// readers, under a write lock held for the in-memory change alone: the flush never holds readers up, and readers
+/// never see a change that is not committed. A database locked by another program keeps the submissions queued
+/// until it is free (or the store closes); a damaged file is set aside and the boards carry on (see
+/// <see cref="DatabaseFiles"/>).
 /// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     private const int MaxBatch = 256;
 
-    private readonly string path;
+    /// <summary>How long one write attempt waits for another program's lock before the writer tries again.</summary>
+    private const int LockWaitSeconds = 1;
+
+    private static readonly TimeSpan BusyRetryPause = TimeSpan.FromMilliseconds(200);
+
+    private readonly DatabaseFiles files;
     private readonly bool fullSync;
-    private readonly bool setAsideCorrupt;
+    private readonly bool selfHealing;
     private readonly ILogger logger;
-    private readonly Channel<WriteOperation> queue = Channel.CreateUnbounded<WriteOperation>(
-        new UnboundedChannelOptions { SingleReader = true });
+    private readonly object queueLock = new(); // with Monitor: the writer waits on it for work
+    private readonly Queue<WriteOperation> pending = new();
+    private readonly ManualResetEventSlim closingSignal = new(false);
+    private readonly TaskCompletionSource writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ReaderWriterLockSlim gate = new(LockRecursionPolicy.NoRecursion);
-    private readonly Dictionary<BoardKey, OrderStatisticTree> trees = [];
-    private readonly ConcurrentBag<ReadSession> readSessions = [];
+    private readonly Dictionary<BoardKey, BoardOrder> boards = [];
+    private readonly ConcurrentBag<SqliteConnection> pingConnections = [];
     private string connectionString = "";
     private SqliteConnection? writer;
-    private Task? writerLoop;
+    private WriteCommands? commands;
+    private Thread? writerThread;
     private long nextSequence = 1;
+    private bool closing;
+    private bool writeFailed;
+    private long busySince;
+    private int inFlight;
     private int disposed;
 
     /// <param name="path">The database file; its folder is created when missing.</param>
     /// <param name="fullSync">Whether every commit waits for the disk (synchronous=FULL).</param>
-    /// <param name="setAsideCorrupt">Whether a file that is not a readable database is renamed aside and a new one
-    /// begun (the embedded server: the game must start), rather than failing the start.</param>
+    /// <param name="setAsideCorrupt">Whether the store looks after its own file (the embedded server: the game
+    /// must start): a damaged file is set aside and replaced by the saved copy, an empty file, or at run time the
+    /// boards held in memory; and a copy is saved at each clean close. Otherwise damage fails the start.</param>
     public SqliteLeaderboardStore(string path, bool fullSync, bool setAsideCorrupt, ILogger logger)
     {
-        this.path = Path.GetFullPath(path);
+        files = new DatabaseFiles(Path.GetFullPath(path));
         this.fullSync = fullSync;
-        this.setAsideCorrupt = setAsideCorrupt;
+        selfHealing = setAsideCorrupt;
         this.logger = logger;
     }
 
     public Task InitializeAsync(CancellationToken cancellationToken)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(files.Path)!);
         connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            DataSource = files.Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = LockWaitSeconds,
         }.ToString();
         try
         {
-            Open();
+            OpenAndLoad();
         }
-        catch (SqliteException error) when (setAsideCorrupt && error.SqliteErrorCode is 11 or 26)
+        catch (SqliteException error) when (selfHealing && DatabaseFiles.IsDamage(error))
         {
-            writer?.Dispose();
-            writer = null;
-            SetAside(error);
-            Open();
+            ReplaceDamaged(error, useCopy: true);
+            try
+            {
+                OpenAndLoad();
+            }
+            catch (SqliteException again) when (DatabaseFiles.IsDamage(again))
+            {
+                // The saved copy passed its check yet did not read: it goes aside too, and the boards begin empty.
+                ReplaceDamaged(again, useCopy: false);
+                OpenAndLoad();
+            }
         }
 
-        writerLoop = Task.Run(WriteLoopAsync, CancellationToken.None);
+        writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "Leaderboard writer" };
+        writerThread.Start();
         return Task.CompletedTask;
+    }
+
+    /// <summary>Sets the damaged file aside and puts the saved copy in its place when asked and there is a good one.</summary>
+    private void ReplaceDamaged(SqliteException error, bool useCopy)
+    {
+        CloseWriter();
+        boards.Clear();
+        var aside = files.SetAside();
+        var restored = useCopy
+            ? files.RestoreBackup((problem, copyAside) => LeaderboardLog.BackupSetAside(logger, files.BackupPath, problem, copyAside))
+            : null;
+        if (restored is { } savedAt)
+        {
+            LeaderboardLog.DatabaseRestored(logger, files.Path, error.Message, aside, savedAt);
+        }
+        else
+        {
+            LeaderboardLog.DatabaseSetAside(logger, files.Path, error.Message, aside);
+        }
     }
 
     public async Task<bool> SubmitAsync(BoardKey board, Submission submission, CancellationToken cancellationToken)
@@ -86,41 +130,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public Task<RankedEntry?> GetEntryAsync(BoardKey board, string userId, CancellationToken cancellationToken)
     {
-        var session = RentSession();
+        gate.EnterReadLock();
         try
         {
-            gate.EnterReadLock();
-            try
-            {
-                if (!trees.TryGetValue(board, out var tree))
-                {
-                    return Task.FromResult<RankedEntry?>(null);
-                }
-
-                var command = session.GetEntry;
-                command.Parameters[0].Value = board.Factor;
-                command.Parameters[1].Value = board.Cycle;
-                command.Parameters[2].Value = userId;
-                using var reader = command.ExecuteReader();
-                if (!reader.Read())
-                {
-                    return Task.FromResult<RankedEntry?>(null);
-                }
-
-                var value = reader.GetInt32(0);
-                var sequence = reader.GetInt64(1);
-                var rank = tree.CountBefore(value, sequence) + 1L;
-                return Task.FromResult<RankedEntry?>(new RankedEntry(
-                    userId, value, reader.GetString(2), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3)), rank));
-            }
-            finally
-            {
-                gate.ExitReadLock();
-            }
+            return Task.FromResult(boards.TryGetValue(board, out var order) ? order.Find(userId) : null);
         }
         finally
         {
-            ReturnSession(session);
+            gate.ExitReadLock();
         }
     }
 
@@ -128,50 +145,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(start, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
-        var session = RentSession();
+        gate.EnterReadLock();
         try
         {
-            gate.EnterReadLock();
-            try
-            {
-                if (!trees.TryGetValue(board, out var tree) || start > tree.Count)
-                {
-                    return Task.FromResult<IReadOnlyList<RankedEntry>>([]);
-                }
-
-                // Keyset paging: the tree names the first key of the page, and the index walks on from it,
-                // first through the rest of that key's value (later sequences), then through lower values.
-                var (value, sequence) = tree.At((int)(start - 1));
-                var wanted = (int)Math.Min(size, tree.Count - start + 1);
-                var entries = new List<RankedEntry>(wanted);
-                var rank = start;
-                var sameValue = session.RangeSameValue;
-                sameValue.Parameters[0].Value = board.Factor;
-                sameValue.Parameters[1].Value = board.Cycle;
-                sameValue.Parameters[2].Value = value;
-                sameValue.Parameters[3].Value = sequence;
-                sameValue.Parameters[4].Value = wanted;
-                ReadEntries(sameValue, entries, ref rank);
-                if (entries.Count < wanted)
-                {
-                    var lower = session.RangeLowerValues;
-                    lower.Parameters[0].Value = board.Factor;
-                    lower.Parameters[1].Value = board.Cycle;
-                    lower.Parameters[2].Value = value;
-                    lower.Parameters[3].Value = wanted - entries.Count;
-                    ReadEntries(lower, entries, ref rank);
-                }
-
-                return Task.FromResult<IReadOnlyList<RankedEntry>>(entries);
-            }
-            finally
-            {
-                gate.ExitReadLock();
-            }
+            return Task.FromResult<IReadOnlyList<RankedEntry>>(boards.TryGetValue(board, out var order) ? order.Range(start, size) : []);
         }
         finally
         {
-            ReturnSession(session);
+            gate.ExitReadLock();
         }
     }
 
@@ -180,7 +161,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         gate.EnterReadLock();
         try
         {
-            return Task.FromResult(trees.TryGetValue(board, out var tree) ? (long)tree.Count : 0L);
+            return Task.FromResult(boards.TryGetValue(board, out var order) ? (long)order.Count : 0L);
         }
         finally
         {
@@ -190,19 +171,36 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public Task<bool> PingAsync(CancellationToken cancellationToken)
     {
-        var session = RentSession();
+        if (!pingConnections.TryTake(out var connection))
+        {
+            connection = new SqliteConnection(connectionString);
+            connection.Open();
+        }
+
         try
         {
-            using var command = session.Connection.CreateCommand();
+            using var command = connection.CreateCommand();
             command.CommandText = "SELECT 1";
             return Task.FromResult(Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 1);
         }
         finally
         {
-            ReturnSession(session);
+            if (Volatile.Read(ref disposed) != 0)
+            {
+                connection.Dispose();
+            }
+            else
+            {
+                pingConnections.Add(connection);
+            }
         }
     }
 
+    /// <summary>
+    /// Stops taking writes and lets the writer store what is queued. A database another program keeps locked is
+    /// not waited for beyond the writer's current attempt: what it holds then is logged as not stored. After a
+    /// clean run the self-healing store saves its copy of the boards.
+    /// </summary>
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0)
@@ -210,52 +208,145 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             return;
         }
 
-        queue.Writer.TryComplete();
-        if (writerLoop is not null)
+        int waiting;
+        lock (queueLock)
         {
-            await writerLoop.ConfigureAwait(false);
+            closing = true;
+            waiting = pending.Count;
+            Monitor.PulseAll(queueLock);
         }
 
-        writer?.Dispose();
-        while (readSessions.TryTake(out var session))
+        closingSignal.Set();
+        if (Interlocked.Read(ref busySince) != 0)
         {
-            session.Dispose();
+            LeaderboardLog.CloseWaitsForLock(logger, files.Path, waiting + Volatile.Read(ref inFlight));
         }
 
-        gate.Dispose();
-    }
-
-    private static void ReadEntries(SqliteCommand command, List<RankedEntry> into, ref long rank)
-    {
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        if (writerThread is not null)
         {
-            into.Add(new RankedEntry(
-                reader.GetString(0),
-                reader.GetInt32(1),
-                reader.GetString(2),
-                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3)),
-                rank++));
+            await writerDone.Task.ConfigureAwait(false);
         }
+
+        if (selfHealing && writer is not null && !writeFailed)
+        {
+            try
+            {
+                files.SaveBackup(writer);
+            }
+            catch (Exception error) when (error is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                LeaderboardLog.BackupFailed(logger, files.BackupPath, error.Message);
+            }
+        }
+
+        CloseWriter();
+        while (pingConnections.TryTake(out var connection))
+        {
+            connection.Dispose();
+        }
+
+        closingSignal.Dispose();
     }
 
     // Once queued, an operation runs to its end: a caller that gives up does not half-apply a write.
     private void Enqueue(WriteOperation operation)
     {
-        ObjectDisposedException.ThrowIf(!queue.Writer.TryWrite(operation), this);
+        lock (queueLock)
+        {
+            ObjectDisposedException.ThrowIf(closing, this);
+            pending.Enqueue(operation);
+            if (pending.Count == 1)
+            {
+                Monitor.Pulse(queueLock);
+            }
+        }
     }
 
-    private void Open()
+    /// <summary>Waits for queued operations and takes up to a batch of them; false once closing has emptied the queue.</summary>
+    private bool TakeBatch(List<WriteOperation> batch)
+    {
+        batch.Clear();
+        lock (queueLock)
+        {
+            while (pending.Count == 0)
+            {
+                if (closing)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(queueLock);
+            }
+
+            while (batch.Count < MaxBatch && pending.TryDequeue(out var operation))
+            {
+                batch.Add(operation);
+            }
+
+            return true;
+        }
+    }
+
+    private void OpenAndLoad()
     {
         writer = new SqliteConnection(connectionString);
         writer.Open();
         Execute(writer, "PRAGMA journal_mode=WAL;");
         Execute(writer, fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
-        // The writer keeps the hot part of a big board in its own cache; every connection maps the file, so
-        // readers share the operating system's pages instead of copying them through read calls.
+        // The writer keeps the hot part of a big board in its own cache and maps the file for the rest.
         Execute(writer, "PRAGMA cache_size=-65536;");
-        Execute(writer, MapFile);
-        Execute(writer, """
+        Execute(writer, "PRAGMA mmap_size=1073741824;");
+        var problem = DatabaseFiles.QuickCheck(writer, DatabaseFiles.QuickCheckBudget, out var cut);
+        if (problem is not null)
+        {
+            throw new SqliteException("the quick check found damage: " + problem, 11);
+        }
+
+        if (cut)
+        {
+            var mebibytes = new FileInfo(files.Path).Length >> 20;
+            LeaderboardLog.QuickCheckCut(logger, files.Path, mebibytes, DatabaseFiles.QuickCheckBudget.TotalSeconds);
+        }
+
+        CreateSchema(writer);
+        using (var command = writer.CreateCommand())
+        {
+            command.CommandText = "SELECT COALESCE(MAX(seq), 0) + 1 FROM entries";
+            nextSequence = (long)command.ExecuteScalar()!;
+        }
+
+        // One pass over the table in its own order (every page read once, which also checks them all), sorted
+        // per board in memory.
+        var read = new Dictionary<BoardKey, List<StoredEntry>>();
+        using (var command = writer.CreateCommand())
+        {
+            command.CommandText = "SELECT factor, cycle, user_id, value, seq, extra, reached_at FROM entries";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var board = new BoardKey(reader.GetInt32(0), reader.GetInt64(1));
+                if (!read.TryGetValue(board, out var entries))
+                {
+                    read[board] = entries = [];
+                }
+
+                entries.Add(new StoredEntry(reader.GetString(2), reader.GetInt32(3), reader.GetInt64(4), reader.GetString(5), reader.GetInt64(6)));
+            }
+        }
+
+        foreach (var (board, entries) in read)
+        {
+            boards[board] = BoardOrder.FromEntries(entries);
+        }
+
+        commands = new WriteCommands(writer);
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        // The order lives in memory, so the file needs only its primary key; older files had an order index,
+        // which every write would otherwise keep up for nothing.
+        Execute(connection, """
             CREATE TABLE IF NOT EXISTS entries (
                 factor INTEGER NOT NULL,
                 cycle INTEGER NOT NULL,
@@ -269,60 +360,17 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 last_updated INTEGER NOT NULL,
                 PRIMARY KEY (factor, cycle, user_id)
             ) WITHOUT ROWID;
-            CREATE INDEX IF NOT EXISTS entries_order ON entries (factor, cycle, value DESC, seq);
+            DROP INDEX IF EXISTS entries_order;
             """);
-        using (var command = writer.CreateCommand())
-        {
-            command.CommandText = "SELECT COALESCE(MAX(seq), 0) + 1 FROM entries";
-            nextSequence = (long)command.ExecuteScalar()!;
-        }
-
-        var boards = new List<BoardKey>();
-        using (var command = writer.CreateCommand())
-        {
-            command.CommandText = "SELECT DISTINCT factor, cycle FROM entries";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                boards.Add(new BoardKey(reader.GetInt32(0), reader.GetInt64(1)));
-            }
-        }
-
-        foreach (var board in boards)
-        {
-            trees[board] = OrderStatisticTree.FromOrdered(ReadOrder(board));
-        }
     }
 
-    private IEnumerable<(int Value, long Sequence)> ReadOrder(BoardKey board)
+    private void CloseWriter()
     {
-        using var command = writer!.CreateCommand();
-        command.CommandText = "SELECT value, seq FROM entries WHERE factor = $f AND cycle = $c ORDER BY value DESC, seq";
-        command.Parameters.AddWithValue("$f", board.Factor);
-        command.Parameters.AddWithValue("$c", board.Cycle);
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            yield return (reader.GetInt32(0), reader.GetInt64(1));
-        }
+        commands?.Dispose();
+        commands = null;
+        writer?.Dispose();
+        writer = null;
     }
-
-    private void SetAside(SqliteException error)
-    {
-        var stamp = LeaderboardClock.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        LeaderboardLog.DatabaseSetAside(logger, path, error.Message, aside);
-        File.Move(path, aside);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-        {
-            if (File.Exists(path + suffix))
-            {
-                File.Move(path + suffix, aside + suffix);
-            }
-        }
-    }
-
-    private const string MapFile = "PRAGMA mmap_size=1073741824;";
 
     private static void Execute(SqliteConnection connection, string sql)
     {
@@ -331,100 +379,252 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         command.ExecuteNonQuery();
     }
 
-    private ReadSession RentSession() =>
-        readSessions.TryTake(out var session) ? session : new ReadSession(connectionString);
-
-    private void ReturnSession(ReadSession session)
+    private void WriteLoop()
     {
-        if (Volatile.Read(ref disposed) != 0)
+        try
         {
-            session.Dispose();
-            return;
-        }
+            var batch = new List<WriteOperation>(MaxBatch);
+            var changes = new List<OrderChange>(MaxBatch);
+            while (TakeBatch(batch))
+            {
+                Volatile.Write(ref inFlight, batch.Count);
+                if (Commit(batch, changes))
+                {
+                    Publish(changes);
+                    foreach (var operation in batch)
+                    {
+                        operation.Complete();
+                    }
+                }
 
-        readSessions.Add(session);
+                Volatile.Write(ref inFlight, 0);
+            }
+        }
+        finally
+        {
+            writerDone.TrySetResult();
+        }
     }
 
-    private async Task WriteLoopAsync()
+    /// <summary>
+    /// Applies and commits one batch; true when it landed. A lock held by another program is waited out (the
+    /// batch stays, and so does the queue behind it) until it lands or the store closes; damage found at run
+    /// time makes a new file from the boards in memory and the batch is tried again there.
+    /// </summary>
+    private bool Commit(List<WriteOperation> batch, List<OrderChange> changes)
     {
-        using var commands = new WriteCommands(writer!);
-        var batch = new List<WriteOperation>(MaxBatch);
-        var changes = new List<TreeChange>(MaxBatch * 2);
-        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        var rebuilt = false;
+        while (true)
         {
-            batch.Clear();
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var operation))
-            {
-                batch.Add(operation);
-            }
-
             changes.Clear();
+            var firstSequence = nextSequence;
             try
             {
                 using (var transaction = writer!.BeginTransaction())
                 {
-                    commands.Use(transaction);
+                    commands!.Use(transaction);
                     foreach (var operation in batch)
                     {
                         operation.Apply(commands, changes, ref nextSequence);
                     }
 
-                    gate.EnterWriteLock();
-                    try
-                    {
-                        transaction.Commit();
-                        foreach (var change in changes)
-                        {
-                            change.ApplyTo(trees);
-                        }
-                    }
-                    finally
-                    {
-                        gate.ExitWriteLock();
-                    }
+                    transaction.Commit();
                 }
 
-                foreach (var operation in batch)
+                EndBusy();
+                return true;
+            }
+            catch (SqliteException error) when (DatabaseFiles.IsBusy(error))
+            {
+                nextSequence = firstSequence;
+                if (!WaitOutLock(batch))
                 {
-                    operation.Complete();
+                    return false;
+                }
+            }
+            catch (SqliteException error) when (selfHealing && !rebuilt && DatabaseFiles.IsDamage(error))
+            {
+                nextSequence = firstSequence;
+                rebuilt = true;
+                if (!TryRebuildFromMemory(error, batch))
+                {
+                    return false;
                 }
             }
             catch (Exception error)
             {
+                nextSequence = firstSequence;
+                writeFailed = true;
                 LeaderboardLog.WriteFailed(logger, error, batch.Count);
                 foreach (var operation in batch)
                 {
                     operation.Fail(error);
                 }
+
+                return false;
             }
         }
     }
 
-    /// <summary>One change of a board order, applied to the tree only after its commit succeeded.</summary>
-    private readonly record struct TreeChange(BoardKey Board, bool Add, int Value, long Sequence)
+    /// <summary>Pauses before the next attempt on a locked database; false when the store is closing (the batch
+    /// and the queue behind it then fail, and the log says how many were not stored).</summary>
+    private bool WaitOutLock(List<WriteOperation> batch)
     {
-        public void ApplyTo(Dictionary<BoardKey, OrderStatisticTree> trees)
+        if (Interlocked.Read(ref busySince) == 0)
         {
-            if (!trees.TryGetValue(Board, out var tree))
+            Interlocked.Exchange(ref busySince, Stopwatch.GetTimestamp());
+            int queued;
+            lock (queueLock)
             {
-                tree = new OrderStatisticTree();
-                trees[Board] = tree;
+                queued = pending.Count;
             }
 
-            if (Add)
-            {
-                tree.Add(Value, Sequence);
-            }
-            else
-            {
-                tree.Remove(Value, Sequence);
-            }
+            LeaderboardLog.DatabaseBusy(logger, files.Path, batch.Count + queued);
+        }
+
+        if (!closingSignal.IsSet)
+        {
+            closingSignal.Wait(BusyRetryPause);
+        }
+
+        if (!closingSignal.IsSet)
+        {
+            return true;
+        }
+
+        var refused = new List<WriteOperation>(batch);
+        lock (queueLock)
+        {
+            refused.AddRange(pending);
+            pending.Clear();
+        }
+
+        LeaderboardLog.ClosedWithUnstored(logger, files.Path, refused.Count);
+        var error = new InvalidOperationException("the leaderboard closed while its database was locked by another program");
+        foreach (var operation in refused)
+        {
+            operation.Fail(error);
+        }
+
+        return false;
+    }
+
+    private void EndBusy()
+    {
+        var since = Interlocked.Exchange(ref busySince, 0);
+        if (since != 0)
+        {
+            var seconds = Stopwatch.GetElapsedTime(since).TotalSeconds;
+            LeaderboardLog.DatabaseFree(logger, files.Path, seconds);
         }
     }
+
+    /// <summary>
+    /// The file went bad while running: it is set aside and a new one is written from the boards in memory,
+    /// which hold every committed entry (the exactly-once marks of the last submissions start afresh).
+    /// Runs on the writer thread, the only one that changes the boards, so it reads them without the lock.
+    /// </summary>
+    private bool TryRebuildFromMemory(SqliteException damage, List<WriteOperation> batch)
+    {
+        try
+        {
+            RebuildFromMemory(damage);
+            return true;
+        }
+        catch (Exception error) when (error is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The writer stays up: later writes fail with their own error lines rather than hang.
+            writeFailed = true;
+            LeaderboardLog.WriteFailed(logger, error, batch.Count);
+            foreach (var operation in batch)
+            {
+                operation.Fail(error);
+            }
+
+            return false;
+        }
+    }
+
+    private void RebuildFromMemory(SqliteException error)
+    {
+        CloseWriter();
+        var aside = files.SetAside();
+        writer = new SqliteConnection(connectionString);
+        writer.Open();
+        Execute(writer, "PRAGMA journal_mode=WAL;");
+        Execute(writer, fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+        CreateSchema(writer);
+        var count = 0;
+        using (var transaction = writer.BeginTransaction())
+        using (var insert = WriteCommands.Prepare(writer,
+            "INSERT INTO entries (factor, cycle, user_id, value, seq, extra, reached_at, last_txn, last_value, last_updated) " +
+            "VALUES ($f, $c, $u, $v, $s, $x, $d, 0, $v, 1)",
+            "$f", "$c", "$u", "$v", "$s", "$x", "$d"))
+        {
+            insert.Transaction = transaction;
+            foreach (var (board, order) in boards)
+            {
+                foreach (var entry in order.All())
+                {
+                    insert.Parameters[0].Value = board.Factor;
+                    insert.Parameters[1].Value = board.Cycle;
+                    insert.Parameters[2].Value = entry.UserId;
+                    insert.Parameters[3].Value = entry.Value;
+                    insert.Parameters[4].Value = entry.Sequence;
+                    insert.Parameters[5].Value = entry.Extra;
+                    insert.Parameters[6].Value = entry.ReachedAtMs;
+                    insert.ExecuteNonQuery();
+                    count++;
+                }
+            }
+
+            transaction.Commit();
+        }
+
+        commands = new WriteCommands(writer);
+        LeaderboardLog.DatabaseRebuilt(logger, files.Path, error.Message, aside, count);
+    }
+
+    /// <summary>Hands a committed batch's changes to the readers; the lock is held for the in-memory change only.</summary>
+    private void Publish(List<OrderChange> changes)
+    {
+        if (changes.Count == 0)
+        {
+            return;
+        }
+
+        gate.EnterWriteLock();
+        try
+        {
+            foreach (var change in changes)
+            {
+                if (!boards.TryGetValue(change.Board, out var order))
+                {
+                    boards[change.Board] = order = new BoardOrder();
+                }
+
+                if (change.Entry is { } entry)
+                {
+                    order.Put(entry);
+                }
+                else
+                {
+                    order.Remove(change.UserId);
+                }
+            }
+        }
+        finally
+        {
+            gate.ExitWriteLock();
+        }
+    }
+
+    /// <summary>One change of a board, published only after its commit: the user's new entry, or null to remove it.</summary>
+    private readonly record struct OrderChange(BoardKey Board, string UserId, StoredEntry? Entry);
 
     private abstract class WriteOperation
     {
-        public abstract void Apply(WriteCommands commands, List<TreeChange> changes, ref long nextSequence);
+        public abstract void Apply(WriteCommands commands, List<OrderChange> changes, ref long nextSequence);
 
         public abstract void Complete();
 
@@ -438,8 +638,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         public TaskCompletionSource<bool> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         /// <summary>Runs the insert or the improve statement, which take the same eight values in the same order.</summary>
-        private void WriteEntry(SqliteCommand statement, long sequence, long at)
+        private void Write(SqliteCommand statement, List<OrderChange> changes, ref long nextSequence, long at)
         {
+            var sequence = nextSequence++;
             statement.Parameters[0].Value = board.Factor;
             statement.Parameters[1].Value = board.Cycle;
             statement.Parameters[2].Value = submission.UserId;
@@ -449,16 +650,18 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             statement.Parameters[6].Value = at;
             statement.Parameters[7].Value = submission.TransactionId;
             statement.ExecuteNonQuery();
+            changes.Add(new OrderChange(board, submission.UserId, new StoredEntry(submission.UserId, submission.Value, sequence, submission.Extra, at)));
+            stored = true;
         }
 
-        public override void Apply(WriteCommands commands, List<TreeChange> changes, ref long nextSequence)
+        public override void Apply(WriteCommands commands, List<OrderChange> changes, ref long nextSequence)
         {
             var find = commands.Find;
             find.Parameters[0].Value = board.Factor;
             find.Parameters[1].Value = board.Cycle;
             find.Parameters[2].Value = submission.UserId;
             int? oldValue = null;
-            long oldSequence = 0, lastTransaction = 0;
+            long oldSequence = 0, lastTransaction = 0, oldReachedAt = 0;
             int lastValue = 0, lastUpdated = 0;
             using (var reader = find.ExecuteReader())
             {
@@ -469,16 +672,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     lastTransaction = reader.GetInt64(2);
                     lastValue = reader.GetInt32(3);
                     lastUpdated = reader.GetInt32(4);
+                    oldReachedAt = reader.GetInt64(5);
                 }
             }
 
             var at = submission.At.ToUnixTimeMilliseconds();
             if (oldValue is null)
             {
-                var sequence = nextSequence++;
-                WriteEntry(commands.Insert, sequence, at);
-                changes.Add(new TreeChange(board, true, submission.Value, sequence));
-                stored = true;
+                Write(commands.Insert, changes, ref nextSequence, at);
                 return;
             }
 
@@ -490,11 +691,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
             if (submission.Value > oldValue.Value)
             {
-                var sequence = nextSequence++;
-                WriteEntry(commands.Improve, sequence, at);
-                changes.Add(new TreeChange(board, false, oldValue.Value, oldSequence));
-                changes.Add(new TreeChange(board, true, submission.Value, sequence));
-                stored = true;
+                Write(commands.Improve, changes, ref nextSequence, at);
                 return;
             }
 
@@ -506,6 +703,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             keep.Parameters[4].Value = submission.TransactionId;
             keep.Parameters[5].Value = submission.Value;
             keep.ExecuteNonQuery();
+            // The value and its time stay; the extra takes the submitted text.
+            changes.Add(new OrderChange(board, submission.UserId, new StoredEntry(submission.UserId, oldValue.Value, oldSequence, submission.Extra, oldReachedAt)));
             stored = false;
         }
 
@@ -520,7 +719,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
         public TaskCompletionSource<bool> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public override void Apply(WriteCommands commands, List<TreeChange> changes, ref long nextSequence)
+        public override void Apply(WriteCommands commands, List<OrderChange> changes, ref long nextSequence)
         {
             var delete = commands.Delete;
             delete.Parameters[0].Value = board.Factor;
@@ -530,7 +729,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             removed = reader.Read();
             if (removed)
             {
-                changes.Add(new TreeChange(board, false, reader.GetInt32(0), reader.GetInt64(1)));
+                changes.Add(new OrderChange(board, userId, null));
             }
         }
 
@@ -545,7 +744,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         public WriteCommands(SqliteConnection connection)
         {
             Find = Prepare(connection,
-                "SELECT value, seq, last_txn, last_value, last_updated FROM entries WHERE factor = $f AND cycle = $c AND user_id = $u",
+                "SELECT value, seq, last_txn, last_value, last_updated, reached_at FROM entries WHERE factor = $f AND cycle = $c AND user_id = $u",
                 "$f", "$c", "$u");
             Insert = Prepare(connection,
                 "INSERT INTO entries (factor, cycle, user_id, value, seq, extra, reached_at, last_txn, last_value, last_updated) " +
@@ -602,44 +801,6 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             }
 
             return command;
-        }
-    }
-
-    /// <summary>A read connection with its prepared statements, lent to one request at a time.</summary>
-    private sealed class ReadSession : IDisposable
-    {
-        public ReadSession(string connectionString)
-        {
-            Connection = new SqliteConnection(connectionString);
-            Connection.Open();
-            Execute(Connection, MapFile);
-            GetEntry = WriteCommands.Prepare(Connection,
-                "SELECT value, seq, extra, reached_at FROM entries WHERE factor = $f AND cycle = $c AND user_id = $u",
-                "$f", "$c", "$u");
-            RangeSameValue = WriteCommands.Prepare(Connection,
-                "SELECT user_id, value, extra, reached_at FROM entries " +
-                "WHERE factor = $f AND cycle = $c AND value = $v AND seq >= $s ORDER BY seq LIMIT $n",
-                "$f", "$c", "$v", "$s", "$n");
-            RangeLowerValues = WriteCommands.Prepare(Connection,
-                "SELECT user_id, value, extra, reached_at FROM entries " +
-                "WHERE factor = $f AND cycle = $c AND value < $v ORDER BY value DESC, seq LIMIT $n",
-                "$f", "$c", "$v", "$n");
-        }
-
-        public SqliteConnection Connection { get; }
-
-        public SqliteCommand GetEntry { get; }
-
-        public SqliteCommand RangeSameValue { get; }
-
-        public SqliteCommand RangeLowerValues { get; }
-
-        public void Dispose()
-        {
-            GetEntry.Dispose();
-            RangeSameValue.Dispose();
-            RangeLowerValues.Dispose();
-            Connection.Dispose();
         }
     }
 }
