@@ -16,6 +16,7 @@ public static class Program
         new(Input.ClickChannelReport.Command, "", "quick clicks between two frames: which input channel sees them (needs a display and xdotool)", _ => Report(Input.ClickChannelReport.Run)),
         new(Rendering.GameFrameRun.Command, "<counts> [frames] [--phases] [--commands] [--pixels] [--no-msaa]", "the game's side of the frame race: window frame time at each ball count, optionally where it goes", RunGameFrame),
         new(Rendering.FrameRace.Command, "[rounds] [--other <bench build>] [--no-msaa]", "the game's window against the minimal batched reference, in rotating rounds (needs a display)", RunFrameRace),
+        new(Records.RecordQuickReport.Command, "[games]", "game records of autoplayed games: size distribution, and verification speed on one thread (default 200 games)", RunRecords),
         new(Rendering.RenderShots.Command, "<dir>", "screenshots of home, play, a 300-ball volley and the result screen at four window sizes, on a fixed step", RunRenderShots),
     ];
 
@@ -80,6 +81,19 @@ public static class Program
         }
 
         Play.AllocationSampler.Run(frames);
+        return 0;
+    }
+
+    private static int RunRecords(string[] args)
+    {
+        var games = 200;
+        if (args.Length > 0 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out games) || games < 2))
+        {
+            Console.Error.WriteLine($"{Records.RecordQuickReport.Command}: the game count must be a whole number of 2 or more, not \"{args[0]}\".");
+            return 2;
+        }
+
+        Records.RecordQuickReport.Run(games);
         return 0;
     }
 

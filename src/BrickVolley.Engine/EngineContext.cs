@@ -80,6 +80,13 @@ public sealed class EngineContext : IDisposable
     /// <summary>How this host keeps the display from dimming or starting its screensaver; none means it cannot.</summary>
     public Device.IScreenSleepControl? ScreenSleep { get; set; }
 
+    /// <summary>
+    /// Runs in every frame right after Update, before timed routines: the one point where decisions taken outside the
+    /// simulation's own code (a player's, or a recorded one played again) enter it, so a replay can put them at the
+    /// very same place in the frame.
+    /// </summary>
+    public Action? AfterUpdate { get; set; }
+
     /// <summary>What the game last asked through <see cref="Device.Screen.NeverSleep"/>.</summary>
     public bool NeverSleep { get; internal set; }
 

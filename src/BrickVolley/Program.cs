@@ -1,9 +1,11 @@
 using System.Globalization;
 using BrickVolley.Engine;
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Engine.Storage;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Services;
 using BrickVolley.Game.Shell;
@@ -14,9 +16,11 @@ namespace BrickVolley;
 
 /// <summary>
 /// Opens the game in a desktop window, starting on the splash screen. Options: --frames N (quit after N frames),
-/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks). Exit codes: 0 after a
+/// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks), --verbose (the console
+/// shows every log line, not only warnings and errors; the log file always has them all). Exit codes: 0 after a
 /// normal close, 1 when no window can be opened or the display is lost, 2 after an error that escaped the engine,
-/// 3 when the game is already running on the same data folder.
+/// 3 when the game is already running on the same data folder. --verify FILE and --replay FILE play a game record
+/// (see <see cref="RecordCommands"/>).
 /// </summary>
 public static class Program
 {
@@ -31,6 +35,14 @@ public static class Program
             return simulated;
         }
 
+        // A player's terminal shows what went wrong, not the running commentary the log file keeps.
+        Log.ConsoleLevel = args.Contains("--verbose", StringComparer.Ordinal) ? LogLevel.Info : LogLevel.Warning;
+
+        if (RecordCommands.TryRun(args, out var replayed))
+        {
+            return replayed;
+        }
+
         // Before the log is opened: a second start must not set the running game's log aside.
         var dataFolder = UserDataPaths.DataDirectory;
         using var folderLock = DataFolderLock.TryAcquire(dataFolder, out var heldByAnother, out var holder, out var lockProblem);
@@ -41,11 +53,23 @@ public static class Program
             Log.Error("Brick Volley is already running" + who + " with the data folder " + dataFolder
                 + "; this start exits without touching its records");
             Log.CloseFile();
+
+            // Started from the menu, the console is nowhere to be seen: the player is told in a window.
+            NoticeWindow.Show(
+                GameIdentity.App.Title,
+                "Brick Volley is already running.",
+                "Its window is open; this second copy closes.",
+                ReadInt(args, "--frames") ?? int.MaxValue,
+                ReadText(args, "--screenshot"));
             return ExitAlreadyRunning;
         }
 
         Log.OpenFile(UserDataPaths.LogFile);
         Log.Info("Brick Volley starting");
+        if (folderLock?.Replaced is { } replacedLock)
+        {
+            Log.Warning(replacedLock);
+        }
 
         // The settings and configuration files are read (System.Text.Json's first use costs tens of
         // milliseconds) while this thread opens the window; nothing reads them before the scenes exist.
@@ -85,6 +109,9 @@ public static class Program
                 PlacementFile = Path.Combine(UserDataPaths.DataDirectory, "window.json"),
             };
             using var host = new DesktopHost(new PlatformOptions { Window = window, AtlasInBackground = true });
+
+            // The game advances in ticks of 1/60 s whatever the display's rate, so every game is the same at 30 or 144 Hz.
+            host.Ticks = new TickPacer();
             var run = stored.GetAwaiter().GetResult();
 
             // The host's run owns what this game keeps and reports: its settings, configuration, boards and analytics.
@@ -92,6 +119,7 @@ public static class Program
             host.Context.Services.Set(run.Config);
             host.Context.Services.Set(addresses);
             host.Context.Services.Set<IAnalyticsSink>(analytics);
+            GameRecordLog.Of(host.Context).Store = GameRecordStore.InDataFolder(UserDataPaths.DataDirectory);
             running = host.Context;
             GameScenes.Register(host.Context);
             using (host.Context.MakeCurrent())

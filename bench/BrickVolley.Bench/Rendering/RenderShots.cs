@@ -11,7 +11,8 @@ namespace BrickVolley.Bench.Rendering;
 /// <summary>
 /// Screenshots of the same moments at several window sizes, stepped on a fixed clock so two builds can be
 /// compared picture for picture: the home screen, the play field before the first volley, a volley of 300
-/// balls in flight over a full field with break effects, and the result screen. Needs a display.
+/// balls in flight over a full field with break effects, the result screen with and without a new best, and the
+/// home screen's settings sheet and ranking panel. Needs a display.
 /// </summary>
 internal static class RenderShots
 {
@@ -39,6 +40,12 @@ internal static class RenderShots
             SteppedWindow.Frames(host, 90);
             Save(host, folder, $"home-{size}.png");
 
+            // Every size shows the first game's hint, which the volley before it has dismissed.
+            using (host.Context.MakeCurrent())
+            {
+                Data.AimHintShown = false;
+            }
+
             Load(host, World.scene_play);
             using (host.Context.MakeCurrent())
             {
@@ -46,7 +53,7 @@ internal static class RenderShots
             }
 
             SteppedWindow.Until(host, static () => CtrGame.instance is { IsLock: false });
-            SteppedWindow.Frames(host, 5);
+            SteppedWindow.Frames(host, 40);
             Save(host, folder, $"play-{size}.png");
 
             using (host.Context.MakeCurrent())
@@ -61,6 +68,50 @@ internal static class RenderShots
             Load(host, World.scene_result);
             SteppedWindow.Frames(host, 240);
             Save(host, folder, $"result-{size}.png");
+
+            // A new best: the ribbon and the flashes of its shutter sounds.
+            using (host.Context.MakeCurrent())
+            {
+                PlayManager.Instance!.score = Data.BestScore + 1250;
+            }
+
+            Load(host, World.scene_result);
+            SteppedWindow.Frames(host, 100);
+            Save(host, folder, $"record-{size}.png");
+            using (host.Context.MakeCurrent())
+            {
+                // Scenes loaded directly skip the loader, which ends the shutter loop in the game.
+                PlayManager.Instance!.isCameraSound = false;
+                PlayManager.Instance.score = 0;
+            }
+
+            // The home screen of a named player with the settings sheet open, then the ranking panel.
+            using (host.Context.MakeCurrent())
+            {
+                Data.NickName = "Shots";
+            }
+
+            Load(host, World.scene_home);
+            SteppedWindow.Frames(host, 30);
+            using (host.Context.MakeCurrent())
+            {
+                CtrHome.instance!.Click_Settings();
+            }
+
+            SteppedWindow.Frames(host, 30);
+            Save(host, folder, $"settings-{size}.png");
+            using (host.Context.MakeCurrent())
+            {
+                CtrHome.instance!.Click_Settings();
+                CtrHome.instance!.Click_Ranking();
+            }
+
+            SteppedWindow.Frames(host, 60);
+            Save(host, folder, $"ranking-{size}.png");
+            using (host.Context.MakeCurrent())
+            {
+                Data.NickName = string.Empty;
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BrickVolley.Engine.Audio;
@@ -27,6 +28,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     // the sound server's usual rate; at 48 kHz it only recovers a little faster.
     private static readonly MixLimiter Limiter = new(44100, MixChannels);
 
+    /// <summary>
+    /// How long the mixer may go uncalled before the device counts as no longer taking sound. The device asks for
+    /// a buffer every few tens of milliseconds whether anything plays or not, and keeps asking while the game's own
+    /// thread stalls; only a device that has stopped (its sound server died) goes quiet for this long.
+    /// </summary>
+    public static readonly TimeSpan SilenceBeforeLoss = TimeSpan.FromSeconds(3);
+
+    // Calls of the mixed-output processor, counted on raylib's audio thread.
+    private static long mixCalls;
+
     private readonly AssetLocator assets;
     private readonly NullAudioBackend? silent;
     private readonly List<Clip> clips = [];
@@ -36,6 +47,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<int> finished = new(64);
     private int lastVoiceId;
     private bool disposed;
+
+    // What Update last saw of the mixer's calls, and when they last moved.
+    private long seenMixCalls;
+    private long mixMovedAt = Stopwatch.GetTimestamp();
+    private bool lossLogged;
 
     /// <summary>Opens the default audio device (call once per process; PulseAudio must already be running).</summary>
     public RaylibAudioBackend(AssetLocator? assets = null)
@@ -250,6 +266,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
+        WatchDevice();
         finished.Clear();
         foreach (var (id, voice) in voices)
         {
@@ -269,6 +286,27 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 Release(voice);
             }
+        }
+    }
+
+    /// <summary>True once the device has stopped taking sound (see <see cref="SilenceBeforeLoss"/>); it is said once in the log.</summary>
+    public bool IsDeviceLost => lossLogged;
+
+    /// <summary>Notices a device that no longer asks the mixer for sound and says so once: nothing is heard from then on.</summary>
+    private void WatchDevice()
+    {
+        var calls = Interlocked.Read(ref mixCalls);
+        var now = Stopwatch.GetTimestamp();
+        if (calls != seenMixCalls)
+        {
+            seenMixCalls = calls;
+            mixMovedAt = now;
+        }
+        else if (!lossLogged && Stopwatch.GetElapsedTime(mixMovedAt, now) >= SilenceBeforeLoss)
+        {
+            lossLogged = true;
+            BackendLog.Warning(
+                $"Audio device stopped taking sound (none asked for in {SilenceBeforeLoss.TotalSeconds:0} s; the sound server may have gone away); the game goes on without sound");
         }
     }
 
@@ -301,7 +339,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         // A background thread: if it never returns it must not keep the process alive.
         var close = new Thread(CloseDevice) { IsBackground = true, Name = "Audio device close" };
         close.Start();
-        if (!close.Join(CloseTimeout))
+
+        // A device already seen to have stopped cannot close (see above): the wait would only delay the exit.
+        if (lossLogged)
+        {
+            if (!close.Join(TimeSpan.FromMilliseconds(100)))
+            {
+                BackendLog.Info("Audio device left to the system: it had stopped taking sound");
+            }
+        }
+        else if (!close.Join(CloseTimeout))
         {
             BackendLog.Warning(
                 $"Audio device did not close within {CloseTimeout.TotalSeconds:0.0} s (the sound server may have gone away); leaving it to the system");
@@ -340,8 +387,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     /// <summary>raylib's mixed-output processor: limits the interleaved float frames in place.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static unsafe void LimitMix(void* buffer, uint frames) =>
+    private static unsafe void LimitMix(void* buffer, uint frames)
+    {
+        Interlocked.Increment(ref mixCalls);
         Limiter.Process(new Span<float>(buffer, (int)frames * MixChannels));
+    }
 
     private void Release(Voice voice)
     {

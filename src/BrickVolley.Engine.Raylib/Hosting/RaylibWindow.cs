@@ -270,20 +270,21 @@ public sealed class RaylibWindow : IWindow, IDisposable
             (int)origin.Y + ((Rl.GetMonitorHeight(monitor) - Height) / 2));
     }
 
-    /// <summary>Shrinks the window, centred, when it is too big for the screen it is on.</summary>
+    /// <summary>Shrinks the window, centred, when it does not fit the work area of the screen it is on.</summary>
     private void FitToScreen()
     {
         var monitor = Rl.GetCurrentMonitor();
-        var screenWidth = Rl.GetMonitorWidth(monitor);
-        var screenHeight = Rl.GetMonitorHeight(monitor);
-        var (width, height) = WindowFit.Fit(Width, Height, minWidth, minHeight, screenWidth, screenHeight);
+        var origin = Rl.GetMonitorPosition(monitor);
+        var screen = ((int)origin.X, (int)origin.Y, Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+        var (areaWidth, areaHeight) = WindowFit.WorkArea(screen, OperatingSystem.IsLinux() ? X11WorkArea.Read() : null);
+        var (width, height) = WindowFit.Fit(Width, Height, minWidth, minHeight, areaWidth, areaHeight);
         if ((width, height) == (Width, Height) || !SetSize(width, height))
         {
             return;
         }
 
         Centre();
-        BackendLog.Info($"Window shrunk to fit the {screenWidth}x{screenHeight} screen");
+        BackendLog.Info($"Window shrunk to fit the {areaWidth}x{areaHeight} work area of the {screen.Item3}x{screen.Item4} screen");
     }
 
     /// <summary>Reads what has been drawn so far this frame (the back buffer). Call between drawing and swapping.</summary>

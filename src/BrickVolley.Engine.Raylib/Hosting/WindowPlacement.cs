@@ -139,7 +139,21 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             BackendLog.Warning($"Window place could not be saved to {path}: {ex.Message}");
+            TryDelete(temporary);
             return false;
+        }
+    }
+
+    /// <summary>A temporary file a failed save left (empty on a full disk) would otherwise stay in the data folder.</summary>
+    private static void TryDelete(string temporary)
+    {
+        try
+        {
+            File.Delete(temporary);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The failure is already logged; the next save writes over it.
         }
     }
 }

@@ -86,8 +86,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rl.SetShapesTexture(atlas.Texture, atlas.ShapesSource);
         }
 
+        // The window's size as of this frame: rlgl's framebuffer size is set once when the window opens and is not
+        // updated when the window is resized, so bands computed against it would stop at the old edges.
         var commands = frame.Commands;
-        for (var i = BackdropClear.Clear(frame, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight()); i < commands.Length; i++)
+        for (var i = BackdropClear.Clear(frame, Rl.GetRenderWidth(), Rl.GetRenderHeight()); i < commands.Length; i++)
         {
             Draw(in commands[i]);
         }

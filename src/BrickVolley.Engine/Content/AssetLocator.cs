@@ -23,8 +23,9 @@ public sealed class AssetLocator
     }
 
     /// <summary>
-    /// The process-wide locator: <see cref="RootVariable"/> if set, else the executable's own assets folder,
-    /// else the first assets folder found walking up from the current directory (tests, <c>dotnet run</c>).
+    /// The process-wide locator: <see cref="RootVariable"/> if set, else the executable's own assets folder or
+    /// the one beside the executable's folder (a runtime kept in lib/), else the first assets folder found
+    /// walking up from the current directory (tests, <c>dotnet run</c>).
     /// </summary>
     public static AssetLocator Default => DefaultLocator.Value;
 
@@ -80,6 +81,13 @@ public sealed class AssetLocator
         if (Directory.Exists(besideExecutable))
         {
             return besideExecutable;
+        }
+
+        // An installed build keeps its runtime in a folder of its own (lib/) with the assets beside that folder.
+        var besideRuntimeFolder = Path.Combine(AppContext.BaseDirectory, "..", FolderName);
+        if (Directory.Exists(besideRuntimeFolder))
+        {
+            return Path.GetFullPath(besideRuntimeFolder);
         }
 
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrickVolley.Engine.Numerics;
 
 namespace BrickVolley.Engine.Core;
 
@@ -83,8 +84,8 @@ public sealed class Transform
     {
         get
         {
-            var radians = Rotation * (MathF.PI / 180f);
-            return new Vector2(-MathF.Sin(radians), MathF.Cos(radians));
+            // Portable math: a launch direction taken from here must be the same on every machine.
+            return PortableMath.UpFromDegrees(Rotation);
         }
     }
 
@@ -93,8 +94,8 @@ public sealed class Transform
     {
         get
         {
-            var radians = Rotation * (MathF.PI / 180f);
-            return new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+            var (sin, cos) = PortableMath.SinCos(Rotation * PortableMath.DegreesToRadians);
+            return new Vector2(cos, sin);
         }
     }
 
@@ -197,8 +198,7 @@ public sealed class Transform
             return v;
         }
 
-        var radians = degrees * (MathF.PI / 180f);
-        var (sin, cos) = MathF.SinCos(radians);
+        var (sin, cos) = PortableMath.SinCos(degrees * PortableMath.DegreesToRadians);
         return new Vector2((v.X * cos) - (v.Y * sin), (v.X * sin) + (v.Y * cos));
     }
 

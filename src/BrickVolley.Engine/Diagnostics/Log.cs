@@ -4,13 +4,14 @@ using BrickVolley.Engine.Timing;
 namespace BrickVolley.Engine.Diagnostics;
 
 /// <summary>
-/// The engine and game log. Every entry goes to the console (warnings and errors to stderr) and, once the host
-/// has called <see cref="OpenFile(string)"/>, to the log file. Safe to call from any thread; a line is formatted into a
-/// reused buffer, so logging allocates nothing beyond the caller's message.
+/// The engine and game log. Every entry goes to the log file, once the host has called <see cref="OpenFile(string)"/>,
+/// and entries from <see cref="ConsoleLevel"/> up to the console (warnings and errors to stderr). Rich-text size and
+/// colour tags are left out of the written lines (captures keep the message as given). Safe to call from any thread;
+/// a line is formatted into a reused buffer, so logging allocates nothing beyond the caller's message.
 /// </summary>
 public static class Log
 {
-    private const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
+    internal const string TimeFormat = "yyyy-MM-dd HH:mm:ss.fff";
 
     // Longest line kept in the reused buffer; longer messages are written in two pieces instead of growing it.
     private const int MaxBufferedLineChars = 16 * 1024;
@@ -25,12 +26,20 @@ public static class Log
     private static int s_uncountedRepeats;
     private static LogFileWriter? s_file;
     private static volatile bool s_consoleEnabled = true;
+    private static volatile LogLevel s_consoleLevel = LogLevel.Info;
 
     /// <summary>False silences console output; the log file and captures still receive every entry.</summary>
     public static bool ConsoleEnabled
     {
         get => s_consoleEnabled;
         set => s_consoleEnabled = value;
+    }
+
+    /// <summary>The least serious entry the console shows; the log file takes every entry whatever this says.</summary>
+    public static LogLevel ConsoleLevel
+    {
+        get => s_consoleLevel;
+        set => s_consoleLevel = value;
     }
 
     /// <summary>Full path of the open log file, or null while logging to the console only.</summary>
@@ -98,6 +107,7 @@ public static class Log
 
         string? fileFailure = null;
         string? failedPath = null;
+        bool retrying;
         lock (s_lock)
         {
             var prefixLength = FormatPrefix(level);
@@ -106,31 +116,31 @@ public static class Log
             var lineLength = prefixLength;
             if (messageFits)
             {
-                message.CopyTo(0, s_line, prefixLength, message.Length);
-                lineLength += message.Length;
+                lineLength = LogText.CopyWithoutTags(message, s_line, prefixLength);
                 s_line[lineLength++] = '\n';
             }
 
-            if (s_consoleEnabled)
+            if (s_consoleEnabled && level >= s_consoleLevel)
             {
                 WriteToConsole(level == LogLevel.Info ? Console.Out : Console.Error, lineLength, messageFits ? null : message);
             }
 
+            // A refused line stays on the console; the file is tried again at the next one and says what it missed.
             if (s_file is not null && !WriteToFile(s_file, lineLength, messageFits ? null : message, out fileFailure))
             {
                 failedPath = s_file.Path;
-                s_file.Dispose();
-                s_file = null;
             }
             else if (s_file is not null && s_file.IsFull)
             {
                 RotateLocked(out fileFailure, out failedPath);
             }
+
+            retrying = s_file is not null;
         }
 
         if (fileFailure is not null)
         {
-            Warning("Log file " + failedPath + " could not be written, logging to the console only: " + fileFailure);
+            Warning("Log file " + failedPath + " could not be written, logging to the console " + (retrying ? "until it can be: " : "only: ") + fileFailure);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using BrickVolley.Engine.Storage;
+using BrickVolley.Engine.Timing;
 using Microsoft.Win32.SafeHandles;
 
 namespace BrickVolley.Engine.Diagnostics;
@@ -10,12 +11,22 @@ namespace BrickVolley.Engine.Diagnostics;
 /// up to "&lt;name&gt;.<see cref="LogFileLimits.KeptFiles"/>"; older ones are deleted), and so does a file that reaches
 /// <see cref="LogFileLimits.MaxFileBytes"/> during the run, so however long the game runs its logs stay bounded.
 /// Every line is flushed to the operating system at once so a killed game still leaves its log behind.
+/// A write the disk refuses (a disk full for a moment) does not end the file: the lines are counted as lost, and
+/// the next line tries again, so once there is room the file goes on after a line saying how many were lost.
 /// </summary>
 internal sealed class LogFileWriter : IDisposable
 {
     private readonly LogFileLimits _limits;
     private FileStream _stream;
     private StreamWriter _writer;
+
+    // Set while the disk refuses writes: the lines lost since, and why the first was.
+    private bool _failing;
+    private int _lostLines;
+    private string? _lostBecause;
+
+    // Bytes the file held when it was reopened after a failure; the stream's position counts only what came after.
+    private long _bytesBeforeReopen;
 
     private LogFileWriter(string path, LogFileLimits limits, FileStream stream, StreamWriter writer)
     {
@@ -28,7 +39,7 @@ internal sealed class LogFileWriter : IDisposable
     public string Path { get; }
 
     /// <summary>True once the file has reached its size limit; the caller then calls <see cref="TryRotate"/>.</summary>
-    public bool IsFull => _stream.Position >= _limits.MaxFileBytes;
+    public bool IsFull => !_failing && _bytesBeforeReopen + _stream.Position >= _limits.MaxFileBytes;
 
     /// <summary>Shifts the files and opens; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static LogFileWriter? TryOpen(string path, LogFileLimits limits, out string? error) => TryOpen(path, limits, shift: true, out error);
@@ -59,10 +70,19 @@ internal sealed class LogFileWriter : IDisposable
 
     /// <summary>
     /// Writes <paramref name="length"/> chars of <paramref name="buffer"/> and, if given, <paramref name="tail"/>
-    /// plus a newline, then flushes. Returns false with the reason if the disk refused.
+    /// plus a newline, then flushes. Returns false if the line was lost; <paramref name="error"/> gives the reason
+    /// on the first loss only, so the caller's warning about it is not a loss to report again. While writes fail,
+    /// every call tries the file again.
     /// </summary>
     public bool TryWrite(char[] buffer, int length, string? tail, out string? error)
     {
+        error = null;
+        if (_failing && !TryResume())
+        {
+            _lostLines++;
+            return false;
+        }
+
         try
         {
             _writer.Write(buffer, 0, length);
@@ -73,14 +93,80 @@ internal sealed class LogFileWriter : IDisposable
             }
 
             _writer.Flush();
-            error = null;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            error = ex.Message;
+            if (!_failing)
+            {
+                error = ex.Message;
+                _lostBecause = ex.Message;
+            }
+
+            Fail();
+            _lostLines++;
             return false;
         }
+    }
+
+    /// <summary>Drops the stream and what it held unwritten; the next line reopens the file.</summary>
+    private void Fail()
+    {
+        _failing = true;
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Its buffer is what the disk refused; those lines are counted as lost.
+        }
+    }
+
+    /// <summary>
+    /// Reopens the file and writes the line about what was lost, first ending the line the failure cut short.
+    /// False (still failing) when the disk refuses again.
+    /// </summary>
+    private bool TryResume()
+    {
+        try
+        {
+            (_stream, _writer) = OpenAppending(Path);
+            _bytesBeforeReopen = new FileInfo(Path).Length;
+            var cutShort = !EndsWithNewline(Path, _bytesBeforeReopen);
+            if (cutShort)
+            {
+                _writer.Write('\n');
+            }
+
+            var lost = _lostLines.ToString(CultureInfo.InvariantCulture) + (_lostLines == 1 ? " line" : " lines");
+            _writer.Write(WallClock.Provider.GetLocalNow().DateTime.ToString(Log.TimeFormat, CultureInfo.InvariantCulture));
+            _writer.Write(" [WARN ] Log file could not be written for a while (" + _lostBecause + "); " + lost
+                + " went to the console only" + (cutShort ? ", and the line above was cut short" : string.Empty) + "\n");
+            _writer.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Fail();
+            return false;
+        }
+
+        _failing = false;
+        _lostLines = 0;
+        _lostBecause = null;
+        return true;
+    }
+
+    private static bool EndsWithNewline(string path, long length)
+    {
+        if (length == 0)
+        {
+            return true;
+        }
+
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(handle, last, length - 1) == 1 && last[0] == (byte)'\n';
     }
 
     /// <summary>Closes the full file, shifts it to "&lt;name&gt;.1" and starts an empty one; false with the reason on failure.</summary>
@@ -90,6 +176,7 @@ internal sealed class LogFileWriter : IDisposable
         {
             _writer.Dispose();
             (_stream, _writer) = OpenShifted(Path, _limits);
+            _bytesBeforeReopen = 0;
             error = null;
             return true;
         }

@@ -16,6 +16,7 @@ public class EngineHost<TPlatform> : IDisposable
     where TPlatform : IPlatform
 {
     private readonly PointerTransitions transitions = new();
+    private readonly PendingInput pending = new();
     private readonly bool ownsPlatform;
     private InputFrame injected;
     private InputFrame polled;
@@ -45,6 +46,13 @@ public class EngineHost<TPlatform> : IDisposable
     public FrameLoop Loop { get; }
 
     public GameClock Clock => Context.Clock;
+
+    /// <summary>
+    /// When set, every engine frame is one simulation tick of <see cref="TickPacer.TickSeconds"/> and a display frame
+    /// runs as many ticks as its real time calls for, drawing the last; when null, each display frame is one engine
+    /// frame as long as the platform's clock says.
+    /// </summary>
+    public TickPacer? Ticks { get; set; }
 
     /// <summary>The draw list of the last frame (or of the last <see cref="BuildFrame"/>).</summary>
     public DrawList Frame { get; } = new();
@@ -189,8 +197,37 @@ public class EngineHost<TPlatform> : IDisposable
     /// Runs one frame on <paramref name="input"/> that lasts <paramref name="frameSeconds"/> whatever the platform's
     /// clock says (a fixed step in a real window, so that every run reaches the same picture).
     /// </summary>
-    public void RunFrame(in InputFrame input, float frameSeconds) =>
-        Loop.RunFrame(frameSeconds, input, Frame, Platform.Window, Platform.Renderer);
+    public void RunFrame(in InputFrame input, float frameSeconds)
+    {
+        if (Ticks is not { } pacer)
+        {
+            Loop.RunFrame(frameSeconds, input, Frame, Platform.Window, Platform.Renderer);
+            return;
+        }
+
+        var due = pacer.Advance(frameSeconds);
+        pending.Add(input);
+        if (due == 0)
+        {
+            Loop.Draw(Frame, Platform.Window, Platform.Renderer);
+            return;
+        }
+
+        for (var i = 0; i < due; i++)
+        {
+            if (i == due - 1)
+            {
+                Loop.RunFrame(pacer.TickSeconds, pending.Frame, Frame, Platform.Window, Platform.Renderer);
+            }
+            else
+            {
+                Loop.RunFrame(pacer.TickSeconds, pending.Frame);
+            }
+
+            // The first tick takes the events; the ticks after it see only what is held.
+            pending.ClearEvents();
+        }
+    }
 
     /// <summary>
     /// Runs frames on the platform's input until the window is closed, the game quits or <see cref="RequestClose"/>

@@ -35,6 +35,22 @@ public sealed class FrameLoop(EngineContext context)
         }
     }
 
+    /// <summary>Draws the current state again without advancing anything (a display frame that no tick fell into).</summary>
+    public void Draw(DrawList frame, IWindow window, IRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(window);
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (!renderer.ShowsFrames)
+        {
+            return;
+        }
+
+        using var scope = Context.MakeCurrent();
+        Context.Rendering.BuildFrame(frame, window, renderer.TextMeasurer);
+        renderer.Render(frame);
+    }
+
     /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time, without drawing it (tools that only advance the game).</summary>
     public void RunFrame(float realDeltaSeconds, in InputFrame input)
     {
@@ -51,6 +67,7 @@ public sealed class FrameLoop(EngineContext context)
         Context.Input.ProcessScroll(input);
         Context.Lifecycle.RunStarts();
         Context.Lifecycle.RunUpdate();
+        Context.AfterUpdate?.Invoke();
         Context.Routines.ResumeFrameWaits();
         var steps = 0;
         while (clock.TryBeginFixedStep(steps++))

@@ -189,7 +189,7 @@ public sealed class InputSystem
     }
 
     /// <summary>The focused button's bounds for its focus ring, when it can still be pressed.</summary>
-    internal bool TryGetFocusRing(out Rect bounds) => keyboardFocus.TryGetRing(Context.Rendering, out bounds);
+    internal bool TryGetFocusRing(out Rect bounds, out float cornerRadius) => keyboardFocus.TryGetRing(Context.Rendering, out bounds, out cornerRadius);
 
     internal void AddDefaultButton(DefaultButton button) => defaultButtons.Add(button);
 

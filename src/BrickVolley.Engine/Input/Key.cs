@@ -38,6 +38,9 @@ public struct KeySet : IEquatable<KeySet>
 
     public void Clear() => bits = 0;
 
+    /// <summary>Adds every key of <paramref name="other"/>.</summary>
+    public void UnionWith(KeySet other) => bits |= other.bits;
+
     public readonly bool Equals(KeySet other) => bits == other.bits;
 
     public override readonly bool Equals(object? obj) => obj is KeySet other && Equals(other);

@@ -65,16 +65,30 @@ internal sealed class KeyboardFocus
     }
 
     /// <summary>Where the focus ring goes: the focused button's bounds in window pixels, when it can be pressed.</summary>
-    public bool TryGetRing(RenderSystem rendering, out Rect bounds)
+    public bool TryGetRing(RenderSystem rendering, out Rect bounds, out float cornerRadius)
     {
         bounds = default;
+        cornerRadius = 0f;
         if (Live(rendering) is not { } button || button.GetComponent<RectTransform>() is not { } rect)
         {
             return false;
         }
 
         bounds = rect.ScreenRect;
+        cornerRadius = CornerRadius(button.TargetGraphic, bounds);
         return true;
+    }
+
+    /// <summary>The corner radius, pixels, of the shape the button is drawn as: the ring follows round and pill buttons.</summary>
+    private static float CornerRadius(Graphic? look, Rect bounds)
+    {
+        var half = MathF.Min(bounds.Width, bounds.Height) * 0.5f;
+        return look is Image { Sprite: { } sprite } ? sprite.Shape switch
+        {
+            SpriteShape.Circle or SpriteShape.Ring => half,
+            SpriteShape.RoundedRect => half * sprite.Roundness,
+            _ => 0f,
+        } : 0f;
     }
 
     private static int ReadingOrder(Button a, Button b)

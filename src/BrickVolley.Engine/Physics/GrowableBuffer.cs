@@ -28,5 +28,24 @@ internal sealed class GrowableBuffer<T>
     /// <summary>Drops everything after the first <paramref name="count"/> items.</summary>
     public void Truncate(int count) => Count = Math.Clamp(count, 0, Count);
 
+    /// <summary>Removes and returns the smallest item (the buffer's order is not kept).</summary>
+    public T TakeSmallest(IComparer<T>? comparer = null)
+    {
+        comparer ??= Comparer<T>.Default;
+        var at = 0;
+        for (var i = 1; i < Count; i++)
+        {
+            if (comparer.Compare(items[i], items[at]) < 0)
+            {
+                at = i;
+            }
+        }
+
+        var smallest = items[at];
+        items[at] = items[Count - 1];
+        Count--;
+        return smallest;
+    }
+
     public ref T this[int index] => ref items[index];
 }

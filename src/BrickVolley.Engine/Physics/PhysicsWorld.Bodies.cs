@@ -24,8 +24,9 @@ public sealed partial class PhysicsWorld
         int index;
         if (freeBodies.Count > 0)
         {
-            index = freeBodies[freeBodies.Count - 1];
-            freeBodies.Truncate(freeBodies.Count - 1);
+            // The lowest free slot, so which slots a scene's objects take (and the order the solver visits them in)
+            // follows from that scene alone, never from what earlier scenes freed in which order.
+            index = freeBodies.TakeSmallest();
         }
         else
         {

@@ -224,8 +224,9 @@ public sealed partial class PhysicsWorld
         int index;
         if (freeColliders.Count > 0)
         {
-            index = freeColliders[freeColliders.Count - 1];
-            freeColliders.Truncate(freeColliders.Count - 1);
+            // The lowest free slot, so which slots a scene's objects take (and the order the solver visits them in)
+            // follows from that scene alone, never from what earlier scenes freed in which order.
+            index = freeColliders.TakeSmallest();
         }
         else
         {
@@ -301,6 +302,22 @@ public sealed partial class PhysicsWorld
         collider.NextInBody = -1;
         quarantined.Add(index);
         ColliderCount--;
+    }
+
+    /// <summary>
+    /// With no body or collider left (a scene has just been unloaded), frees the removed colliders' slots at once and
+    /// forgets their pairs: nobody is left to hear their exits, and the next scene then finds the solver as a new one.
+    /// </summary>
+    public void SettleIfEmpty()
+    {
+        if (BodyCount != 0 || ColliderCount != 0)
+        {
+            return;
+        }
+
+        ReleaseQuarantine();
+        previousPairs.Clear();
+        currentPairs.Clear();
     }
 
     /// <summary>Frees the slots removed before this step; their exits have been reported.</summary>

@@ -103,9 +103,9 @@ public sealed class RenderSystem
             }
         }
 
-        if (Context.Input.TryGetFocusRing(out var ring))
+        if (Context.Input.TryGetFocusRing(out var ring, out var cornerRadius))
         {
-            FocusRing.Draw(frame, ring);
+            FocusRing.Draw(frame, ring, cornerRadius);
         }
     }
 

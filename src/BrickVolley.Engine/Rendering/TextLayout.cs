@@ -23,6 +23,7 @@ internal sealed class TextLayout
     private VerticalAlignment laidOutVertical;
     private bool laidOutBold;
     private ITextMeasurer? laidOutMeasurer;
+    private float laidOutMinRun;
 
     public IReadOnlyList<RichTextRun> Runs => runs;
 
@@ -36,6 +37,12 @@ internal sealed class TextLayout
 
     /// <summary>Height of the last line, pixels (a caret's height).</summary>
     public float LastLineHeight { get; private set; }
+
+    /// <summary>Top of the point just before the first character, pixels from the box's top-left.</summary>
+    public Vector2 StartOfText { get; private set; }
+
+    /// <summary>Height of the first line, pixels.</summary>
+    public float FirstLineHeight { get; private set; }
 
     /// <summary>The label's text, tags included.</summary>
     public string Text { get; private set; } = string.Empty;
@@ -77,14 +84,20 @@ internal sealed class TextLayout
         return copy;
     }
 
-    /// <summary>Measures and places the runs unless nothing that affects them changed since the last call.</summary>
-    public void Layout(float sizePixels, Vector2 boxPixels, HorizontalAlignment horizontal, VerticalAlignment vertical, ITextMeasurer measurer)
+    /// <summary>
+    /// Measures and places the runs unless nothing that affects them changed since the last call. No run is
+    /// drawn smaller than <paramref name="minRunPixels"/> (a size tag cannot undercut the label's floor).
+    /// </summary>
+    public void Layout(float sizePixels, Vector2 boxPixels, HorizontalAlignment horizontal, VerticalAlignment vertical, ITextMeasurer measurer, float minRunPixels = 0f)
     {
         if (valid && sizePixels == laidOutSize && boxPixels == laidOutBox && horizontal == laidOutHorizontal
-            && vertical == laidOutVertical && Bold == laidOutBold && ReferenceEquals(measurer, laidOutMeasurer))
+            && vertical == laidOutVertical && Bold == laidOutBold && ReferenceEquals(measurer, laidOutMeasurer)
+            && minRunPixels == laidOutMinRun)
         {
             return;
         }
+
+        laidOutMinRun = minRunPixels;
 
         valid = true;
         laidOutSize = sizePixels;
@@ -93,7 +106,7 @@ internal sealed class TextLayout
         laidOutVertical = vertical;
         laidOutBold = Bold;
         laidOutMeasurer = measurer;
-        Place(sizePixels, boxPixels, horizontal, vertical, measurer);
+        Place(sizePixels, boxPixels, horizontal, vertical, measurer, minRunPixels);
     }
 
     /// <summary>
@@ -128,7 +141,7 @@ internal sealed class TextLayout
         }
     }
 
-    private void Place(float sizePixels, Vector2 box, HorizontalAlignment horizontal, VerticalAlignment vertical, ITextMeasurer measurer)
+    private void Place(float sizePixels, Vector2 box, HorizontalAlignment horizontal, VerticalAlignment vertical, ITextMeasurer measurer, float minRunPixels)
     {
         placed.Clear();
         Array.Clear(lineWidths, 0, lineCount);
@@ -136,7 +149,7 @@ internal sealed class TextLayout
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
-            var size = run.Size.Resolve(sizePixels);
+            var size = MathF.Max(run.Size.Resolve(sizePixels), minRunPixels);
             var measured = measurer.Measure(run.Text, size, Bold);
             placed.Add(new PlacedRun(i, new Vector2(lineWidths[run.Line], 0f), size, measured));
             lineWidths[run.Line] += measured.X;
@@ -169,6 +182,8 @@ internal sealed class TextLayout
             _ => (box.Y - total) * 0.5f,
         };
 
+        StartOfText = new Vector2(lineLefts[0], top);
+        FirstLineHeight = lineHeights[0];
         var run0 = 0;
         var lineTop = top;
         for (var line = 0; line < lineCount; line++)

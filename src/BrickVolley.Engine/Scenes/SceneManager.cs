@@ -169,6 +169,9 @@ public sealed class SceneManager
         }
 
         loaded.Clear();
+
+        // A scene starts from an empty solver as if the engine were new, so what it does never depends on earlier scenes.
+        context.Physics.World.SettleIfEmpty();
         var next = new Scene(description.Name);
         loaded.Add(next);
         ActiveScene = next;

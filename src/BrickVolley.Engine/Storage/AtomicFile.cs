@@ -9,7 +9,7 @@ namespace BrickVolley.Engine.Storage;
 /// rename lives in the folder, and until the folder reaches the disk a power cut can bring the old file back
 /// after the game said it saved.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 

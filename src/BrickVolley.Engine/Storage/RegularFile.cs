@@ -50,6 +50,57 @@ public static class RegularFile
         }
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> for appending (created if missing) only when it is a regular file of its own:
+    /// never through a link (appending to a link to the settings would damage the records), never a second name
+    /// of another file, and never blocking (a FIFO with no reader stops an ordinary open for ever). Returns null
+    /// with the reason in <paramref name="problem"/>; the writes go to the end of the file whoever else appends.
+    /// </summary>
+    public static FileStream? OpenAppend(string path, out string problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        problem = string.Empty;
+        try
+        {
+            if (!Posix.IsSupported)
+            {
+                return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            }
+
+            var flags = Posix.O_WRONLY | Posix.O_APPEND | Posix.O_CREAT | Posix.O_NOFOLLOW | Posix.O_NONBLOCK | Posix.O_NOCTTY | Posix.O_CLOEXEC;
+            var fd = Posix.Open(path, flags, 0x1A4, out var errno);
+            if (fd < 0)
+            {
+                // ENXIO (6): a FIFO nobody reads, or a socket.
+                problem = errno switch
+                {
+                    Posix.ELOOP => "it is a symbolic link, not a regular file",
+                    Posix.EISDIR => "it is a folder, not a regular file",
+                    6 => "it is a FIFO or a socket, not a regular file",
+                    _ => "it could not be opened (error " + errno.ToString(CultureInfo.InvariantCulture) + ")",
+                };
+                return null;
+            }
+
+            var handle = new SafeFileHandle(fd, ownsHandle: true);
+            if (!Posix.TryGetTypeSizeAndLinks(fd, out var type, out _, out var links) || type != Posix.S_IFREG || links > 1)
+            {
+                handle.Dispose();
+                problem = type is 0 ? "its type could not be read"
+                    : type != Posix.S_IFREG ? "it is " + Posix.Describe(type) + ", not a regular file"
+                    : "it is a second name of another file";
+                return null;
+            }
+
+            return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+    }
+
     private static RegularFileRead ReadPosix(string path, int maxBytes)
     {
         var fd = Posix.Open(path, Posix.O_RDONLY | Posix.O_NONBLOCK | Posix.O_NOCTTY | Posix.O_CLOEXEC, out var errno);

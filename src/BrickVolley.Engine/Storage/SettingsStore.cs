@@ -17,6 +17,10 @@ public sealed class SettingsStore
     private bool _dirty;
     private bool _writeFailing;
 
+    // The last write did not reach the disk (for either reason below); and changes made so far, for the notice.
+    private bool _saveFailing;
+    private int _changes;
+
     // A damaged file we could not move aside yet; until it is, saving would overwrite the only copy.
     private bool _quarantinePending;
 
@@ -36,6 +40,33 @@ public sealed class SettingsStore
             lock (_lock)
             {
                 return _dirty;
+            }
+        }
+    }
+
+    /// <summary>
+    /// True while the last write failed and the changes since the last good one live only in memory (a read-only or
+    /// full disk); the game tells the player. Writes go on being tried, so the records are saved once the disk allows.
+    /// </summary>
+    public bool IsSaveFailing
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _saveFailing;
+            }
+        }
+    }
+
+    /// <summary>How many changes the store has taken in this run: a notice about failed saves can tell new ones from those it reported.</summary>
+    public int ChangeCount
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _changes;
             }
         }
     }
@@ -149,6 +180,7 @@ public sealed class SettingsStore
             if (_values.Remove(key))
             {
                 _dirty = true;
+                _changes++;
             }
         }
     }
@@ -161,6 +193,7 @@ public sealed class SettingsStore
             {
                 _values.Clear();
                 _dirty = true;
+                _changes++;
             }
         }
     }
@@ -205,6 +238,7 @@ public sealed class SettingsStore
 
             _values[key] = value;
             _dirty = true;
+            _changes++;
         }
     }
 
@@ -220,6 +254,7 @@ public sealed class SettingsStore
         if (_quarantinePending && !TryMoveAside(FilePath, out _, out _))
         {
             _dirty = true;
+            _saveFailing = true;
             return false;
         }
 
@@ -237,6 +272,7 @@ public sealed class SettingsStore
             }
 
             _dirty = true;
+            _saveFailing = true;
             return false;
         }
 
@@ -247,6 +283,7 @@ public sealed class SettingsStore
         }
 
         _dirty = false;
+        _saveFailing = false;
         return true;
     }
 

@@ -1,3 +1,4 @@
+using BrickVolley.Engine.Numerics;
 namespace BrickVolley.Engine.Tweening;
 
 /// <summary>The easing curves tweens use. Each maps progress 0..1 to a blend factor (0 at start, 1 at end).</summary>
@@ -66,7 +67,7 @@ public static class Easing
             case Ease.OutBounce:
                 return OutBounce(t);
             case Ease.OutElastic:
-                return (MathF.Pow(2f, -10f * t) * MathF.Sin(((t * 10f) - 0.75f) * (2f * MathF.PI / 3f))) + 1f;
+                return (MathF.Pow(2f, -10f * t) * PortableMath.Sin(((t * 10f) - 0.75f) * (2f * MathF.PI / 3f))) + 1f;
             case Ease.OutCirc:
                 {
                     var u = t - 1f;
@@ -74,9 +75,9 @@ public static class Easing
                 }
 
             case Ease.OutSine:
-                return MathF.Sin(t * MathF.PI / 2f);
+                return PortableMath.Sin(t * MathF.PI / 2f);
             case Ease.InOutSine:
-                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+                return -(PortableMath.Cos(MathF.PI * t) - 1f) / 2f;
             case Ease.InOutFlash:
                 return t < 0.5f ? 2f * t * t : 1f - (2f * (1f - t) * (1f - t));
             default:

@@ -25,6 +25,12 @@ public sealed class Canvas : Component
     /// <summary>0 matches the width, 1 the height, values between blend the two.</summary>
     public float MatchWidthOrHeight { get; set; }
 
+    /// <summary>
+    /// Smallest line height, in window pixels, that the canvas's labels are drawn at when the canvas scale would
+    /// make them smaller (0: none). A label scaled down by its own transform (a pop-in) shrinks with it.
+    /// </summary>
+    public float MinTextPixels { get; set; }
+
     public int SortingOrder
     {
         get => sortingOrder;
@@ -120,6 +126,7 @@ public sealed class Canvas : Component
             Alpha = 1f,
             BlocksRaycasts = true,
             Interactable = true,
+            TextFloor = MinTextPixels > 0f ? MinTextPixels / scale : 0f,
         };
     }
 

@@ -152,13 +152,34 @@ public sealed class InputField : Selectable
 
         var blink = MathF.Max(CaretBlinkRate, 0.01f);
         var phase = (Context.Clock.UnscaledTime - caretPhaseStart) * blink;
-        textComponent.ShowCaret = IsFocused && phase - MathF.Floor(phase) < 0.5f;
+        var caret = IsFocused && phase - MathF.Floor(phase) < 0.5f;
+
+        // An empty field shows its placeholder: the caret stands before it rather than inside it.
+        if (text.Length == 0 && placeholder is Text { IsActiveAndEnabled: true } hint)
+        {
+            textComponent.ShowCaret = false;
+            hint.CaretBeforeText = true;
+            hint.ShowCaret = caret;
+            return;
+        }
+
+        HidePlaceholderCaret();
+        textComponent.ShowCaret = caret;
+    }
+
+    private void HidePlaceholderCaret()
+    {
+        if (placeholder is Text hint)
+        {
+            hint.ShowCaret = false;
+        }
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
         DeactivateInputField();
+        HidePlaceholderCaret();
         if (textComponent is not null)
         {
             textComponent.ShowCaret = false;

@@ -14,6 +14,9 @@ internal struct UiNode
     public bool BlocksRaycasts;
     public bool Interactable;
 
+    /// <summary>Smallest label size in canvas units (the canvas's text floor at its scale), 0 for none.</summary>
+    public float TextFloor;
+
     public readonly Vector2 ToPixel(Vector2 local) => Vector2.Transform(local, ToPixels);
 
     /// <summary>A point of this element's space for a window pixel; false where the element is squashed to nothing.</summary>

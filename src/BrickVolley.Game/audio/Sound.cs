@@ -90,7 +90,7 @@ public static class Sound
 
     public static string sound_gameover_sfx_cameraflash => Pick(FlashNames);
 
-    private static string Pick(string[] names) => names[GameRandom.Current.Next(names.Length)];
+    private static string Pick(string[] names) => names[GameRandom.Presentation.Next(names.Length)];
 
     private static string[] Numbered(string prefix, int count)
     {

@@ -1,5 +1,8 @@
 using BrickVolley.Engine.Rendering;
 
+// Colours are only seen, never played: the system's math library may compute them.
+#pragma warning disable RS0030
+
 namespace BrickVolley.Game.Look;
 
 /// <summary>

@@ -54,9 +54,13 @@ public static class PlayPalette
     // The brick ramp walks the hue circle from green in the first turns through teal, blue, violet, magenta and
     // red to orange, and alternates between a lighter and a deeper shade: neighbouring steps then differ in
     // brightness as well as hue, so a brick's toughness reads at a glance and one that lost a step looks changed.
-    // Both shades stay dark enough for the white numbers to stand out.
+    // The walk is fastest at the start (most of it eases out, a share of it stays even so the late steps still
+    // move on): the steps of the first 25 turns already reach from green to magenta, where an even walk stayed
+    // between green and teal. Both shades stay dark enough for the white numbers to stand out.
     private const float FirstHue = 155f;
     private const float HueSpan = 255f;
+    private const float HueEasing = 3.5f;
+    private const float EvenShare = 0.3f;
     private const float LightShade = 0.66f;
     private const float DeepShade = 0.55f;
     private const float Chroma = 0.17f;
@@ -81,7 +85,12 @@ public static class PlayPalette
         var steps = new Color[BlockStepCount];
         for (var i = 0; i < steps.Length; i++)
         {
-            var hue = FirstHue + (HueSpan * i / (steps.Length - 1));
+            var progress = i / (float)(steps.Length - 1);
+            // Colours are only seen, never played: the system's math library may compute them.
+#pragma warning disable RS0030
+            var eased = 1f - MathF.Pow(1f - progress, HueEasing);
+#pragma warning restore RS0030
+            var hue = FirstHue + (HueSpan * ((EvenShare * progress) + ((1f - EvenShare) * eased)));
             steps[i] = OkLab.FromLch(i % 2 == 0 ? LightShade : DeepShade, Chroma, hue);
         }
 

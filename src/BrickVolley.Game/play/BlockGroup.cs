@@ -95,7 +95,7 @@ public sealed class BlockGroup : Component
 
     public int GetBlockCount()
     {
-        var random = CtrBlock.instance?.Random ?? GameRandom.Current;
+        var random = CtrBlock.instance?.Random ?? GameRandom.Field;
         return GetBlockCount(random.Next(100), CtrGame.instance?.turnCount ?? 1);
     }
 

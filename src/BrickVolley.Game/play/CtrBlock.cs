@@ -28,7 +28,7 @@ public sealed class CtrBlock : Component
     protected override void OnDestroy() => SceneLookup.Forget(this);
 
     /// <summary>Source of the slot shuffle and the cell-count draw; tests give it a seed.</summary>
-    public Random Random { get; set; } = GameRandom.Current;
+    public Random Random { get; set; } = GameRandom.Field;
 
     public void SpwanBlock(int numY, int health)
     {

@@ -6,6 +6,7 @@ using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -143,6 +144,9 @@ public sealed class CtrGame : Component
     {
         Log.Info("GameOver");
         isGameOver = true;
+
+        // A path drawn as the turn ended must not stay over the game-over beat and the offer.
+        Player.instance?.guideLine?.GuidelineOff();
         if (PlayManager.Instance is { } manager)
         {
             manager.turn = turnCount;
@@ -214,6 +218,7 @@ public sealed class CtrGame : Component
 
         if (!offerContinue)
         {
+            GameRecorder.instance?.Finish();
             PlayManager.Instance?.LoadScene(World.scene_result, false);
         }
         else if (!isContinue)

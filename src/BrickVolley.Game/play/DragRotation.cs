@@ -1,7 +1,9 @@
 using System.Numerics;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Numerics;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
+using BrickVolley.Game.Play.Record;
 
 namespace BrickVolley.Game.Play;
 
@@ -27,7 +29,7 @@ public sealed class DragRotation : Component, IPointerDownHandler, IDragHandler,
     /// Degrees from straight up (counter-clockwise positive) that points along <paramref name="direction"/>,
     /// before clamping: between -270 and 90.
     /// </summary>
-    public static float RawAngle(Vector2 direction) => (MathF.Atan2(direction.Y, direction.X) * DegreesPerRadian) - 90f;
+    public static float RawAngle(Vector2 direction) => (PortableMath.Atan2(direction.Y, direction.X) * DegreesPerRadian) - 90f;
 
     /// <summary>The launcher's rotation for a finger in <paramref name="direction"/> from it, within ±83 degrees.</summary>
     public static float AimAngle(Vector2 direction) => Math.Clamp(RawAngle(direction), -MaxAngle, MaxAngle);
@@ -65,7 +67,7 @@ public sealed class DragRotation : Component, IPointerDownHandler, IDragHandler,
         }
 
         isInteractable = false;
-        Player.instance?.ShotBall();
+        PlayDecisions.Fire();
     }
 
     public void OnPointerCancel(PointerEventData eventData)

@@ -37,6 +37,9 @@ public sealed class GuideLine : Component
 
     public void GuidelineOff() => SetGuideShown(false);
 
+    /// <summary>The path is drawn (its lines and markers are shown).</summary>
+    public bool IsGuideShown => Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.ActiveSelf;
+
     /// <summary>The path without a bounce: one straight segment to <paramref name="end"/>.</summary>
     public void LineMode0(Vector3 end)
     {

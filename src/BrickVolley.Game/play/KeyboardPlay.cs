@@ -1,6 +1,7 @@
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Timing;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.PlayUi;
 
 namespace BrickVolley.Game.Play;
@@ -73,7 +74,7 @@ public sealed class KeyboardPlay : Component
 
         if (input.GetKeyDown(Key.R) && IsReturnButtonShown(ui))
         {
-            ui.Click_ReturnBall();
+            PlayDecisions.Recall();
         }
 
         if (game.IsLock || input.PressedObject is not null || drag?.playerCenter is not { } aimed)
@@ -87,7 +88,7 @@ public sealed class KeyboardPlay : Component
         {
             input.UseKey(Key.Space);
             heldDirection = 0;
-            Player.instance?.ShotBall();
+            PlayDecisions.Fire();
         }
     }
 

@@ -56,7 +56,10 @@ internal static class PlayLook
 
     /// <summary>Hit sparkles, break chips, collect sparks and the crossing flash: over every brick, under every number, so a spark never splits a digit.</summary>
     public const int OrderBrickEffect = 2;
-    public const int OrderNumber = 3;
+
+    /// <summary>The combo picture is drawn over the bricks and their effects but under every number; its overlay copy (made later) over the picture.</summary>
+    public const int OrderComboPicture = 3;
+    public const int OrderComboOverlay = OrderComboPicture;
 
     /// <summary>A pickup's pulsing ring sits just behind its picture.</summary>
     public const int OrderPickupRing = OrderPickup - 1;
@@ -66,12 +69,12 @@ internal static class PlayLook
     public const int OrderGuideLine = 6;
     public const int OrderGuideDot = 7;
 
-    /// <summary>The combo picture is drawn over bricks, numbers and pickups, at the guide's depth; its overlay copy over the picture.</summary>
-    public const int OrderComboPicture = 6;
-    public const int OrderComboOverlay = 7;
     public const int OrderBall = OrderGuideDot + 1;
     public const int OrderLauncher = OrderBall;
     public const int OrderLauncherLabel = OrderBall + 1;
+
+    /// <summary>The bricks' numbers are drawn over the balls, the guide and the combo picture, so a number always reads.</summary>
+    public const int OrderNumber = OrderBall + 1;
 
     /// <summary>The ball-count label under the launcher is drawn over it and over the balls.</summary>
     public const int OrderBallCount = 12;

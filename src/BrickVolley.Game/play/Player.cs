@@ -38,6 +38,9 @@ public sealed class Player : Component
 
     public static Player? instance => SceneLookup.Find<Player>();
 
+    /// <summary>From the release of a volley until its balls are gathered: the time a recall can be made.</summary>
+    public bool IsVolleyOut { get; private set; }
+
     /// <summary>Lets go of the unloaded scene behind this controller.</summary>
     protected override void OnDestroy() => SceneLookup.Forget(this);
 
@@ -63,6 +66,7 @@ public sealed class Player : Component
         CtrUI.instance?.SetReturnBallButton(true);
         World.SetEvent(World.Key_Play_LaunchBall);
         isReturnBall = false;
+        IsVolleyOut = true;
         shotRot ??= new GameObject("ShotRot");
         shotRot.Transform.Position = guideLine.Transform.Position;
         shotRot.Transform.Rotation = guideLine.Transform.Rotation;
@@ -141,6 +145,7 @@ public sealed class Player : Component
 
     private IEnumerator ReadyPlayerCo()
     {
+        IsVolleyOut = false;
         var ui = CtrUI.instance;
         ui?.SetReturnBallButton(false);
         SoundManager.Instance?.PlayEffect(Sound.sound_play_sfx_ball_comback);

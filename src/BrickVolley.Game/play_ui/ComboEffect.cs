@@ -3,6 +3,7 @@ using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Look;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Pools;
 
@@ -22,6 +23,12 @@ public sealed class ComboEffect : Component
 
     /// <summary>The picture starts fading this long after its overlay, seconds.</summary>
     private const float PictureFadeDelay = 0.15f;
+
+    /// <summary>Side of the picture at rest, world units: a brick and a half, like the other feedback of a volley.</summary>
+    public const float RestSide = 1.5f * PlayLayout.BrickSize;
+
+    /// <summary>Smallest side of the picture at rest, window pixels, so its caption stays readable in small windows.</summary>
+    public const float MinSidePixels = 130f;
 
     public SpriteRenderer? imageCombo;
     public SpriteRenderer? imageCombo_overay;
@@ -91,20 +98,41 @@ public sealed class ComboEffect : Component
 
     protected override void Awake() => returnToPool = ReturnToPool;
 
-    /// <summary>Keeps both pictures inside the walls as they are drawn this frame, however large the pop.</summary>
+    /// <summary>
+    /// Sizes the pictures for the window, keeps the overlay on the picture (one picture, never two offset
+    /// copies) and both inside the walls as they are drawn this frame, however large the pop.
+    /// </summary>
     protected override void LateUpdate()
     {
+        var side = RestSide;
+        if (Camera.Main is { } camera)
+        {
+            var (width, height) = ScreenSize.Pixels();
+            var pixelsPerUnit = camera.ViewFor(width, height).PixelsPerUnit;
+            if (pixelsPerUnit > 0f)
+            {
+                side = MathF.Max(side, MinSidePixels / pixelsPerUnit);
+            }
+        }
+
+        if (imageCombo is not null && imageCombo_overay is not null)
+        {
+            imageCombo_overay.Transform.LocalScale = imageCombo.Transform.LocalScale;
+        }
+
         var at = Transform.Position;
-        Fit(imageCombo, new Vector2(at.X, at.Y));
-        Fit(imageCombo_overay, new Vector2(at.X, at.Y));
+        Fit(imageCombo, new Vector2(at.X, at.Y), side);
+        Fit(imageCombo_overay, new Vector2(at.X, at.Y), side);
     }
 
-    private static void Fit(SpriteRenderer? picture, Vector2 at)
+    private static void Fit(SpriteRenderer? picture, Vector2 at, float side)
     {
         if (picture is null)
         {
             return;
         }
+
+        picture.Size = new Vector2(side, side);
 
         var transform = picture.Transform;
         var scale = transform.LocalScale.X;

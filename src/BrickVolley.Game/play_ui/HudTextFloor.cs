@@ -14,7 +14,7 @@ namespace BrickVolley.Game.PlayUi;
 public sealed class HudTextFloor : Component, ICanvasScaleFollower
 {
     /// <summary>Smallest line height on screen, window pixels.</summary>
-    public const float MinPixels = 14f;
+    public const float MinPixels = HudCanvasFit.MinTextPixels;
 
     /// <summary>World labels drawn by the field's camera (ball count, gained balls).</summary>
     public TextRenderer[] worldLabels = [];

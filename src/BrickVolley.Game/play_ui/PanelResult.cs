@@ -47,6 +47,14 @@ public sealed partial class PanelResult : Component
     public GameObject? objRibon;
     public Image? replayLight;
 
+    /// <summary>The title, which closes up to the score card when no record ribbon will show.</summary>
+    public RectTransform? title;
+
+    public float titleYWithoutRibbon;
+
+    /// <summary>Height the home and play buttons move up to when the replay offer between them and the card is absent.</summary>
+    public float buttonRowYWithoutReplay;
+
     private int score;
     private int bestScore;
     private int turn;
@@ -105,6 +113,8 @@ public sealed partial class PanelResult : Component
         if (turn < ReplayTurns)
         {
             buttonReplay?.SetActive(false);
+            MoveToY(buttonHome, buttonRowYWithoutReplay);
+            MoveToY(buttonPlay, buttonRowYWithoutReplay);
         }
         else
         {
@@ -126,6 +136,20 @@ public sealed partial class PanelResult : Component
         }
 
         WriteBest(bestScore);
+
+        // The presentation compares the same two values: without a record the ribbon's place is closed up.
+        if (score <= bestScore)
+        {
+            MoveToY(title?.GameObject, titleYWithoutRibbon);
+        }
+    }
+
+    private static void MoveToY(GameObject? go, float y)
+    {
+        if (go?.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
+        }
     }
 
     protected override void Start()

@@ -8,6 +8,7 @@ using BrickVolley.Engine.Tweening;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
@@ -119,6 +120,7 @@ public sealed class PopupContinue : Component
     public void Click_NoThanks()
     {
         World.SetEvent(World.Key_Continue_ClickNothanks);
+        GameRecorder.instance?.Finish();
         PlayManager.Instance?.LoadScene(World.scene_result, false);
     }
 

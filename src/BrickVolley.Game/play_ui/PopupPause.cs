@@ -5,6 +5,7 @@ using BrickVolley.Engine.Timing;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Play;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
@@ -32,6 +33,7 @@ public sealed class PopupPause : Component
     public Sprite[] spriteSoundButton = [];
 
     private Action hide = null!;
+    private bool guideWasShown;
 
     public void UIReset()
     {
@@ -51,6 +53,11 @@ public sealed class PopupPause : Component
         isOn = true;
         World.SetEvent(World.Key_Play_ClickPause);
         Time.TimeScale = 0f;
+
+        // The aim's path is hidden under the popup and comes back with the game.
+        var guide = Player.instance?.guideLine;
+        guideWasShown = guide is { IsGuideShown: true };
+        guide?.GuidelineOff();
 
         // A score count-up caught by the pause stops with the clock; its looping tick must not go on alone.
         SoundManager.Instance?.PauseVoice();
@@ -87,6 +94,11 @@ public sealed class PopupPause : Component
         World.SetEvent(World.Key_Play_ClickResume);
         SoundManager.Instance?.PlayEffect(Sound.sound_common_btn_in);
         Time.TimeScale = 1f;
+        if (guideWasShown)
+        {
+            guideWasShown = false;
+            Player.instance?.guideLine?.GuidelineOn();
+        }
         SoundManager.Instance?.ResumeVoice();
         if (canvasGroup is null)
         {

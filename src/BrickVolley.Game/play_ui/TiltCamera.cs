@@ -16,11 +16,9 @@ public sealed class TiltCamera : Component
     private int firstEnd;
     private int endCount;
 
-    // The shake is only a look: it draws from its own generator, so a seeded game's rows do not depend on how
-    // many frames the camera happened to shake for. Unseeded on purpose: it moves only the view, never play.
-#pragma warning disable RS0030
-    private readonly Random shakeRandom = new();
-#pragma warning restore RS0030
+    // The shake is only a look: it draws from the presentation stream, so a game's rows do not depend on how
+    // many frames the camera happened to shake for.
+    private static Random ShakeRandom => GameRandom.Presentation;
 
     public bool isShaking;
 
@@ -66,7 +64,7 @@ public sealed class TiltCamera : Component
 
     private Vector3 InsideUnitSphere()
     {
-        var random = shakeRandom;
+        var random = ShakeRandom;
         while (true)
         {
             var point = new Vector3(

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using BrickVolley.Engine.Core;
+using BrickVolley.Engine.Device;
 using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Routines;
@@ -123,6 +124,35 @@ public sealed class PanelRanking : PanelBase
 
         canvasGroup.KillTweens();
         canvasGroup.FadeTo(0f, 0.1f).SetEase(Ease.OutCubic).OnComplete(afterPanelFaded);
+    }
+
+    /// <summary>
+    /// Opens the boards' web page in the system's browser: the board of the selected tab on the server in use
+    /// (the embedded one on the loopback, or the configured host). The address carries no key.
+    /// </summary>
+    public void OpenInBrowser()
+    {
+        var address = WebPageAddress(OnlineAddresses.Current.LeaderboardHost, tapNum);
+        if (address is null)
+        {
+            Log.Warning("Ranking: no leaderboard server is in use yet, so there is no web page to open");
+            return;
+        }
+
+        SoundManager.Instance?.PlayEffect(Sound.sound_common_btn_in);
+        Application.OpenUrl(address);
+    }
+
+    /// <summary>The web page of the board shown on tab <paramref name="tab"/> (the score board before any tab), or null without a host.</summary>
+    public static string? WebPageAddress(string? leaderboardHost, int tab)
+    {
+        if (string.IsNullOrEmpty(leaderboardHost))
+        {
+            return null;
+        }
+
+        var board = tab == 1 ? Leaderboard.Turn : Leaderboard.Score;
+        return leaderboardHost.TrimEnd('/') + "/boards/" + ((int)board).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The back key closes the panel as its close button does.</summary>

@@ -15,5 +15,7 @@ public sealed class DesktopPushMessaging : IPushMessaging
         remove { }
     }
 
+    public bool HasService => false;
+
     public Task<PushDependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(PushDependencyStatus.UnavailableOther);
 }

@@ -78,7 +78,16 @@ public sealed class GameManager : Singleton<GameManager>
                 }
                 else
                 {
-                    Log.Error("Could not resolve all push messaging dependencies: " + status);
+                    // On a platform without any push service nothing failed: the same line, as information.
+                    var line = "Could not resolve all push messaging dependencies: " + status;
+                    if (push.HasService)
+                    {
+                        Log.Error(line);
+                    }
+                    else
+                    {
+                        Log.Info(line);
+                    }
                 }
             },
             CancellationToken.None,

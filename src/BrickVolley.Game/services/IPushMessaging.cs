@@ -26,5 +26,11 @@ public interface IPushMessaging
 
     event EventHandler<PushMessage>? MessageReceived;
 
+    /// <summary>
+    /// False where the platform has no push service at all (a desktop): its unavailable components are then how
+    /// things are, not a failure.
+    /// </summary>
+    bool HasService => true;
+
     Task<PushDependencyStatus> CheckAndFixDependenciesAsync();
 }

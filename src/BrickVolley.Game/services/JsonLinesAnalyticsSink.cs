@@ -13,6 +13,9 @@ namespace BrickVolley.Game.Services;
 /// <see cref="FlushEveryEvents"/> events, every <see cref="FlushInterval"/> while any are waiting, and at
 /// <see cref="Dispose"/>. Events stay out of the game's log (a volley breaks dozens of bricks, each an event); the log
 /// only hears of trouble with this file. Nothing here throws: a failed write is logged once and retried at the next flush.
+/// The file is opened only when it is a regular file of its own (a FIFO in its place would block the open for ever),
+/// and the lock that <see cref="Record"/> takes is never held across file I/O: a frame never waits for the disk,
+/// and a full batch recorded while another thread is writing is left to that thread's next flush.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 {
@@ -33,13 +36,23 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
+    // Guards the lines being recorded; held only for memory work.
     private readonly Lock gate = new();
+
+    // Guards the file and the lines taken from the waiting ones for writing; held across the I/O.
+    private readonly Lock writeGate = new();
     private readonly TimeProvider clock;
     private readonly ArrayBufferWriter<byte> waiting = new(4096);
+    private readonly ArrayBufferWriter<byte> writing = new(4096);
     private readonly ITimer timer;
 
     private Utf8JsonWriter? json;
+
+    // Lines recorded and not yet on disk, in both buffers (under gate).
     private int waitingCount;
+
+    // Lines in the writing buffer (under writeGate).
+    private int writingCount;
     private bool failureLogged;
     private bool disposed;
 
@@ -87,51 +100,77 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink, IDisposable
             full = waitingCount >= FlushEveryEvents;
         }
 
-        if (full)
+        // Never waits: when another thread is writing, its flush or the timer's next one takes these lines too.
+        if (full && writeGate.TryEnter())
         {
-            Flush();
+            try
+            {
+                FlushLocked();
+            }
+            finally
+            {
+                writeGate.Exit();
+            }
         }
     }
 
     /// <summary>Appends the waiting lines to the file; false when they could not be written (they stay waiting).</summary>
     public bool Flush()
     {
+        lock (writeGate)
+        {
+            return FlushLocked();
+        }
+    }
+
+    private bool FlushLocked()
+    {
         lock (gate)
         {
-            if (waitingCount == 0)
+            // Lines that failed last time stay first, so the file keeps the order they were recorded in.
+            writing.Write(waiting.WrittenSpan);
+            waiting.ResetWrittenCount();
+            writingCount = waitingCount;
+        }
+
+        if (writingCount == 0)
+        {
+            return true;
+        }
+
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
             {
-                return true;
+                Directory.CreateDirectory(folder);
             }
 
-            try
+            RotateIfFull(writing.WrittenCount);
+            using (var stream = RegularFile.OpenAppend(FilePath, out var problem) ?? throw new IOException(problem))
             {
-                var folder = Path.GetDirectoryName(FilePath);
-                if (!string.IsNullOrEmpty(folder))
-                {
-                    Directory.CreateDirectory(folder);
-                }
-
-                RotateIfFull(waiting.WrittenCount);
-                using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
-                {
-                    stream.Write(waiting.WrittenSpan);
-                }
-
-                waiting.ResetWrittenCount();
-                waitingCount = 0;
-                failureLogged = false;
-                return true;
+                stream.Write(writing.WrittenSpan);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+
+            writing.ResetWrittenCount();
+            lock (gate)
             {
-                if (!failureLogged)
-                {
-                    failureLogged = true;
-                    Log.Warning($"Analytics: events could not be written to {FilePath} ({ex.Message}); they are kept and tried again");
-                }
-
-                return false;
+                waitingCount -= writingCount;
             }
+
+            writingCount = 0;
+            failureLogged = false;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            if (!failureLogged)
+            {
+                failureLogged = true;
+                Log.Warning($"Analytics: events could not be written to {FilePath} ({ex.Message}); they are kept and tried again");
+            }
+
+            return false;
         }
     }
 

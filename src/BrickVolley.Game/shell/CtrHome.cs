@@ -66,10 +66,10 @@ public sealed class CtrHome : Component
         sound?.PlayEffect(Sound.sound_play_sfx_in);
     }
 
+    /// <summary>Opens the ranking panel, whose opening plays the button sound (played here too, it sounded twice at once).</summary>
     public void Click_Ranking()
     {
         World.SetEvent(World.Key_Home_ClickRanking);
-        SoundManager.Instance?.PlayEffect(Sound.sound_common_btn_in);
         panelRanking?.Open();
     }
 

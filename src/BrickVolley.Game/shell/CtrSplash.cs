@@ -10,7 +10,8 @@ namespace BrickVolley.Game.Shell;
 
 /// <summary>
 /// The first scene's controller: starts the platform services, stores the country code, shows the maker's
-/// mark (in 0.25 s, held until 1.58 s, out in 0.2 s, then 0.2 s of nothing) and loads home with the fade set.
+/// mark (in 0.25 s, held until 1.58 s, then out in 0.2 s while the closing 0.2 s wait runs) and loads home with
+/// the fade set, 1.78 s after the start.
 /// Nothing here answers input.
 /// </summary>
 public sealed class CtrSplash : Component
@@ -43,8 +44,8 @@ public sealed class CtrSplash : Component
     {
         imageMirevane?.FadeTo(1f, FadeInSeconds).SetEase(Ease.OutCubic);
         yield return new WaitForSeconds(HoldUntilSeconds);
+        // The fade-out runs beside the closing wait, not before it.
         imageMirevane?.FadeTo(0f, FadeOutSeconds).SetEase(Ease.InCubic);
-        yield return new WaitForSeconds(FadeOutSeconds);
         yield return new WaitForSeconds(EndWaitSeconds);
         var manager = PlayManager.Instance;
         if (manager is null)

@@ -30,6 +30,9 @@ public sealed partial class PlayManager : Singleton<PlayManager>
     public Routine? cameraCoroutine;
     public bool isCameraSound;
 
+    /// <summary>Raised with every camera-flash sound, so a screen can show the flash it stands for.</summary>
+    public event Action? CameraFlashed;
+
     protected override void Awake()
     {
         base.Awake();
@@ -109,7 +112,7 @@ public sealed partial class PlayManager : Singleton<PlayManager>
     }
 
     /// <summary>The elements in random order; <paramref name="inputList"/> is left empty.</summary>
-    public static List<TElement> ShuffleList<TElement>(List<TElement> inputList) => ShuffleList(inputList, GameRandom.Current);
+    public static List<TElement> ShuffleList<TElement>(List<TElement> inputList) => ShuffleList(inputList, GameRandom.Presentation);
 
     public static List<TElement> ShuffleList<TElement>(List<TElement> inputList, Random random)
     {
@@ -170,7 +173,7 @@ public sealed partial class PlayManager : Singleton<PlayManager>
     {
         for (var i = 0; i < 5; i++)
         {
-            SoundManager.Instance?.PlayEffect(Sound.sound_gameover_sfx_cameraflash);
+            Flash();
             yield return new WaitForSeconds(FlashGap());
         }
     }
@@ -179,12 +182,18 @@ public sealed partial class PlayManager : Singleton<PlayManager>
     {
         while (isCameraSound)
         {
-            SoundManager.Instance?.PlayEffect(Sound.sound_gameover_sfx_cameraflash);
+            Flash();
             yield return new WaitForSeconds(FlashGap());
         }
     }
 
-    private static float FlashGap() => 0.1f + (GameRandom.Current.NextSingle() * 0.2f);
+    private void Flash()
+    {
+        SoundManager.Instance?.PlayEffect(Sound.sound_gameover_sfx_cameraflash);
+        CameraFlashed?.Invoke();
+    }
+
+    private static float FlashGap() => 0.1f + (GameRandom.Presentation.NextSingle() * 0.2f);
 
     private static byte ParseByte(string digits, int start) =>
         byte.Parse(digits.AsSpan(start, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);

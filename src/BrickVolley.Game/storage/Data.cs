@@ -65,4 +65,11 @@ public static class Data
         get => BoolPrefs.GetBool("ReviewSuccess");
         set => BoolPrefs.SetBool("ReviewSuccess", value);
     }
+
+    /// <summary>The first game's aiming hint has been seen and dismissed (kept with the data folder).</summary>
+    public static bool AimHintShown
+    {
+        get => BoolPrefs.GetBool("AimHintShown");
+        set => BoolPrefs.SetBool("AimHintShown", value);
+    }
 }

@@ -38,6 +38,12 @@ public sealed class BoardOperations
     /// <summary>The clock every operation's "now" comes from.</summary>
     public TimeProvider Time { get; }
 
+    /// <summary>
+    /// Raised after a change made through this instance (a stored submission, a removal) with the board cycle and
+    /// the time of the change, for readers that keep pages of their own. Handlers must be quick and must not throw.
+    /// </summary>
+    public event Action<BoardKey, DateTimeOffset>? Changed;
+
     public bool TryGetBoard(long factor, [NotNullWhen(true)] out Board? board) => Boards.TryGetValue(factor, out board);
 
     /// <summary>The cycle a read sees: the running one, or the one before it (none for a board that never resets).</summary>
@@ -68,6 +74,7 @@ public sealed class BoardOperations
         if (stored)
         {
             topPages?.Invalidate(key);
+            Changed?.Invoke(key, now);
         }
 
         return stored ? ResultCode.Success : ResultCode.NotUpdated;
@@ -129,6 +136,13 @@ public sealed class BoardOperations
     public Task<long> CountAsync(Board board, DateTimeOffset now, CancellationToken cancellationToken) =>
         store.CountAsync(CycleOf(board, now, past: false), cancellationToken);
 
+    /// <summary>How many users the running or the previous cycle holds; 0 for a previous cycle that does not exist.</summary>
+    public Task<long> CountAsync(Board board, DateTimeOffset now, bool past, CancellationToken cancellationToken)
+    {
+        var key = CycleOf(board, now, past);
+        return key.Cycle == ResetSchedule.NoCycle ? Task.FromResult(0L) : store.CountAsync(key, cancellationToken);
+    }
+
     /// <summary>Removes a user from the running and the previous cycle; false when on neither.</summary>
     public async Task<bool> RemoveAsync(Board board, string userId, DateTimeOffset now)
     {
@@ -139,6 +153,7 @@ public sealed class BoardOperations
             {
                 removed = true;
                 topPages?.Invalidate(key);
+                Changed?.Invoke(key, now);
             }
         }
 

@@ -95,13 +95,30 @@ public sealed record KeyFile(string AppKey, string LaunchingAppKey, string Publi
             fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         }
 
-        using (var stream = new FileStream(temporary, fileOptions))
+        try
         {
-            stream.Write(json);
-            stream.Flush(flushToDisk: true);
-        }
+            using (var stream = new FileStream(temporary, fileOptions))
+            {
+                stream.Write(json);
+                stream.Flush(flushToDisk: true);
+            }
 
-        File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            // A full disk leaves an empty temporary file behind; the caller reports the failure.
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception deleting) when (deleting is IOException or UnauthorizedAccessException)
+            {
+                // Reported with the failure above; the next start writes over it.
+            }
+
+            throw;
+        }
     }
 
     // A rename moves whatever is there (a FIFO or a device node included) without opening it.

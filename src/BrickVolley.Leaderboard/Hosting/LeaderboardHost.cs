@@ -7,6 +7,7 @@ using BrickVolley.Leaderboard.Protocol;
 using BrickVolley.Leaderboard.Storage;
 using BrickVolley.Leaderboard.Storage.Redis;
 using BrickVolley.Leaderboard.Storage.Sqlite;
+using BrickVolley.Leaderboard.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
@@ -174,6 +175,7 @@ public static class LeaderboardHost
         app.UseRateLimiter();
         app.MapHealthChecks(HealthPath);
         LeaderboardEndpoints.Map(app);
+        app.MapBoardPages();
     }
 
     /// <summary>The checked settings; throws <see cref="OptionsValidationException"/> naming every problem.</summary>

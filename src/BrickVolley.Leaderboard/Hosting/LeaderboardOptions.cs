@@ -103,6 +103,9 @@ public sealed class LeaderboardOptions
     /// <summary>What the geo-location service answers: there is no lookup database, so a configured default.</summary>
     public GeoOptions Geo { get; set; } = new();
 
+    /// <summary>The public pages of the boards ("Leaderboard:Web").</summary>
+    public Web.WebPageOptions Web { get; set; } = new();
+
     /// <summary>The database in the user's data folder; empty when the system names none (then it must be set).</summary>
     public static string DefaultSqlitePath()
     {

@@ -6,7 +6,7 @@ using Spectre.Console;
 namespace BrickVolley.Simulation;
 
 /// <summary>
-/// "--simulate [--games N] [--seed S] [--no-continue] [--jobs N] [--report DIR] [--compare A B]": plays N seeded
+/// "--simulate [--games N] [--seed S] [--no-continue] [--jobs N] [--report DIR] [--compare A B] [--records DIR]": plays N seeded
 /// games headless with the autoplayer on every core and summarises how far they got, for balance checks. Game i
 /// is seeded from S and i alone, so the results do not depend on the number of workers. No window is opened and
 /// nothing of the player's is touched. Exit code 64 for options it cannot use.
@@ -34,6 +34,12 @@ internal static class SimulateCommand
         var seed = ReadLong(args, "--seed") ?? 7;
         var jobs = ReadLong(args, "--jobs") ?? Environment.ProcessorCount;
         var reportDirectory = ReadText(args, "--report");
+        var recordsFolder = ReadText(args, "--records");
+        if (recordsFolder is not null)
+        {
+            Directory.CreateDirectory(recordsFolder);
+        }
+
         if (games <= 0 || jobs <= 0 || seed is < int.MinValue or > int.MaxValue || jobs > 1024)
         {
             Console.Error.WriteLine("--games and --jobs need positive numbers, --seed a 32-bit integer");
@@ -68,7 +74,7 @@ internal static class SimulateCommand
             $"Autoplaying {games} games, seed {seed}, continue {(defaults.TakeContinue ? "taken" : "declined")}, {jobs} workers"));
 
         using var reportA = reportDirectory is null ? null : new SimulationReport(variantB is null ? reportDirectory : Path.Combine(reportDirectory, "a"));
-        var outcomeA = SimulationRun.Play(variantA, games, (int)jobs, progress, reportA);
+        var outcomeA = SimulationRun.Play(variantA, games, (int)jobs, progress, reportA, recordsFolder);
         reportA?.Finish(outcomeA);
         if (variantB is null)
         {

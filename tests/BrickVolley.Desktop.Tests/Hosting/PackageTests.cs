@@ -27,10 +27,16 @@ public sealed class PackageTests : IDisposable
         Directory.CreateDirectory(install);
         Assert.Equal(0, Run("tar", ["-C", install, "-xzf", archive], null).ExitCode);
         var game = Path.Combine(install, "BrickVolley", "BrickVolley");
-        foreach (var part in new[] { "BrickVolley", "libraylib.so", "brickvolley.desktop", "brickvolley.png", "install.sh", Path.Combine("assets", "fonts") })
+        foreach (var part in new[] { "BrickVolley", Path.Combine("lib", "BrickVolley"), Path.Combine("lib", "libraylib.so"), "brickvolley.desktop", "brickvolley.png", "install.sh", "README.txt", Path.Combine("assets", "fonts") })
         {
             Assert.True(File.Exists(Path.Combine(install, "BrickVolley", part)) || Directory.Exists(Path.Combine(install, "BrickVolley", part)), part + " is missing from the archive");
         }
+
+        // The runtime is out of the way in lib/: the folder a player opens shows the game, not 350 files.
+        var shown = Directory.GetFileSystemEntries(Path.Combine(install, "BrickVolley")).Select(Path.GetFileName).ToList();
+        Assert.True(shown.Count <= 8, "the unpacked folder holds " + shown.Count + " entries: " + string.Join(", ", shown));
+        Assert.DoesNotContain(shown, name => name!.EndsWith(".dll", StringComparison.Ordinal));
+        Assert.Contains("test", File.ReadAllText(Path.Combine(install, "BrickVolley", "README.txt")), StringComparison.Ordinal);
 
         // Started from elsewhere, with no .NET on PATH and no SDK variables: the build brings its own runtime.
         var shot = Path.Combine(folder, "home.png");
@@ -43,6 +49,17 @@ public sealed class PackageTests : IDisposable
         // The packaged raylib still lets the button queue in: quick clicks are not lost in the installed game.
         Assert.DoesNotContain("may be missed", log, StringComparison.Ordinal);
         Assert.True(new FileInfo(shot).Length > 5_000, "the home screen's frame was not saved:\n" + log);
+    }
+
+    [Fact]
+    public void Archives_are_named_after_the_games_version_with_the_commit_as_build_metadata()
+    {
+        var project = File.ReadAllText(Path.Combine(GameProcess.RepoRoot(), "src", "BrickVolley", "BrickVolley.csproj"));
+        var version = System.Text.RegularExpressions.Regex.Match(project, "<Version>(.+?)</Version>").Groups[1].Value;
+        Assert.NotEmpty(version);
+        var (exitCode, output) = Run("bash", [Path.Combine(GameProcess.RepoRoot(), "scripts", "package.sh"), "--print-version"], null);
+        Assert.Equal(0, exitCode);
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(version) + @"\+[0-9a-f]{7,}(\.dirty)?$", output.Trim());
     }
 
     public void Dispose()

@@ -53,6 +53,40 @@ public sealed class RememberedWindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void A_remembered_size_that_fits_the_work_area_comes_back_unshrunk_and_one_that_does_not_is_shrunk_into_it()
+    {
+        var game = Prepare();
+        var (screenWidth, screenHeight) = Xdotool.DisplaySize();
+        var (width, height) = (Math.Min(1600, screenWidth), Math.Min(900, screenHeight - WindowFit.TitleBarAllowance));
+        File.WriteAllText(PlacementFile, $"{{\"x\": 0, \"y\": 20, \"width\": {width}, \"height\": {height}, \"fullscreen\": false}}");
+        using (var run = GameProcess.Start(game, dataFolder))
+        {
+            var window = run.Window();
+            Assert.True(WaitFor(() => Xdotool.Geometry(window) == (0, 20, width, height)), $"opened at {Xdotool.Geometry(window)}");
+            Assert.DoesNotContain("shrunk", run.ReadLog(), StringComparison.Ordinal);
+            Assert.Equal(0, run.Stop());
+        }
+
+        // A desktop panel that leaves less room than the window needs: the window shrinks into what is left.
+        var areaHeight = height - 100;
+        Xprop.SetRootWorkArea(0, 0, screenWidth, areaHeight);
+        try
+        {
+            File.WriteAllText(PlacementFile, $"{{\"x\": 0, \"y\": 20, \"width\": {width}, \"height\": {height}, \"fullscreen\": false}}");
+            using var run = GameProcess.Start(game, dataFolder);
+            var window = run.Window();
+            var expected = WindowFit.Fit(width, height, 270, 480, screenWidth, areaHeight);
+            Assert.True(WaitFor(() => Xdotool.Geometry(window) is var (_, _, w, h) && (w, h) == expected), $"opened at {Xdotool.Geometry(window)}, not {expected}");
+            Assert.True(run.WaitForLog("work area"), "no shrink was logged:\n" + run.ReadLog());
+            Assert.Equal(0, run.Stop());
+        }
+        finally
+        {
+            Xprop.RemoveRootWorkArea();
+        }
+    }
+
     [SkippableTheory]
     [InlineData("{\"x\": 5000, \"y\": 40, \"width\": 600, \"height\": 800, \"fullscreen\": false}", "is on no monitor")]
     [InlineData("{\"x\": 100, \"y\": ", "is damaged")]

@@ -99,12 +99,16 @@ public sealed class GameLifetimeTests
         using var running = new GameRun(x.Display, null, first.DataFolder);
         running.WaitForLog("Scene loaded: 1_Splash");
 
-        using (var second = new GameRun(x.Display, null, first.DataFolder, "--frames", "30"))
+        // The player is told in a window of its own (closed here after 30 frames), not only on the console.
+        var notice = Path.Combine(first.DataFolder, "notice.png");
+        using (var second = new GameRun(x.Display, null, first.DataFolder, "--frames", "30", "--screenshot", notice))
         {
             Assert.True(second.WaitForExit(TimeSpan.FromSeconds(60)), "the second start did not end:\n" + second.Printed);
             Assert.True(second.ExitCode == 3, $"exit code {second.ExitCode}:\n{second.Printed}");
             Assert.Contains("Brick Volley is already running (process " + running.Id + ")", second.StandardError, StringComparison.Ordinal);
         }
+
+        Assert.True(File.Exists(notice) && new FileInfo(notice).Length > 2_000, "the second start showed no notice");
 
         Assert.Contains("Brick Volley is already running", running.LogText, StringComparison.Ordinal);
         Assert.False(running.HasExited, "the second start disturbed the running game");

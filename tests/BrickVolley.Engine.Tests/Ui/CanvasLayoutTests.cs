@@ -172,4 +172,52 @@ public sealed class CanvasLayoutTests
         Assert.Equal(new Vector2(125, 10), cmd.Position);
         Assert.Equal(new Vector2(50, 20), cmd.Size);
     }
+
+    [Theory]
+    [InlineData(12f, 1f, "plain", 14f)] // 6 px at the canvas scale: raised to the floor
+    [InlineData(40f, 1f, "plain", 20f)] // already larger: its own size
+    [InlineData(12f, 0.5f, "plain", 7f)] // popping in at half scale: half the floor, so the pop still grows
+    [InlineData(40f, 1f, "<size=25%>tag</size>", 14f)] // a size tag cannot undercut the floor either
+    public void A_canvas_text_floor_raises_small_labels_in_window_pixels(float fontSize, float scale, string content, float drawn)
+    {
+        using var host = new HeadlessHost();
+        host.Window.Width = 270;
+        host.Window.Height = 480;
+        var canvas = UiTestKit.NewCanvas();
+        canvas.MinTextPixels = 14f;
+        var label = UiTestKit.Element(canvas, "label", 10, 10, 500, 100).AddComponent<Text>();
+        label.FontSize = fontSize;
+        label.Content = content;
+        label.Transform.LocalScale = new Vector3(scale, scale, 1f);
+
+        var text = Assert.Single(host.BuildFrame().Commands.ToArray(), c => c.Kind == DrawKind.Text);
+        Assert.Equal(drawn, text.FontSize, 3);
+    }
+
+    [Theory]
+    [InlineData("Abc", "Abc")]
+    [InlineData("Abcdefghijklmnopqrstuvwxyz", null)]
+    [InlineData("<color=red>Abcdefghijklmnopqrstuvwxyz</color>", "Abcdefghijklmnopqrstuvwxyz")] // tagged labels stay whole
+    public void A_label_that_may_be_cut_short_ends_in_an_ellipsis_within_its_rect(string content, string? whole)
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiTestKit.NewCanvas();
+        canvas.ReferenceResolution = new Vector2(540, 960);
+        var label = UiTestKit.Element(canvas, "name", 10, 10, 120, 40).AddComponent<Text>();
+        label.FontSize = 24f;
+        label.HorizontalAlignment = HorizontalAlignment.Left;
+        label.Ellipsize = true;
+        label.Content = content;
+
+        var text = Assert.Single(host.BuildFrame().Commands.ToArray(), c => c.Kind == DrawKind.Text);
+        if (whole is not null)
+        {
+            Assert.Equal(whole, text.Text);
+            return;
+        }
+
+        Assert.EndsWith("\u2026", text.Text, StringComparison.Ordinal);
+        Assert.StartsWith(text.Text![..^1], content, StringComparison.Ordinal);
+        Assert.InRange(host.TextMeasurer.Measure(text.Text, text.FontSize, false).X, 60f, 120f);
+    }
 }

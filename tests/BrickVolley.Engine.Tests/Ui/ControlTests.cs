@@ -119,6 +119,31 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void An_empty_fields_caret_stands_before_its_placeholder_not_inside_it()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiTestKit.NewCanvas();
+        var (field, label, placeholder) = NewField(canvas);
+        label.HorizontalAlignment = HorizontalAlignment.Center;
+        field.ActivateInputField();
+        host.Step();
+
+        var commands = host.BuildFrame().Commands.ToArray();
+        var caret = commands.Single(c => c.Kind == DrawKind.Rect && c.Size.X == 3f);
+        var hint = commands.Single(c => c.Kind == DrawKind.Text && c.Text == "Your name");
+        Assert.True(caret.Position.X + 1.5f <= hint.Position.X, $"caret at {caret.Position.X}, placeholder from {hint.Position.X}");
+
+        host.Type("w");
+        host.Step();
+        commands = host.BuildFrame().Commands.ToArray();
+        Assert.DoesNotContain(commands, c => c.Kind == DrawKind.Text && c.Text == "Your name");
+        var typed = commands.Single(c => c.Kind == DrawKind.Text && c.Text == "w");
+        caret = commands.Single(c => c.Kind == DrawKind.Rect && c.Size.X == 3f);
+        Assert.True(caret.Position.X > typed.Position.X, "after typing, the caret follows the text");
+        Assert.False(placeholder.ShowCaret);
+    }
+
+    [Fact]
     public void Slider_follows_a_press_and_drag_along_its_rect()
     {
         using var host = new HeadlessHost();

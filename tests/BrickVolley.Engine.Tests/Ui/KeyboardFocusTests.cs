@@ -86,6 +86,36 @@ public sealed class KeyboardFocusTests
         Assert.Equal(["pause"], clicks);
     }
 
+    [Fact]
+    public void The_ring_follows_a_round_button_and_the_rounded_ends_of_a_pill()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiTestKit.NewCanvas();
+        var round = UiTestKit.ButtonElement(canvas, "round", 100, 100, 200, 200, () => { });
+        ((Image)round.TargetGraphic!).Sprite = Sprite.Circle;
+        var pill = UiTestKit.ButtonElement(canvas, "pill", 100, 500, 300, 100, () => { });
+        ((Image)pill.TargetGraphic!).Sprite = new Sprite("pill", SpriteShape.RoundedRect, roundness: 1f);
+
+        Tap(host, Key.Tab);
+        Assert.Equal("round", host.Context.Input.FocusedButton?.Name);
+        var frame = host.BuildFrame();
+        var ring = Assert.Single(frame.Commands.ToArray(), c => c.Kind == DrawKind.Ring);
+        Assert.Equal(new System.Numerics.Vector2(200f, 200f), ring.Position);
+        Assert.InRange(ring.Size.X, 210f, 220f);
+        Assert.Equal(0, CountLines(frame));
+
+        // The pill's ring: no point of it comes near the corners of the box around the button.
+        Tap(host, Key.Tab);
+        Assert.Equal("pill", host.Context.Input.FocusedButton?.Name);
+        var points = host.BuildFrame().Commands.ToArray().Where(c => c.Kind == DrawKind.Line).SelectMany(c => new[] { c.Position, c.End }).ToList();
+        Assert.True(points.Count > 8);
+        var corners = new[] { new System.Numerics.Vector2(95f, 495f), new(405f, 495f), new(95f, 605f), new(405f, 605f) };
+        foreach (var corner in corners)
+        {
+            Assert.All(points, p => Assert.True(System.Numerics.Vector2.Distance(p, corner) > 15f, $"{p} cuts the corner {corner}"));
+        }
+    }
+
     private static int CountLines(DrawList frame)
     {
         var lines = 0;

@@ -107,6 +107,21 @@ public sealed class PlayArtTests
         }
     }
 
+    [Fact]
+    public void Early_in_a_game_a_fresh_brick_and_a_worn_or_first_turn_one_differ_plainly()
+    {
+        // The step a brick of turn t is spawned with (0.1 t + 0.11 t, truncated), as the bricks compute it.
+        static int StepOfTurn(int turn) => (int)((0.1f * turn) + (0.11f * turn));
+
+        // A brick worn down to one steps back to the first colour, so every early step is compared with it.
+        var first = PlayPalette.BlockColor(StepOfTurn(1));
+        foreach (var (turn, least) in new[] { (5, 0.12f), (10, 0.14f), (15, 0.2f), (20, 0.25f), (24, 0.25f) })
+        {
+            var apart = OkLab.Distance(first, PlayPalette.BlockColor(StepOfTurn(turn)));
+            Assert.True(apart >= least, $"a turn-{turn} brick is only {apart:F3} from a turn-1 brick");
+        }
+    }
+
     /// <summary>The contrast ratio of two colours as web accessibility guidance counts it (1 to 21).</summary>
     private static float Contrast(Color a, Color b)
     {

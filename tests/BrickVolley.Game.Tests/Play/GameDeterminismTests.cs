@@ -22,7 +22,7 @@ public sealed class GameDeterminismTests
     /// Games, turns and score in all and the hash of the seeded run below. Update them deliberately, and only when a
     /// change is meant to alter play (then say so in the commit); an unexpected mismatch means play drifted.
     /// </summary>
-    private static readonly GameTrace Recorded = new(Games: 8, Turns: 300, Score: 13_920, Hash: 3715079611644357031UL);
+    private static readonly GameTrace Recorded = new(Games: 9, Turns: 308, Score: 15_900, Hash: 6809037107906484588UL);
 
     [Fact]
     public void Seeded_autoplayed_games_repeat_turn_for_turn_and_match_the_recorded_trace()

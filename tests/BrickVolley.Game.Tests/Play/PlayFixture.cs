@@ -33,6 +33,9 @@ public sealed class PlayFixture : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>The settings file of this fixture's data folder.</summary>
+    public string SettingsFile => folder.SettingsFile;
+
     public CtrGame Game => Find<CtrGame>();
 
     public Player Player => Find<Player>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Rendering;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Pools;
 using BrickVolley.Game.PlayUi;
@@ -76,16 +77,40 @@ public sealed class ComboEffectTests
         Assert.StartsWith(prefix, ComboEffect.BreakSound(combo), StringComparison.Ordinal);
 
     [Fact]
-    public void The_template_is_an_inactive_pair_of_brick_sized_pictures_over_the_bricks()
+    public void The_template_is_an_inactive_pair_of_pictures_over_the_bricks_and_under_their_numbers()
     {
         using var hud = HudFixture.Start();
         var template = ComboEffectTemplate.Build();
         var effect = template.GetComponent<ComboEffect>()!;
 
         Assert.False(template.ActiveSelf);
-        Assert.Equal(new Vector2(PlayLayout.BrickSize), effect.imageCombo!.Size);
-        Assert.True(effect.imageCombo.SortingOrder > 3, "the picture must be drawn over the brick numbers");
+        Assert.InRange(effect.imageCombo!.SortingOrder, PlayLook.OrderBrick + 1, PlayLook.OrderNumber - 1);
         Assert.True(effect.imageCombo_overay!.SortingOrder >= effect.imageCombo.SortingOrder);
+        Assert.True(PlayLook.OrderNumber > PlayLook.OrderBall, "a ball must never cover a brick's number");
+    }
+
+    [Theory]
+    [InlineData(360, 900)]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    public void The_combo_picture_rests_as_one_picture_large_enough_for_its_caption(int width, int height)
+    {
+        using var hud = HudFixture.Start(host =>
+        {
+            host.Window.Width = width;
+            host.Window.Height = height;
+        });
+        var effect = Break(hud, 3, Vector3.Zero);
+        hud.Host.RunFor(0.3f);
+
+        var picture = effect.imageCombo!;
+        var overlay = effect.imageCombo_overay!;
+        Assert.Equal(picture.Transform.LocalScale, overlay.Transform.LocalScale);
+        Assert.Equal(picture.Size, overlay.Size);
+        Assert.Equal(picture.Transform.Position, overlay.Transform.Position);
+        var pixels = picture.Size.X * picture.Transform.LocalScale.X * Camera.Main!.ViewFor(width, height).PixelsPerUnit;
+        Assert.True(pixels >= ComboEffect.MinSidePixels - 0.5f, $"the picture is {pixels:F0} px wide");
+        Assert.True(picture.Size.X >= ComboEffect.RestSide);
     }
 
     [Fact]
@@ -133,9 +158,10 @@ public sealed class ComboEffectTests
             }
         }
 
-        // At rest the picture is back on its brick.
-        Assert.Equal(x, effect.imageCombo!.Transform.Position.X, 3);
-        Assert.Equal(y, effect.imageCombo.Transform.Position.Y, 3);
+        // At rest the picture is back on its brick, as near as the walls allow.
+        var rest = effect.imageCombo!.Size.X / 2f;
+        Assert.Equal(Math.Clamp(x, -PlayLayout.HalfWidth + rest, PlayLayout.HalfWidth - rest), effect.imageCombo.Transform.Position.X, 3);
+        Assert.Equal(MathF.Min(y, PlayLayout.TopWall - rest), effect.imageCombo.Transform.Position.Y, 3);
     }
 
     [Theory]

@@ -14,11 +14,12 @@ internal sealed class HudFixture : IDisposable
 {
     private readonly PlayFixture play;
 
-    private HudFixture()
+    private HudFixture(Action<HeadlessHost>? beforeLoad)
     {
         RecordingAnalytics? analytics = null;
         play = PlayFixture.Load(host =>
         {
+            beforeLoad?.Invoke(host);
             analytics = new RecordingAnalytics(host.Context);
             host.Context.Audio.Backend = Audio;
             host.Context.Scenes.Register(World.scene_home, _ => { });
@@ -48,7 +49,8 @@ internal sealed class HudFixture : IDisposable
 
     public PopupPause Pause => Ui._PopupPause!;
 
-    public static HudFixture Start() => new();
+    /// <param name="beforeLoad">Runs before the scene loads (a window size).</param>
+    public static HudFixture Start(Action<HeadlessHost>? beforeLoad = null) => new(beforeLoad);
 
     public void Dispose()
     {

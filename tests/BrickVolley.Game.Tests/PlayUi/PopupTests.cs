@@ -114,6 +114,28 @@ public sealed class PopupTests
     }
 
     [Fact]
+    public void The_aims_path_hides_under_the_pause_popup_and_at_game_over_and_comes_back_with_the_game()
+    {
+        using var hud = HudFixture.Start();
+        var guide = hud.Player.guideLine!;
+        Assert.True(guide.IsGuideShown);
+
+        hud.Ui.Click_Pause();
+        hud.Host.Step();
+        Assert.False(guide.IsGuideShown);
+        hud.Pause.Close();
+        hud.Host.Step();
+        Assert.True(guide.IsGuideShown);
+
+        hud.Game.GameOver();
+        hud.Host.Step();
+        Assert.False(guide.IsGuideShown);
+        hud.Host.RunFor(2f);
+        Assert.True(hud.Continue.GameObject.ActiveSelf);
+        Assert.False(guide.IsGuideShown);
+    }
+
+    [Fact]
     public void Opening_twice_records_one_event_and_closing_when_closed_does_nothing()
     {
         using var hud = HudFixture.Start();

@@ -311,6 +311,32 @@ public sealed class PanelRankingTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_web_button_opens_the_selected_board_s_page_on_the_server_in_use_without_its_key()
+    {
+        var opened = new List<string>();
+        app.Host.Context.UrlOpener = uri =>
+        {
+            opened.Add(uri.AbsoluteUri);
+            return true;
+        };
+        var published = OnlineAddresses.PublishedIn(app.Host.Context);
+        published.Addresses = new OnlineAddresses();
+        Open();
+        var button = app.Host.Context.Scenes.Find("Open in browser button")!.GetComponent<RectTransform>()!.ScreenRect;
+        app.Host.Click(button.Center.X, button.Center.Y);
+        Assert.Empty(opened); // no server yet: nothing to open
+
+        published.Addresses = new OnlineAddresses { LeaderboardHost = "http://127.0.0.1:40123/", LeaderboardAppKey = "SecretKey0000001" };
+        app.Host.Click(button.Center.X, button.Center.Y);
+        panel.ClickTap(1);
+        app.Host.Click(button.Center.X, button.Center.Y);
+        published.Addresses = new OnlineAddresses { LeaderboardHost = "https://boards.example.org/", LeaderboardAppKey = "SecretKey0000001" };
+        app.Host.Click(button.Center.X, button.Center.Y);
+
+        Assert.Equal(["http://127.0.0.1:40123/boards/1", "http://127.0.0.1:40123/boards/2", "https://boards.example.org/boards/2"], opened);
+    }
+
     private void Open()
     {
         panel.Open();

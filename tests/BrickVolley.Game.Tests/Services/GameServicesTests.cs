@@ -170,14 +170,15 @@ public sealed class GameServicesTests
     }
 
     [Fact]
-    public void The_desktop_adapters_report_push_unavailable_once()
+    public void The_desktop_adapters_report_push_unavailable_once_as_information_since_nothing_failed()
     {
         using var app = Overlay();
         GameServices.UseDesktop();
         using var log = Log.Capture();
         GameManager.Instance!.Intialized();
         app.Host.Step(2);
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Info && e.Message == "Could not resolve all push messaging dependencies: UnavailableOther");
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
         Assert.Equal(string.Empty, CommonUI.instance!.textToast!.Content);
     }
 

@@ -140,6 +140,53 @@ public sealed class JsonLinesAnalyticsSinkTests : IDisposable
         Assert.Equal(2, File.ReadAllLines(path).Length);
     }
 
+    [SkippableTheory]
+    [InlineData("FIFO")]
+    [InlineData("link to the settings")]
+    public void A_special_file_in_the_file_s_place_is_refused_without_blocking_a_frame_or_touching_what_it_points_to(string kind)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and links are Unix files");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, JsonLinesAnalyticsSink.FileName);
+        var settings = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settings, "{}");
+        if (kind == "FIFO")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, settings);
+        }
+
+        using var sink = new JsonLinesAnalyticsSink(path);
+        using var log = Log.Capture();
+
+        // A full batch is written from the recording thread, which is the frame's: it must come back.
+        var recording = Task.Run(() =>
+        {
+            for (var i = 0; i < JsonLinesAnalyticsSink.FlushEveryEvents; i++)
+            {
+                sink.Record(World.Key_Play_DestroyBricks);
+            }
+
+            return sink.Flush();
+        });
+        if (!recording.Wait(TimeSpan.FromSeconds(20)))
+        {
+            // Sets the stuck open free, so the failing test does not leave a thread blocked for ever.
+            using var reader = new FileStream(path, FileMode.Open, FileAccess.Read);
+            Assert.Fail("recording an event blocked on the " + kind);
+        }
+
+        Assert.False(recording.GetAwaiter().GetResult());
+        Assert.Equal("{}", File.ReadAllText(settings));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file", StringComparison.Ordinal));
+        Assert.Equal(JsonLinesAnalyticsSink.FlushEveryEvents, sink.WaitingCount);
+    }
+
     private sealed class PinnedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();

@@ -107,8 +107,11 @@ public sealed class HomeTests
         Assert.False(home.settingDim.GameObject.ActiveSelf);
         Assert.Equal(1, shell.App.Audio.CountPlayed(Sound.sound_common_btn_close));
 
+        // One button sound for the ranking button and the panel it opens, not one from each at once.
+        var before = shell.App.Audio.CountPlayed(Sound.sound_common_btn_in);
         shell.Click("Ranking button");
         Assert.Equal(1, shell.Analytics.Count(World.Key_Home_ClickRanking));
+        Assert.Equal(before + 1, shell.App.Audio.CountPlayed(Sound.sound_common_btn_in));
     }
 
     [Theory]

@@ -21,6 +21,7 @@ public sealed class SideBySideRunTests
         Data.BestScore = 100;
         GameConfig.Current = new GameConfigValues { UrlApp = "https://first.test/" };
         GameRandom.Seed(5);
+        var firstField = GameRandom.Field;
         var firstManager = PlayManager.Instance;
         var firstSound = SoundManager.Instance;
 
@@ -29,20 +30,17 @@ public sealed class SideBySideRunTests
         Assert.NotSame(firstManager, PlayManager.Instance);
         Assert.NotSame(firstSound, SoundManager.Instance);
         Assert.Equal((0, GameConfig.DefaultUrlApp), (Data.BestScore, World.url_app));
-        // The unseeded default is the shared source itself.
-#pragma warning disable RS0030
-        Assert.Same(Random.Shared, GameRandom.Current);
-#pragma warning restore RS0030
+        Assert.NotSame(firstField, GameRandom.Field);
         World.SetEvent(World.Key_Home_ClickPlay);
         GameRandom.Seed(5);
-        var secondDraw = GameRandom.Current.Next();
+        var secondDraw = GameRandom.Field.Next();
 
         using (first.Host.Context.MakeCurrent())
         {
             Assert.Same(firstManager, PlayManager.Instance);
             Assert.Same(firstSound, SoundManager.Instance);
             Assert.Equal((100, "https://first.test/"), (Data.BestScore, World.url_app));
-            Assert.Equal(secondDraw, GameRandom.Current.Next());
+            Assert.Equal(secondDraw, GameRandom.Field.Next());
         }
 
         Assert.Empty(firstEvents.Events);

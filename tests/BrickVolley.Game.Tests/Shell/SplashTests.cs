@@ -26,15 +26,14 @@ public sealed class SplashTests
         app.Host.RunFor(CtrSplash.HoldUntilSeconds - CtrSplash.FadeInSeconds - 0.05f);
         Assert.Equal(1f, mark.Alpha, 2);
 
+        // The fade-out and the closing wait run together: home is asked for 1.78 s after the start, not before.
         app.Host.RunFor(0.15f);
         Assert.InRange(mark.Alpha, 0.05f, 0.99f);
-        app.Host.RunFor(0.1f);
-        Assert.Equal(0f, mark.Alpha, 2);
-
-        // Nothing is asked of the loader until the closing wait is over: 1.78 s in all.
+        app.Host.RunFor(0.07f);
         Assert.False(app.Manager.isLoadScene);
         Assert.False(app.Manager.isFade);
-        app.Host.RunFor(CtrSplash.EndWaitSeconds);
+        app.Host.RunFor(0.05f);
+        Assert.Equal(0f, mark.Alpha, 2);
         Assert.True(app.Manager.isFade);
         Assert.True(app.Manager.isLoadScene);
 
@@ -64,6 +63,6 @@ public sealed class SplashTests
 
         Assert.False(app.Host.Context.QuitRequested);
         Assert.True(app.Host.StepUntil(() => app.ActiveSceneName == World.scene_home, 150));
-        Assert.InRange(app.Host.Clock.UnscaledTime, CtrSplash.HoldUntilSeconds + CtrSplash.FadeOutSeconds + CtrSplash.EndWaitSeconds - 0.05f, 2.2f);
+        Assert.InRange(app.Host.Clock.UnscaledTime, CtrSplash.HoldUntilSeconds + CtrSplash.EndWaitSeconds - 0.05f, 1.95f);
     }
 }

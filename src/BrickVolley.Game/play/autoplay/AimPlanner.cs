@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrickVolley.Engine.Numerics;
 using BrickVolley.Engine.PhysicsComponents;
 
 namespace BrickVolley.Game.Play.Autoplay;
@@ -50,8 +51,7 @@ public sealed class AimPlanner
     /// <summary>Bricks (and, at half weight, pickups) met along the traced path.</summary>
     public static float Trace(Vector2 origin, float angleDegrees)
     {
-        var radians = angleDegrees * (MathF.PI / 180f);
-        var direction = new Vector2(-MathF.Sin(radians), MathF.Cos(radians));
+        var direction = PortableMath.UpFromDegrees(angleDegrees);
         var position = origin + (direction * 0.05f);
         var left = PathLength;
         var score = 0f;

@@ -1,6 +1,6 @@
 namespace BrickVolley.Game.Play.Autoplay;
 
-/// <summary>The outcome of one autoplayed game.</summary>
+/// <summary>The outcome of one autoplayed game, with its record when it ended (a capped game has none).</summary>
 public readonly record struct AutoPlayGame(
     int Turns,
     int Score,
@@ -9,4 +9,5 @@ public readonly record struct AutoPlayGame(
     int MaxBalls,
     bool Continued,
     bool Capped,
-    int Frames);
+    int Frames,
+    Record.GameRecord? Record = null);

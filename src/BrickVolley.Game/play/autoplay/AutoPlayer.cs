@@ -1,7 +1,9 @@
 using System.Numerics;
 using BrickVolley.Engine.Hosting;
+using BrickVolley.Engine.Numerics;
 using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Timing;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -28,6 +30,7 @@ public sealed class AutoPlayer
     private readonly AutoPlayOptions options;
     private readonly AimPlanner planner;
     private int frames;
+    private GameRecord? startedAfter;
 
     public AutoPlayer(HeadlessHost host, AutoPlayOptions options)
     {
@@ -53,6 +56,7 @@ public sealed class AutoPlayer
     public AutoPlayGame PlayGame()
     {
         frames = 0;
+        startedAfter = GameRecordLog.Of(host.Context).LastFinished;
         var scenes = host.Context.Scenes;
         var previous = CtrGame.instance;
         PlayManager.Instance!.LoadScene(World.scene_play, false);
@@ -100,15 +104,16 @@ public sealed class AutoPlayer
     {
         var manager = PlayManager.Instance!;
         var turns = CtrGame.instance?.turnCount ?? manager.turn;
-        return new AutoPlayGame(turns, manager.score, volleys, stalled, maxBalls, continued, capped, frames);
+        var record = GameRecordLog.Of(host.Context).LastFinished;
+        return new AutoPlayGame(turns, manager.score, volleys, stalled, maxBalls, continued, capped, frames,
+            ReferenceEquals(record, startedAfter) ? null : record);
     }
 
     private void Fire(Player player)
     {
         var origin = player.guideLine!.Transform.Position;
         var angle = planner.Choose(new Vector2(origin.X, origin.Y));
-        var radians = angle * (MathF.PI / 180f);
-        var target = new Vector2(origin.X - (MathF.Sin(radians) * PressDistance), origin.Y + (MathF.Cos(radians) * PressDistance));
+        var target = new Vector2(origin.X, origin.Y) + (PortableMath.UpFromDegrees(angle) * PressDistance);
         var screen = Camera.Main!.WorldToScreenPoint(target);
         host.PointerDown(screen);
         StepFrame();
@@ -132,7 +137,7 @@ public sealed class AutoPlayer
                 if (!recalled && player.activeBall.Count > 0 && Time.GameTime - launched > options.StallSeconds)
                 {
                     recalled = true;
-                    CtrUI.instance?.Click_ReturnBall();
+                    PlayDecisions.Recall();
                 }
 
                 return false;
@@ -154,12 +159,12 @@ public sealed class AutoPlayer
 
         if (options.TakeContinue)
         {
-            popup.Click_Continue();
+            PlayDecisions.TakeContinue();
             StepFrame();
             return true;
         }
 
-        popup.Click_NoThanks();
+        PlayDecisions.DeclineContinue();
         Wait(() => !InPlay(), "the result scene");
         return false;
     }

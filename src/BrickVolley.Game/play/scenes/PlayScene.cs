@@ -6,6 +6,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Game.Audio;
 using BrickVolley.Game.Look;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.PlayUi.Art;
 using BrickVolley.Game.PlayUi.Scenes;
@@ -22,6 +23,9 @@ public sealed class PlayScene : ISceneDescription
     public void Build(Engine.Scenes.Scene scene)
     {
         var context = EngineContext.RequireCurrent();
+
+        // A new game: its own seed, and the field stream seeded by it before anything of the field is made.
+        GameRandom.BeginGame();
         DefineLayers(context.Layers);
 
         var camera = BuildCamera(out var tilt, out var fit);
@@ -76,6 +80,7 @@ public sealed class PlayScene : ISceneDescription
     {
         var go = new GameObject("CtrGame");
         var game = go.AddComponent<CtrGame>();
+        go.AddComponent<GameRecorder>();
         game.tiltCamera = tilt;
         game.crossingMarks = CrossingMarksBuilder.Build(go.Transform);
         game.audio = go.AddComponent<AudioSource>();

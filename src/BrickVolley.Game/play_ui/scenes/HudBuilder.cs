@@ -4,6 +4,7 @@ using BrickVolley.Engine.Rendering;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Look;
 using BrickVolley.Game.Play;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.PlayUi.Art;
 using static BrickVolley.Game.Look.HudWidgets;
 
@@ -35,10 +36,11 @@ public static class HudBuilder
         var root = canvasObject.Transform;
 
         BuildTopBar(root, ui);
-        ui.btnReturnBall = IconButton("Return all button", root, Centre, new Vector2(HudLayout.ReturnButtonX, HudLayout.ReturnButtonY), HudLayout.IconButtonSize, PlayArt.IconReturnAll, ui.Click_ReturnBall).GameObject;
+        ui.btnReturnBall = IconButton("Return all button", root, Centre, new Vector2(HudLayout.ReturnButtonX, HudLayout.ReturnButtonY), HudLayout.IconButtonSize, PlayArt.IconReturnAll, PlayDecisions.Recall).GameObject;
         ui.textBallCount = BuildBallCount();
         ui.spriteCombo = PlayArt.ComboSprites();
         ui._ComboEffectText = EffectTextBuilder.Build(root);
+        AimHintBuilder.Build(root);
         ui._PopupContinue = PopupBuilder.BuildContinue(root);
         ui._PopupPause = PopupBuilder.BuildPause(root);
 

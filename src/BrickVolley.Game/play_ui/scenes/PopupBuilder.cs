@@ -2,6 +2,7 @@ using System.Numerics;
 using BrickVolley.Engine.Core;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Look;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.PlayUi.Art;
 using static BrickVolley.Game.Look.HudWidgets;
 
@@ -26,11 +27,11 @@ internal static class PopupBuilder
         popup.textScore = Label("Score", face, new Vector2(0f, 52f), 520f, 76f, PlayPalette.TextWhite, "0");
         Label("Best caption", face, new Vector2(0f, -24f), 500f, 22f, PlayPalette.TextDim, "BEST");
         popup.textBest = Label("Best", face, new Vector2(0f, -60f), 500f, 36f, PlayPalette.Accent, "0");
-        TextButton("Continue button", face, new Vector2(0f, -190f), new Vector2(380f, 100f), PlayPalette.ButtonGreen, "CONTINUE", 38f, popup.Click_Continue)
+        TextButton("Continue button", face, new Vector2(0f, -190f), new Vector2(380f, 100f), PlayPalette.ButtonGreen, "CONTINUE", 38f, PlayDecisions.TakeContinue)
             .GameObject.AddComponent<DefaultButton>();
         popup.popupBg = panel;
 
-        var noThanks = TextButton("No thanks button", root.Transform, new Vector2(0f, -340f), new Vector2(300f, 76f), PlayPalette.ButtonQuiet, "NO THANKS", 28f, popup.Click_NoThanks);
+        var noThanks = TextButton("No thanks button", root.Transform, new Vector2(0f, -340f), new Vector2(300f, 76f), PlayPalette.ButtonQuiet, "NO THANKS", 28f, PlayDecisions.DeclineContinue);
         popup.btnNoThanks = noThanks.GameObject;
 
         root.SetActive(false);

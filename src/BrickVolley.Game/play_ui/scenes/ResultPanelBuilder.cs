@@ -16,20 +16,34 @@ internal static class ResultPanelBuilder
 {
     public const float ButtonRowY = -410f;
 
+    /// <summary>Where the title stands above the ribbon, and where it closes up to the card when no ribbon comes.</summary>
+    public const float TitleY = 500f;
+
+    public const float TitleYWithoutRibbon = 355f;
+
+    /// <summary>Where the buttons move up to when no replay is offered between them and the card.</summary>
+    public const float ButtonRowYWithoutReplay = -300f;
+
+    private static readonly Vector2 RibbonAt = new(0f, 376f);
+
     public static PanelResult Build(Transform canvas)
     {
         var root = Filling("PanelResult", canvas);
         var face = root.Transform;
         var panel = root.AddComponent<PanelResult>();
 
-        var title = Label("Title", face, new Vector2(0f, 500f), 640f, 76f, PlayPalette.TextWhite, "GAME OVER");
+        var title = Label("Title", face, new Vector2(0f, TitleY), 640f, 76f, PlayPalette.TextWhite, "GAME OVER");
         title.Bold = true;
         title.Shadow = true;
+        panel.title = title.GetComponent<RectTransform>();
+        panel.titleYWithoutRibbon = TitleYWithoutRibbon;
+        panel.buttonRowYWithoutReplay = ButtonRowYWithoutReplay;
 
-        var ribbon = Element("Ribbon", face, Centre, new Vector2(0f, 376f), new Vector2(560f, 175f));
+        var ribbon = Element("Ribbon", face, Centre, RibbonAt, new Vector2(560f, 175f));
         Picture(ribbon, ResultArt.Ribbon, PlayPalette.TextWhite);
         ribbon.SetActive(false);
         panel.objRibon = ribbon;
+        BuildFlashes(face);
 
         var card = Panel("Score card", face, new Vector2(0f, 60f), new Vector2(600f, 440f)).Transform;
         Label("Score caption", card, new Vector2(0f, 168f), 500f, 28f, PlayPalette.TextDim, "SCORE");
@@ -72,6 +86,23 @@ internal static class ResultPanelBuilder
         panel.textReplay = Label("Replay position", offer.Transform, new Vector2(36f, -28f), 360f, 30f, Ink, string.Empty);
         panel.textReplay.Bold = true;
         panel.buttonReplay = offer;
+    }
+
+    /// <summary>The flashes of light that go with the record's shutter sounds, over the ribbon.</summary>
+    private static void BuildFlashes(Transform face)
+    {
+        var area = Element("Camera flashes", face, Centre, RibbonAt, new Vector2(1f, 1f));
+        var bursts = new CanvasGroup[4];
+        for (var i = 0; i < bursts.Length; i++)
+        {
+            var burst = Element("Flash " + i, area.Transform, Centre, Vector2.Zero, new Vector2(150f, 150f));
+            Picture(burst, ResultArt.Glow, PlayPalette.TextWhite);
+            bursts[i] = burst.AddComponent<CanvasGroup>();
+            var star = Element("Flash star " + i, burst.Transform, Centre, Vector2.Zero, new Vector2(96f, 96f));
+            Picture(star, PlayArt.Star, PlayPalette.TextWhite);
+        }
+
+        area.AddComponent<CameraFlashes>().bursts = bursts;
     }
 
     /// <summary>Dark lettering on the gold offer.</summary>

@@ -55,6 +55,8 @@ public static class RankingPanelBuilder
         title.Bold = true;
         title.Shadow = true;
         TextButton("Close ranking button", face, new Vector2(292f, 560f), new Vector2(92f, 92f), PlayPalette.ButtonQuiet, "×", 52f, panel.Close);
+        // The boards' web page in the system's browser, for sharing a place or looking further than the top 100.
+        TextButton("Open in browser button", face, new Vector2(-272f, 560f), new Vector2(132f, 72f), PlayPalette.ButtonQuiet, "WEB", 28f, panel.OpenInBrowser);
 
         BuildTabs(face, panel);
         panel.myRankingList = BuildRow("My ranking", face, new Vector2(0f, 334f), OwnRowFace, panel, own: true);
@@ -168,6 +170,9 @@ public static class RankingPanelBuilder
 
         row.textName = Label(name + " name", go.Transform, new Vector2(0f, 0f), 220f, 30f, PlayPalette.TextWhite, string.Empty);
         row.textName.HorizontalAlignment = HorizontalAlignment.Left;
+
+        // At the smallest readable size a long name no longer fits its column: it is cut short, not run into the score.
+        row.textName.Ellipsize = true;
         row.textName.Position(-120f);
 
         row.textScore = Label(name + " value", go.Transform, new Vector2(200f, 0f), 200f, 32f, own ? PlayPalette.Accent : PlayPalette.TextWhite, RankingList.Missing);

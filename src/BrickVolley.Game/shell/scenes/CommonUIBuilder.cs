@@ -37,6 +37,7 @@ public static class CommonUIBuilder
         canvas.SortingOrder = CanvasSortingOrder;
         canvasObject.AddComponent<HudCanvasFit>().canvas = canvas;
         var ui = canvasObject.AddComponent<CommonUI>();
+        canvasObject.AddComponent<SaveFailureNotice>().ui = ui;
         var root = canvasObject.Transform;
 
         BuildLoading(root, ui);

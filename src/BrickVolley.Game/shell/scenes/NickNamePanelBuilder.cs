@@ -36,7 +36,9 @@ public static class NickNamePanelBuilder
         var face = Panel("Panel body", holder.Transform, Vector2.Zero, new Vector2(PanelWidth, PanelHeight)).Transform;
 
         Label("Title", face, new Vector2(0f, 190f), 520f, 44f, PlayPalette.TextWhite, "YOUR NICKNAME").Bold = true;
-        Label("Rule", face, new Vector2(0f, 132f), 520f, 24f, PlayPalette.TextDim, "3 to 12 letters or digits, shown on the boards");
+        // Two short lines, so the rule still fits the narrowest window at the smallest readable size.
+        var rule = Label("Rule", face, new Vector2(0f, 124f), 520f, 24f, PlayPalette.TextDim, "3 to 12 letters or digits,\nshown on the boards");
+        rule.GetComponent<RectTransform>()!.SizeDelta = new Vector2(520f, 74f);
         panel.textNickInput = BuildField(face);
         TextButton("OK button", face, new Vector2(0f, -150f), new Vector2(320f, 96f), PlayPalette.ButtonGreen, "OK", 40f, panel.ClickOK);
         var close = RoundIconButton("Close button", face, new Vector2((PanelWidth / 2f) - 44f, (PanelHeight / 2f) - 44f), 64f, ShellArt.IconClose, PlayPalette.ButtonQuiet, panel.ClosePanel);

@@ -21,7 +21,8 @@ internal static class SettingsPanelBuilder
     /// <summary>Tall enough that its top is just under the bottom edge when closed (716 − 719 = −3).</summary>
     public const float Height = 716f;
 
-    public const string KeysHint = "Drag or ←/→ to aim · Space to fire · P pause · F11 fullscreen · Esc back";
+    /// <summary>Two short lines, so the hint still fits the narrowest window at the smallest readable size.</summary>
+    public const string KeysHint = "Drag or ←/→ to aim · Space to fire\nP pause · F11 fullscreen · Esc back";
 
     public static void Build(Transform root, CtrHome home)
     {
@@ -62,7 +63,8 @@ internal static class SettingsPanelBuilder
         AddressButton(face, "Other games", new Vector2(0f, rowY), ShellArt.IconOtherGames, "MORE GAMES", home.Click_OtherGames);
         AddressButton(face, "Social", new Vector2(210f, rowY), ShellArt.IconSocial, "FOLLOW US", home.Click_Facebook);
 
-        Label("Keys hint", face, new Vector2(0f, -214f), 680f, 21f, PlayPalette.TextDim, KeysHint);
+        var hint = Label("Keys hint", face, new Vector2(0f, -214f), 680f, 21f, PlayPalette.TextDim, KeysHint);
+        hint.GetComponent<RectTransform>()!.SizeDelta = new Vector2(680f, 64f);
     }
 
     private static void VolumeRow(Transform face, string name, float y, Sprite icon, AudioBar.SliderType type)

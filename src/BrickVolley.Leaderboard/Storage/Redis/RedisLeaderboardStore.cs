@@ -95,9 +95,9 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     private readonly string prefix;
     private readonly ReplicaConfirmation confirmation;
     private ConnectionMultiplexer? connection;
-    private ConnectionMultiplexer? writeConnection;
     private ConnectionMultiplexer[] readConnections = [];
     private int nextRead;
+    private ConnectionMultiplexer? writeConnection;
 
     /// <param name="configuration">A StackExchange.Redis connection string: one Redis, or any nodes of a cluster.</param>
     /// <param name="prefix">The prefix of every key.</param>
@@ -127,12 +127,11 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     private IDatabase Database => (connection ?? throw new InvalidOperationException("the store is not initialised")).GetDatabase();
 
-    private ConnectionMultiplexer WriteConnection => writeConnection ?? throw new InvalidOperationException("the store is not initialised");
-
     /// <summary>The next of the read connections, in turn.</summary>
     private IDatabase ReadDatabase => readConnections.Length == 0
         ? Database
         : readConnections[(int)((uint)Interlocked.Increment(ref nextRead) % (uint)readConnections.Length)].GetDatabase();
+    private ConnectionMultiplexer WriteConnection => writeConnection ?? throw new InvalidOperationException("the store is not initialised");
 
     public async Task InitializeAsync(CancellationToken cancellationToken)
     {
@@ -293,7 +292,6 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         }
 
         readConnections = [];
-
         if (writeConnection is not null && writeConnection != connection)
         {
             await writeConnection.CloseAsync().ConfigureAwait(false);
