@@ -1,5 +1,6 @@
 using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Rendering;
+using BrickVolley.Engine.Ui;
 using BrickVolley.Game.PlayUi;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
@@ -57,11 +58,18 @@ public sealed class ShellLegibilityTests
     private static void AssertRowApart(HeadlessHost host, string where, global::BrickVolley.Game.Ranking.RankingList row)
     {
         var spans = new List<(string Text, float Left, float Right)>();
+        var band = row.GetComponent<RectTransform>()!.ScreenRect;
         foreach (var command in host.BuildFrame().Commands)
         {
+            // Only what is drawn on the row itself.
+            if (command.Position.Y < band.Y - 1f || command.Position.Y > band.Y + band.Height)
+            {
+                continue;
+            }
+
             // The name may be drawn cut short, ending in an ellipsis.
             if (command.Kind == DrawKind.Text && command.Text is { } text
-                && (text == row.textRank!.Content || text == row.textScore!.Content || text.StartsWith(row.textName!.Content[..1], StringComparison.Ordinal)))
+                && (text == row.textRank!.Content || text == row.textScore!.Content || text.StartsWith(row.textName!.Content[..3], StringComparison.Ordinal)))
             {
                 var width = host.TextMeasurer.Measure(text, command.FontSize, command.Bold).X;
                 spans.Add((text, command.Position.X, command.Position.X + width));
