@@ -56,7 +56,7 @@ public static class RankingPanelBuilder
         title.Shadow = true;
         TextButton("Close ranking button", face, new Vector2(292f, 560f), new Vector2(92f, 92f), PlayPalette.ButtonQuiet, "×", 52f, panel.Close);
         // The boards' web page in the system's browser, for sharing a place or looking further than the top 100.
-        TextButton("Open in browser button", face, new Vector2(-272f, 560f), new Vector2(132f, 72f), PlayPalette.ButtonQuiet, "WEB", 28f, panel.OpenInBrowser);
+        TextButton("Open in browser button", face, new Vector2(-272f, 560f), new Vector2(132f, 72f), PlayPalette.ButtonQuiet, "BROWSER", 22f, panel.OpenInBrowser);
 
         BuildTabs(face, panel);
         panel.myRankingList = BuildRow("My ranking", face, new Vector2(0f, 334f), OwnRowFace, panel, own: true);
