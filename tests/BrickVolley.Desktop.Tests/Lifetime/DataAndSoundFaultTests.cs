@@ -24,9 +24,9 @@ public sealed class DataAndSoundFaultTests
         using var disk = new SmallDisk();
         disk.Fill();
         using var x = new PrivateXServer("-noreset");
-        using var game = new GameRun(x.Display, null, disk.Path, "--scene", "3_Play");
+        using var game = new GameRun(x.Display, null, disk.Path, "--scene", "3_Play", "--verbose");
 
-        // The log file cannot grow, so what the game says is read from its console.
+        // The log file cannot grow, so what the game says is read from its console, info lines included.
         WaitForPrinted(game, "Scene loaded: 3_Play");
         WaitForPrinted(game, "Leaderboard:");
         game.Signal(SigTerm);
