@@ -25,26 +25,9 @@ internal sealed class GameProcess : IDisposable
     public int Id => process.Id;
 
     /// <summary>The built game (src/BrickVolley), found from the repository that holds these tests.</summary>
-    public static string BuiltGame()
-    {
-        var configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent?.Name ?? "Debug";
-        var path = Path.Combine(RepoRoot(), "src", "BrickVolley", "bin", configuration, "net10.0", "BrickVolley.dll");
-        Assert.True(File.Exists(path), $"the game is not built at {path}");
-        return path;
-    }
+    public static string BuiltGame() => TestKit.Processes.BuiltGame.Executable();
 
-    public static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "BrickVolley.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
-    }
+    public static string RepoRoot() => TestKit.Processes.BuiltGame.RepoRoot();
 
     /// <summary>Starts <paramref name="program"/> (an apphost, or a dll run with dotnet) with its data in <paramref name="dataFolder"/>.</summary>
     public static GameProcess Start(string program, string dataFolder, params string[] arguments) => Start(program, dataFolder, isolated: false, arguments);

@@ -56,25 +56,7 @@ internal sealed class GameRun : IDisposable
     }
 
     /// <summary>The game's BrickVolley.dll from the same build as this test assembly.</summary>
-    public static string Executable
-    {
-        get
-        {
-            var here = AppContext.BaseDirectory;
-            var dir = new DirectoryInfo(here);
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "BrickVolley.slnx")))
-            {
-                dir = dir.Parent;
-            }
-
-            Assert.True(dir is not null, "no solution folder above " + here);
-            // This assembly sits in bin/<configuration>/net10.0, and so does the game's.
-            var configuration = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
-            var path = Path.Combine(dir.FullName, "src", "BrickVolley", "bin", configuration, "net10.0", "BrickVolley.dll");
-            Assert.True(File.Exists(path), "the game is not built: " + path);
-            return path;
-        }
-    }
+    public static string Executable => TestKit.Processes.BuiltGame.Executable();
 
     public string DataFolder { get; }
 
