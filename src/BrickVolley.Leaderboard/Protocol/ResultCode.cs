@@ -37,6 +37,36 @@ public static class ResultCode
     /// <summary>The admin key is missing or wrong, or admin operations are not configured.</summary>
     public const int AdminDenied = 108;
 
+    /// <summary>The record, played again under the server's rules, does not reach the score and turns it claims.</summary>
+    public const int RecordMismatch = 109;
+
+    /// <summary>The game ticket was not issued by this service (or its signature does not hold).</summary>
+    public const int TicketUnknown = 110;
+
+    /// <summary>The game ticket's time ran out before the game was submitted.</summary>
+    public const int TicketExpired = 111;
+
+    /// <summary>The game ticket was already used by another submission.</summary>
+    public const int TicketUsed = 112;
+
+    /// <summary>The ticket, or the record, is for other rules than the ones this service plays.</summary>
+    public const int TicketOtherRules = 113;
+
+    /// <summary>The record cannot be read (bad header, checksum or numbers).</summary>
+    public const int RecordMalformed = 114;
+
+    /// <summary>The record is larger than the service reads.</summary>
+    public const int RecordTooLarge = 115;
+
+    /// <summary>Playing the record again took more ticks or time than a record is allowed.</summary>
+    public const int ReplayBudgetExceeded = 116;
+
+    /// <summary>The board ranks verified games only; a plain score submission changes nothing.</summary>
+    public const int VerificationRequired = 117;
+
+    /// <summary>The record is accepted and waits for its check; its values are applied when the check passes.</summary>
+    public const int VerificationPending = 118;
+
     /// <summary>The service failed (storage unreachable, an unexpected fault). Nothing was changed by halves.</summary>
     public const int ServerError = 500;
 
@@ -56,6 +86,16 @@ public static class ResultCode
         SizeTooBig => "SIZE_TOO_BIG",
         RateLimited => "RATE_LIMITED",
         AdminDenied => "ADMIN_DENIED",
+        RecordMismatch => "RECORD_MISMATCH",
+        TicketUnknown => "TICKET_UNKNOWN",
+        TicketExpired => "TICKET_EXPIRED",
+        TicketUsed => "TICKET_USED",
+        TicketOtherRules => "TICKET_OTHER_RULES",
+        RecordMalformed => "RECORD_MALFORMED",
+        RecordTooLarge => "RECORD_TOO_LARGE",
+        ReplayBudgetExceeded => "REPLAY_BUDGET_EXCEEDED",
+        VerificationRequired => "VERIFICATION_REQUIRED",
+        VerificationPending => "VERIFICATION_PENDING",
         _ => "SERVER_ERROR",
     };
 }
