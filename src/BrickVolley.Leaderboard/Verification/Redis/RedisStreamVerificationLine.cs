@@ -1,0 +1,395 @@
+using System.Collections.Concurrent;
+using BrickVolley.Leaderboard.Protocol;
+using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
+
+namespace BrickVolley.Leaderboard.Verification.Redis;
+
+/// <summary>
+/// Verification jobs through a Redis Stream that every instance reads as one consumer group, so a burst spreads over
+/// all instances. An instance takes a job only when one of its workers is free (one entry at a time), verifies it,
+/// then in one script keeps the result under the job's id for a while, acknowledges and deletes the entry and
+/// announces the result, which reaches the request waiting for it on whichever instance took the submission. An
+/// entry left unacknowledged longer than <see cref="StreamLineSettings.ClaimIdle"/> (its instance was killed or
+/// stalled) is taken over by another instance; one handed out more than <see cref="StreamLineSettings.MaxDeliveries"/>
+/// times is dropped with a log line. A job taken over after its instance applied it but died before acknowledging is
+/// run again: the worker's apply is idempotent by job id, and a kept result skips the run altogether.
+/// Every key sits under one hash tag, so the scripts run in one slot of a cluster.
+/// </summary>
+public sealed class RedisStreamVerificationLine : IVerificationLine
+{
+    /// <summary>The consumer group every instance reads the stream as.</summary>
+    public const string Group = "verifiers";
+
+    // KEYS: stream. ARGV: the most entries it may hold, then the job's fields as name, value pairs.
+    // Answers { 1, entry id } when added, { 0, entries held } when the stream is full.
+    private const string SubmitScript = """
+        local held = redis.call('XLEN', KEYS[1])
+        if held >= tonumber(ARGV[1]) then
+          return { 0, held }
+        end
+        return { 1, redis.call('XADD', KEYS[1], '*', unpack(ARGV, 2)) }
+        """;
+
+    // KEYS: stream, result key. ARGV: group, entry id, result text, result lifetime (ms), notice channel, job id.
+    private const string FinishScript = """
+        redis.call('SET', KEYS[2], ARGV[3], 'PX', ARGV[4])
+        redis.call('XACK', KEYS[1], ARGV[1], ARGV[2])
+        redis.call('XDEL', KEYS[1], ARGV[2])
+        redis.call('PUBLISH', ARGV[5], ARGV[6] .. '|' .. ARGV[3])
+        return 1
+        """;
+
+    private static readonly Script Submit = new(SubmitScript);
+    private static readonly Script Finish = new(FinishScript);
+
+    private readonly string configuration;
+    private readonly string prefix;
+    private readonly IVerificationWorker worker;
+    private readonly StreamLineSettings settings;
+    private readonly ILogger logger;
+    private readonly TimeProvider time;
+    private readonly ConcurrentDictionary<string, TaskCompletionSource<VerificationResult>> waiters = new(StringComparer.Ordinal);
+    private readonly SemaphoreSlim wake = new(0);
+    private readonly SemaphoreSlim claiming = new(1);
+    private readonly CancellationTokenSource stopping = new();
+    private readonly long claimEveryTicks;
+    private Thread[] threads = [];
+    private ConnectionMultiplexer? connection;
+    private long nextClaim;
+    private RedisValue claimCursor = "0-0";
+    private long lastFullLog = long.MinValue;
+
+    /// <param name="configuration">A StackExchange.Redis connection string: one Redis, or any nodes of a cluster.</param>
+    /// <param name="prefix">The prefix of every key (the store's own).</param>
+    public RedisStreamVerificationLine(
+        string configuration, string prefix, IVerificationWorker worker, StreamLineSettings settings, ILogger logger, TimeProvider time)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentOutOfRangeException.ThrowIfLessThan(settings.Workers, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(settings.MaxPending, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(settings.MaxDeliveries, 1);
+        this.configuration = configuration;
+        this.prefix = prefix;
+        this.worker = worker;
+        this.settings = settings;
+        this.logger = logger;
+        this.time = time;
+        // Idle entries are looked for four times per idle span, so one is taken over at most a quarter span late.
+        claimEveryTicks = (long)(settings.ClaimIdleOrDefault.TotalSeconds / 4 * time.TimestampFrequency);
+        ConsumerName = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Environment.MachineName}:{Environment.ProcessId}:{Guid.NewGuid():N}");
+    }
+
+    /// <summary>This instance's name in the consumer group (host, process and a random part: two lines never share it).</summary>
+    public string ConsumerName { get; }
+
+    /// <summary>The stream of jobs.</summary>
+    public RedisKey StreamKey => Tag + ":jobs";
+
+    private string Tag => prefix + ":{verify}";
+
+    private RedisChannel JobsChannel => RedisChannel.Literal(prefix + ":verify:jobs");
+
+    private RedisChannel DoneChannel => RedisChannel.Literal(prefix + ":verify:done");
+
+    private IDatabase Database => (connection ?? throw new InvalidOperationException("the line is not started")).GetDatabase();
+
+    /// <summary>The key that keeps a finished job's result for a while.</summary>
+    public RedisKey ResultKey(string jobId) => Tag + ":result:" + jobId;
+
+    /// <summary>Connects, makes the group when it is missing, listens for notices and starts the workers.</summary>
+    public async Task StartAsync(CancellationToken cancellationToken)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        connection = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
+        await EnsureGroupAsync().ConfigureAwait(false);
+        var subscriber = connection.GetSubscriber();
+        await subscriber.SubscribeAsync(DoneChannel, (_, message) => OnDone(message)).ConfigureAwait(false);
+        await subscriber.SubscribeAsync(JobsChannel, (_, _) => OnJobAdded()).ConfigureAwait(false);
+        threads = new Thread[settings.Workers];
+        for (var i = 0; i < threads.Length; i++)
+        {
+            // Threads of their own: a replay is CPU work that would hold a pool thread the requests need.
+            threads[i] = new Thread(Work) { IsBackground = true, Name = "verification " + i };
+            threads[i].Start();
+        }
+
+        if (logger.IsEnabled(LogLevel.Information))
+        {
+            StreamLog.Started(logger, Tag + ":jobs", ConsumerName, settings.Workers);
+        }
+    }
+
+    public async Task<VerificationResult?> SubmitAsync(VerificationJob job, TimeSpan wait, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(job);
+        var waiter = new TaskCompletionSource<VerificationResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        waiter = waiters.GetOrAdd(job.JobId, waiter);
+        try
+        {
+            var added = (RedisResult[])(await EvaluateAsync(Submit, [StreamKey], [settings.MaxPending, .. StreamJobFields.Of(job)]).ConfigureAwait(false))!;
+            if ((long)added[0] == 0)
+            {
+                LogFull((long)added[1]);
+                return new VerificationResult(ResultCode.RateLimited, false, 0, 0);
+            }
+
+            await connection!.GetSubscriber().PublishAsync(JobsChannel, "", CommandFlags.FireAndForget).ConfigureAwait(false);
+            try
+            {
+                return await waiter.Task.WaitAsync(wait, time, cancellationToken).ConfigureAwait(false);
+            }
+            catch (TimeoutException)
+            {
+            }
+
+            // A notice can be missed (a reconnect while it was sent): the kept result has the last word.
+            var kept = await Database.StringGetAsync(ResultKey(job.JobId)).ConfigureAwait(false);
+            return StreamJobFields.TryParse(kept, out var result) ? result : null;
+        }
+        finally
+        {
+            waiters.TryRemove(new KeyValuePair<string, TaskCompletionSource<VerificationResult>>(job.JobId, waiter));
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await stopping.CancelAsync().ConfigureAwait(false);
+        foreach (var thread in threads)
+        {
+            // A worker in a replay stops at its next budget check; its entry stays for another instance.
+            thread.Join(TimeSpan.FromSeconds(10));
+        }
+
+        threads = [];
+        if (connection is not null)
+        {
+            await connection.CloseAsync().ConfigureAwait(false);
+            connection.Dispose();
+            connection = null;
+        }
+
+        stopping.Dispose();
+        wake.Dispose();
+        claiming.Dispose();
+    }
+
+    private async Task EnsureGroupAsync()
+    {
+        try
+        {
+            // From the stream's start: jobs added before any instance made the group are verified too.
+            await Database.StreamCreateConsumerGroupAsync(StreamKey, Group, "0", createStream: true).ConfigureAwait(false);
+        }
+        catch (RedisServerException error) when (error.Message.StartsWith("BUSYGROUP", StringComparison.Ordinal))
+        {
+        }
+    }
+
+    private void OnJobAdded()
+    {
+        // One idle worker per notice: waking them all would send every worker to the stream for one entry.
+        if (wake.CurrentCount < settings.Workers)
+        {
+            try
+            {
+                wake.Release();
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
+    }
+
+    private void OnDone(RedisValue message)
+    {
+        var text = (string?)message ?? "";
+        var bar = text.IndexOf('|', StringComparison.Ordinal);
+        if (bar > 0 && waiters.TryGetValue(text[..bar], out var waiter) && StreamJobFields.TryParse(text[(bar + 1)..], out var result))
+        {
+            waiter.TrySetResult(result);
+        }
+    }
+
+    private void Work()
+    {
+        var token = stopping.Token;
+        while (!token.IsCancellationRequested)
+        {
+            try
+            {
+                var taken = TakeAsync().GetAwaiter().GetResult();
+                if (taken is not { } entry)
+                {
+                    wake.Wait(settings.PollIntervalOrDefault, token);
+                    continue;
+                }
+
+                ProcessAsync(entry.Entry, entry.Claimed, token).GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (ObjectDisposedException) when (token.IsCancellationRequested)
+            {
+                return;
+            }
+#pragma warning disable CA1031 // A worker outlives any one failure of Redis; it logs and looks again.
+            catch (Exception error)
+#pragma warning restore CA1031
+            {
+                StreamLog.ReadFailed(logger, error.GetType().Name + ": " + error.Message);
+                if (error is RedisServerException server && server.Message.StartsWith("NOGROUP", StringComparison.Ordinal))
+                {
+                    TryGetResult(EnsureGroupAsync());
+                }
+
+                token.WaitHandle.WaitOne(settings.PollIntervalOrDefault);
+            }
+        }
+    }
+
+    private static void TryGetResult(Task task)
+    {
+        try
+        {
+            task.GetAwaiter().GetResult();
+        }
+        catch (RedisException)
+        {
+        }
+    }
+
+    /// <summary>An entry idle too long with another instance when one is due to be looked for, else a new one, else none.</summary>
+    private async Task<(StreamEntry Entry, bool Claimed)?> TakeAsync()
+    {
+        var now = time.GetTimestamp();
+        // One worker at a time looks for idle entries (it owns the cursor); the others read new ones meanwhile.
+        if (now >= Interlocked.Read(ref nextClaim) && claiming.Wait(0))
+        {
+            try
+            {
+                var claim = await Database.StreamAutoClaimAsync(
+                    StreamKey, Group, ConsumerName, (long)settings.ClaimIdleOrDefault.TotalMilliseconds, claimCursor, 1).ConfigureAwait(false);
+                claimCursor = claim.NextStartId.IsNullOrEmpty ? "0-0" : claim.NextStartId;
+                // When one was found (or the scan is not through), more may be waiting: the next free worker looks again.
+                var more = claim.ClaimedEntries.Length > 0 || claimCursor != "0-0";
+                Interlocked.Exchange(ref nextClaim, more ? now : now + claimEveryTicks);
+                if (claim.ClaimedEntries.Length > 0)
+                {
+                    return (claim.ClaimedEntries[0], true);
+                }
+            }
+            finally
+            {
+                claiming.Release();
+            }
+        }
+
+        var read = await Database.StreamReadGroupAsync(StreamKey, Group, ConsumerName, StreamPosition.NewMessages, 1).ConfigureAwait(false);
+        return read.Length > 0 ? (read[0], false) : null;
+    }
+
+    private async Task ProcessAsync(StreamEntry entry, bool claimed, CancellationToken token)
+    {
+        var job = StreamJobFields.Read(entry, out var problem);
+        if (job is null)
+        {
+            var id = StreamJobFields.IdOf(entry);
+            StreamLog.NotAJob(logger, (string)entry.Id!, problem);
+            await FinishAsync(entry.Id, id.Length > 0 ? id : (string)entry.Id!, new VerificationResult(ResultCode.ServerError, false, 0, 0)).ConfigureAwait(false);
+            return;
+        }
+
+        if (claimed)
+        {
+            var pending = await Database.StreamPendingMessagesAsync(StreamKey, Group, 1, RedisValue.Null, entry.Id, entry.Id).ConfigureAwait(false);
+            if (pending.Length == 0 || pending[0].ConsumerName != ConsumerName)
+            {
+                return; // finished or taken by another instance in the meantime
+            }
+
+            var deliveries = pending[0].DeliveryCount;
+            if (logger.IsEnabled(LogLevel.Information))
+            {
+                StreamLog.Claimed(logger, job.JobId, ConsumerName, deliveries);
+            }
+
+            if (deliveries > settings.MaxDeliveries)
+            {
+                StreamLog.Dropped(logger, job.JobId, deliveries - 1);
+                await FinishAsync(entry.Id, job.JobId, new VerificationResult(ResultCode.ServerError, false, 0, 0)).ConfigureAwait(false);
+                return;
+            }
+
+            // Finished before its instance could acknowledge it: answer again, apply nothing.
+            if (StreamJobFields.TryParse(await Database.StringGetAsync(ResultKey(job.JobId)).ConfigureAwait(false), out var kept))
+            {
+                await FinishAsync(entry.Id, job.JobId, kept).ConfigureAwait(false);
+                return;
+            }
+        }
+
+        VerificationResult result;
+        try
+        {
+            result = await worker.RunAsync(job, token).ConfigureAwait(false);
+        }
+        catch (Exception error) when (!token.IsCancellationRequested && error is not OutOfMemoryException)
+        {
+            // Left unacknowledged: after the idle span an instance (maybe this one) takes it again, a few times at most.
+            StreamLog.JobFailed(logger, job.JobId, error.GetType().Name + ": " + error.Message);
+            return;
+        }
+
+        if (waiters.TryGetValue(job.JobId, out var local))
+        {
+            local.TrySetResult(result);
+        }
+
+        await FinishAsync(entry.Id, job.JobId, result).ConfigureAwait(false);
+    }
+
+    private Task<RedisResult> FinishAsync(RedisValue entryId, string jobId, VerificationResult result) =>
+        EvaluateAsync(Finish, [StreamKey, ResultKey(jobId)],
+        [
+            Group, entryId, StreamJobFields.Text(result), (long)settings.ResultLifetimeOrDefault.TotalMilliseconds,
+            (string)DoneChannel!, jobId,
+        ]);
+
+    private void LogFull(long held)
+    {
+        // One line a second at most: a flood of refusals must not become a flood of log lines.
+        var now = time.GetTimestamp();
+        var last = Interlocked.Read(ref lastFullLog);
+        if (now - last >= time.TimestampFrequency && Interlocked.CompareExchange(ref lastFullLog, now, last) == last)
+        {
+            StreamLog.StreamFull(logger, held, settings.MaxPending);
+        }
+    }
+
+    // Scripts run by their hash (EVALSHA); a Redis that does not know it yet gets the text once.
+    private async Task<RedisResult> EvaluateAsync(Script script, RedisKey[] keys, RedisValue[] values)
+    {
+        try
+        {
+            return await Database.ScriptEvaluateAsync(script.Hash, keys, values).ConfigureAwait(false);
+        }
+        catch (RedisServerException error) when (error.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
+        {
+            return await Database.ScriptEvaluateAsync(script.Text, keys, values).ConfigureAwait(false);
+        }
+    }
+
+    private sealed class Script(string text)
+    {
+        public string Text { get; } = text;
+
+        // Redis names a script by the SHA-1 of its text; an identifier, not a security measure.
+#pragma warning disable CA5350
+        public byte[] Hash { get; } = System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(text));
+#pragma warning restore CA5350
+    }
+}
