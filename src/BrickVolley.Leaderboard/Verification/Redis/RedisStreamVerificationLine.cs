@@ -58,7 +58,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     private ConnectionMultiplexer? connection;
     private long nextClaim;
     private RedisValue claimCursor = "0-0";
-    private long lastFullLog = long.MinValue;
+    private long lastFullLog;
 
     /// <param name="configuration">A StackExchange.Redis connection string: one Redis, or any nodes of a cluster.</param>
     /// <param name="prefix">The prefix of every key (the store's own).</param>
@@ -76,6 +76,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         this.logger = logger;
         this.time = time;
         // Idle entries are looked for four times per idle span, so one is taken over at most a quarter span late.
+        lastFullLog = time.GetTimestamp() - time.TimestampFrequency;
         claimEveryTicks = (long)(settings.ClaimIdleOrDefault.TotalSeconds / 4 * time.TimestampFrequency);
         ConsumerName = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Environment.MachineName}:{Environment.ProcessId}:{Guid.NewGuid():N}");
     }
