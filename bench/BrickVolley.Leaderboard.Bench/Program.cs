@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using BrickVolley.Leaderboard;
+using BrickVolley.Leaderboard.Bench;
+using BrickVolley.Leaderboard.Protocol;
 using BrickVolley.Leaderboard.Storage;
 using BrickVolley.Leaderboard.Storage.Redis;
 using BrickVolley.Leaderboard.Storage.Sqlite;
@@ -32,6 +34,18 @@ switch (command)
         await RedisReadsAsync(Setting("redis", "127.0.0.1:6379"), Setting("prefix", "bv"), Number("users", 1_000_000), Number("concurrency", 50), Number("seconds", 3),
             Number("connections", 4));
         return 0;
+    case "verify":
+        // The engine's info lines (one per game over) would serialise the replays on the console's lock.
+        BrickVolley.Engine.Diagnostics.Log.ConsoleLevel = BrickVolley.Engine.Diagnostics.LogLevel.Warning;
+        await VerifyAsync(Setting("redis", "127.0.0.1:6379"), Number("records", 600), Number("seconds", 10), Number("workers", Environment.ProcessorCount - 1));
+        return 0;
+    case "verify-http":
+        BrickVolley.Engine.Diagnostics.Log.ConsoleLevel = BrickVolley.Engine.Diagnostics.LogLevel.Warning;
+        var http = await VerifyBench.OverHttpAsync(Setting("url", "http://127.0.0.1:8080/leaderboard/v2.0/appkeys/BenchKey00000001/"),
+            Number("games", 3000), Number("concurrency", 64), Number("seed", 11));
+        Console.WriteLine($"verified games over HTTP ({Setting("label", "server")}): {http}");
+        VerifyBench.PrintLoad("end");
+        return 0;
     case "first-request":
         await FirstRequestAsync();
         return 0;
@@ -39,6 +53,39 @@ switch (command)
         Console.Error.WriteLine("usage: fill|sqlite-raw|first-request [--store sqlite|redis] [--sqlite path] [--redis host:port] [--users n]");
         return 2;
 }
+
+// Verified games in-process: records of typical length, the replay rate on one core and on all, and jobs through the
+// Redis Stream line against the same replays run straight on as many threads.
+static async Task VerifyAsync(string redis, int count, int seconds, int workers)
+{
+    var records = VerifyBench.MakeRecords(count, seed: 7);
+    VerifyBench.Describe("records", records);
+    VerifyBench.PrintLoad("records made");
+    var one = VerifyBench.ReplayRate(records, 1, seconds);
+    Console.WriteLine($"replay, 1 thread: {one:N1} /s; x {Environment.ProcessorCount} cores = {one * Environment.ProcessorCount:N0} /s (0.8 of it: {0.8 * one * Environment.ProcessorCount:N0} /s)");
+    VerifyBench.PrintLoad("after 1 thread");
+    var all = VerifyBench.ReplayRate(records, workers, seconds);
+    Console.WriteLine($"replay, {workers} threads straight: {all:N0} /s ({all / (one * Environment.ProcessorCount):F2} of 1 thread x cores)");
+    VerifyBench.PrintLoad("after all threads");
+
+    var prefix = "bvbench-" + Guid.NewGuid().ToString("N");
+    var worker = new ReplayOnlyWorker();
+    await using (var line = new BrickVolley.Leaderboard.Verification.Redis.RedisStreamVerificationLine(
+        redis, prefix, worker, new BrickVolley.Leaderboard.Verification.Redis.StreamLineSettings(workers), NullLogger.Instance, LeaderboardClock.System))
+    {
+        await line.StartAsync(CancellationToken.None);
+        var jobs = Jobs(records, (int)Math.Max(records.Count, all * seconds));
+        var figures = await VerifyBench.ThroughLineAsync(line, jobs, 4 * workers);
+        Console.WriteLine($"redis stream line, {workers} workers, replay only: {figures} ({figures.PerSecond / (one * Environment.ProcessorCount):F2} of 1 thread x cores, {figures.PerSecond / all:F2} of straight)");
+        VerifyBench.PrintLoad("after the stream line");
+    }
+}
+
+// As many jobs as asked, going round the records; each its own job id and user.
+static List<BrickVolley.Leaderboard.Verification.VerificationJob> Jobs(IReadOnlyList<byte[]> records, int count) =>
+    [.. Enumerable.Range(0, count).Select(i => new BrickVolley.Leaderboard.Verification.VerificationJob(
+        Guid.NewGuid().ToString("N"), "bench" + i.ToString(CultureInfo.InvariantCulture), records[i % records.Count], "kr|b", 1, 2, i + 1,
+        DateTimeOffset.FromUnixTimeSeconds(1_800_000_000)))];
 
 // Value of user i in the filled board: spread over 0..999,999 with ties, the same in every run.
 static int FillValue(int user) => (int)((uint)user * 2654435761u % 1_000_000u);
@@ -227,5 +274,17 @@ static async Task FirstRequestAsync()
     finally
     {
         Directory.Delete(folder, recursive: true);
+    }
+}
+
+/// <summary>A worker that only replays (nothing applied), to see what the line itself costs around the replays.</summary>
+internal sealed class ReplayOnlyWorker : BrickVolley.Leaderboard.Verification.IVerificationWorker
+{
+    public Task<BrickVolley.Leaderboard.Verification.VerificationResult> RunAsync(BrickVolley.Leaderboard.Verification.VerificationJob job, CancellationToken cancellationToken)
+    {
+        var record = BrickVolley.Game.Play.Record.GameRecordReader.Decode(job.Record, out _, out _)!;
+        var outcome = BrickVolley.Game.Play.Record.GameReplayer.Verify(record);
+        return Task.FromResult(new BrickVolley.Leaderboard.Verification.VerificationResult(
+            outcome.Verdict == BrickVolley.Game.Play.Record.ReplayVerdict.Match ? ResultCode.Success : ResultCode.RecordMismatch, true, outcome.Score, outcome.Turns));
     }
 }
