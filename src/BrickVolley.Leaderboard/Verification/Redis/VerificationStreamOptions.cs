@@ -1,0 +1,53 @@
+namespace BrickVolley.Leaderboard.Verification.Redis;
+
+/// <summary>
+/// The Redis Stream line's own settings ("Leaderboard:Verification:Stream"); the workers and the request's wait are
+/// the verification settings every line shares.
+/// </summary>
+public sealed class VerificationStreamOptions
+{
+    /// <summary>Jobs the stream may hold, over every instance; more are answered "rate limited" and not kept.</summary>
+    public int MaxPending { get; set; } = 5_000;
+
+    /// <summary>
+    /// How long a job may sit unanswered with the instance that took it before another takes it over, in
+    /// milliseconds. Longer than a replay may take (MaxReplayMilliseconds), or a live instance's jobs are taken
+    /// over and checked twice.
+    /// </summary>
+    public int ClaimIdleMilliseconds { get; set; } = 30_000;
+
+    /// <summary>How many times one job is handed out before it is dropped with a log line (a record that kills its checker).</summary>
+    public int MaxDeliveries { get; set; } = 5;
+
+    /// <summary>How long a finished job's result is kept for the request waiting on it, in seconds.</summary>
+    public int ResultLifetimeSeconds { get; set; } = 600;
+
+    /// <summary>The line's settings with <paramref name="workers"/> workers.</summary>
+    public StreamLineSettings ToSettings(int workers) => new(
+        workers, MaxPending, TimeSpan.FromMilliseconds(ClaimIdleMilliseconds), MaxDeliveries, TimeSpan.FromSeconds(ResultLifetimeSeconds));
+
+    /// <summary>What is wrong with the settings, one line each, given the longest a replay may take.</summary>
+    public IEnumerable<string> Problems(int maxReplayMilliseconds)
+    {
+        if (MaxPending < 1)
+        {
+            yield return "Leaderboard:Verification:Stream:MaxPending must be at least 1";
+        }
+
+        if (ClaimIdleMilliseconds <= maxReplayMilliseconds)
+        {
+            yield return "Leaderboard:Verification:Stream:ClaimIdleMilliseconds must be longer than Leaderboard:Verification:MaxReplayMilliseconds "
+                + "(a live instance's jobs would be taken over mid-check)";
+        }
+
+        if (MaxDeliveries < 1)
+        {
+            yield return "Leaderboard:Verification:Stream:MaxDeliveries must be at least 1";
+        }
+
+        if (ResultLifetimeSeconds < 1)
+        {
+            yield return "Leaderboard:Verification:Stream:ResultLifetimeSeconds must be at least 1";
+        }
+    }
+}
