@@ -185,6 +185,27 @@ public sealed class StreamLineTests : IAsyncDisposable
         Assert.Equal(0, worker.Runs("junk"));
     }
 
+    [SkippableFact]
+    public async Task A_starting_instance_forgets_silent_consumers_that_hold_nothing_and_keeps_one_that_holds_an_entry()
+    {
+        address = TestEnvironment.RequireRedis();
+        await using var redis = await ConnectionMultiplexer.ConnectAsync(address);
+        var database = redis.GetDatabase();
+        var first = await StartAsync("redis", new TestWorker(), new StreamLineSettings(Workers: 1));
+        await first.DisposeAsync();
+        lines.Remove(first);
+        await database.ExecuteAsync("XGROUP", "CREATECONSUMER", first.StreamKey, RedisStreamVerificationLine.Group, "gone-empty");
+        await AddRawAsync(database, first, Job("held"));
+        Assert.Single(await database.StreamReadGroupAsync(first.StreamKey, RedisStreamVerificationLine.Group, "gone-holding", StreamPosition.NewMessages, 1));
+        await Task.Delay(100);
+
+        await StartAsync("redis", new TestWorker(), new StreamLineSettings(Workers: 1, ForgetConsumersAfter: TimeSpan.FromMilliseconds(50)));
+        var names = (await database.StreamConsumerInfoAsync(first.StreamKey, RedisStreamVerificationLine.Group)).Select(c => (string)c.Name!).ToList();
+        Assert.DoesNotContain("gone-empty", names);
+        Assert.DoesNotContain(first.ConsumerName, names);
+        Assert.Contains("gone-holding", names);
+    }
+
     private async Task<RedisStreamVerificationLine> StartAsync(
         string engine, TestWorker worker, StreamLineSettings settings, RecordingLogger? log = null)
     {

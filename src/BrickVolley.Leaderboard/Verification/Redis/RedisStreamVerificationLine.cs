@@ -40,7 +40,26 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         return 1
         """;
 
+    // KEYS: stream. ARGV: group, idle span (ms). Forgets the consumers that hold nothing and have been silent longer
+    // than the span (instances gone for good); one that holds entries stays, so they can still be taken over.
+    // Answers how many were forgotten.
+    private const string ForgetScript = """
+        local forgotten = 0
+        for _, consumer in ipairs(redis.call('XINFO', 'CONSUMERS', KEYS[1], ARGV[1])) do
+          local fields = {}
+          for i = 1, #consumer, 2 do
+            fields[consumer[i]] = consumer[i + 1]
+          end
+          if fields['pending'] == 0 and fields['idle'] > tonumber(ARGV[2]) then
+            redis.call('XGROUP', 'DELCONSUMER', KEYS[1], ARGV[1], fields['name'])
+            forgotten = forgotten + 1
+          end
+        end
+        return forgotten
+        """;
+
     private static readonly Script Submit = new(SubmitScript);
+    private static readonly Script Forget = new(ForgetScript);
     private static readonly Script Finish = new(FinishScript);
 
     private readonly string configuration;
@@ -104,6 +123,8 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         cancellationToken.ThrowIfCancellationRequested();
         connection = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
         await EnsureGroupAsync().ConfigureAwait(false);
+        // Every start adds a consumer to the group; those of instances long gone are cleared here.
+        await EvaluateAsync(Forget, [StreamKey], [Group, (long)settings.ForgetConsumersAfterOrDefault.TotalMilliseconds]).ConfigureAwait(false);
         var subscriber = connection.GetSubscriber();
         await subscriber.SubscribeAsync(DoneChannel, (_, message) => OnDone(message)).ConfigureAwait(false);
         await subscriber.SubscribeAsync(JobsChannel, (_, _) => OnJobAdded()).ConfigureAwait(false);

@@ -16,17 +16,24 @@ namespace BrickVolley.Leaderboard.Verification.Redis;
 /// </param>
 /// <param name="ResultLifetime">How long a finished job's result is kept for the request waiting on it and for late claims.</param>
 /// <param name="PollInterval">How often an idle worker looks at the stream when no notice of a new job has come.</param>
+/// <param name="ForgetConsumersAfter">
+/// How long a consumer that holds nothing may stay silent before a starting instance removes it from the group (a live
+/// one looks at the stream every <paramref name="PollInterval"/>, and comes back by itself if removed).
+/// </param>
 public sealed record StreamLineSettings(
     int Workers,
     int MaxPending = 5_000,
     TimeSpan? ClaimIdle = null,
     int MaxDeliveries = 3,
     TimeSpan? ResultLifetime = null,
-    TimeSpan? PollInterval = null)
+    TimeSpan? PollInterval = null,
+    TimeSpan? ForgetConsumersAfter = null)
 {
     public TimeSpan ClaimIdleOrDefault => ClaimIdle ?? TimeSpan.FromSeconds(30);
 
     public TimeSpan ResultLifetimeOrDefault => ResultLifetime ?? TimeSpan.FromMinutes(10);
 
     public TimeSpan PollIntervalOrDefault => PollInterval ?? TimeSpan.FromMilliseconds(250);
+
+    public TimeSpan ForgetConsumersAfterOrDefault => ForgetConsumersAfter ?? TimeSpan.FromHours(1);
 }
