@@ -1,14 +1,12 @@
 namespace BrickVolley.Leaderboard.Verification.Redis;
 
 /// <summary>
-/// The Redis Stream line's own settings ("Leaderboard:Verification:Stream"); the workers and the request's wait are
-/// the verification settings every line shares.
+/// The Redis Stream line's own settings ("Leaderboard:Verification:Stream"). The workers, the request's wait and the
+/// queue's capacity are the settings every line shares; over Redis the capacity counts the jobs in the stream, over
+/// every instance.
 /// </summary>
 public sealed class VerificationStreamOptions
 {
-    /// <summary>Jobs the stream may hold, over every instance; more are answered "rate limited" and not kept.</summary>
-    public int MaxPending { get; set; } = 5_000;
-
     /// <summary>
     /// How long a job may sit unanswered with the instance that took it before another takes it over, in
     /// milliseconds. Longer than a replay may take (MaxReplayMilliseconds), or a live instance's jobs are taken
@@ -22,18 +20,13 @@ public sealed class VerificationStreamOptions
     /// <summary>How long a finished job's result is kept for the request waiting on it, in seconds.</summary>
     public int ResultLifetimeSeconds { get; set; } = 600;
 
-    /// <summary>The line's settings with <paramref name="workers"/> workers.</summary>
-    public StreamLineSettings ToSettings(int workers) => new(
-        workers, MaxPending, TimeSpan.FromMilliseconds(ClaimIdleMilliseconds), MaxDeliveries, TimeSpan.FromSeconds(ResultLifetimeSeconds));
+    /// <summary>The line's settings with <paramref name="workers"/> workers and room for <paramref name="capacity"/> jobs.</summary>
+    public StreamLineSettings ToSettings(int workers, int capacity) => new(
+        workers, capacity, TimeSpan.FromMilliseconds(ClaimIdleMilliseconds), MaxDeliveries, TimeSpan.FromSeconds(ResultLifetimeSeconds));
 
     /// <summary>What is wrong with the settings, one line each, given the longest a replay may take.</summary>
     public IEnumerable<string> Problems(int maxReplayMilliseconds)
     {
-        if (MaxPending < 1)
-        {
-            yield return "Leaderboard:Verification:Stream:MaxPending must be at least 1";
-        }
-
         if (ClaimIdleMilliseconds <= maxReplayMilliseconds)
         {
             yield return "Leaderboard:Verification:Stream:ClaimIdleMilliseconds must be longer than Leaderboard:Verification:MaxReplayMilliseconds "
