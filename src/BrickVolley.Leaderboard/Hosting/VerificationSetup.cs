@@ -3,6 +3,7 @@ using BrickVolley.Leaderboard.Http;
 using BrickVolley.Leaderboard.Storage.Redis;
 using BrickVolley.Leaderboard.Storage.Sqlite;
 using BrickVolley.Leaderboard.Verification;
+using BrickVolley.Leaderboard.Verification.Redis;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
@@ -31,12 +32,18 @@ internal static class VerificationSetup
             provider.GetRequiredService<IVerifiedRecordArchive>(),
             provider.GetRequiredService<VerificationOptions>(),
             loggers.CreateLogger("BrickVolley.Leaderboard.Verification")));
+        // Over SQLite the jobs wait in this process; over Redis in a stream every instance reads, so a burst spreads
+        // over all of them and the jobs of an instance that dies are taken over by another.
         services.TryAddSingleton<IVerificationLine>(provider =>
         {
-            var options = provider.GetRequiredService<VerificationOptions>();
-            return new LocalVerificationLine(
-                provider.GetRequiredService<IVerificationWorker>(), options.EffectiveWorkers, options.QueueCapacity,
-                loggers.CreateLogger("BrickVolley.Leaderboard.Verification"));
+            var all = LeaderboardHost.OptionsOf(provider);
+            var options = all.Verification;
+            var logger = loggers.CreateLogger("BrickVolley.Leaderboard.Verification");
+            return LeaderboardHost.IsSqlite(all)
+                ? new LocalVerificationLine(provider.GetRequiredService<IVerificationWorker>(), options.EffectiveWorkers, options.QueueCapacity, logger)
+                : new RedisStreamVerificationLine(
+                    all.Redis!, all.RedisKeyPrefix, provider.GetRequiredService<IVerificationWorker>(),
+                    options.Stream.ToSettings(options.EffectiveWorkers, options.QueueCapacity), logger, time);
         });
         services.AddSingleton(provider =>
         {
@@ -61,6 +68,10 @@ internal static class VerificationSetup
         }
 
         services.GetRequiredService<VerificationServices>();
+        if (services.GetRequiredService<IVerificationLine>() is RedisStreamVerificationLine stream)
+        {
+            await stream.StartAsync(CancellationToken.None).ConfigureAwait(false);
+        }
     }
 
     /// <summary>The settings check of verified games, run with the others at start.</summary>
@@ -74,6 +85,11 @@ internal static class VerificationSetup
         else if (!LeaderboardHost.IsSqlite(options) && options.IssuesTickets() && verification.TicketSecret is null)
         {
             problems.Add("Leaderboard:Verification:TicketSecret must be set with the redis store when a board takes verified games (base64 of 32 random bytes, e.g. from openssl rand -base64 32): every instance must accept the others' tickets");
+        }
+
+        if (!LeaderboardHost.IsSqlite(options))
+        {
+            problems.AddRange(verification.Stream.Problems(verification.MaxReplayMilliseconds));
         }
 
         if (verification.TicketLifetimeMinutes is < 1 or > 7 * 24 * 60)

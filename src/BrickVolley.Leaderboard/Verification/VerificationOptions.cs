@@ -30,6 +30,9 @@ public sealed class VerificationOptions
     /// <summary>Most time one replay may take, in milliseconds, however few ticks it claims.</summary>
     public int MaxReplayMilliseconds { get; set; } = 10_000;
 
+    /// <summary>The Redis Stream line's own settings, used with the redis store ("Leaderboard:Verification:Stream").</summary>
+    public Redis.VerificationStreamOptions Stream { get; set; } = new();
+
     /// <summary>The worker threads to start: the setting, or one fewer than the cores.</summary>
     public int EffectiveWorkers => Workers > 0 ? Workers : Math.Max(1, Environment.ProcessorCount - 1);
 }

@@ -34,7 +34,8 @@ public sealed class VerifiedBurstKillTests
             var servers = new[] { east, west };
 
             // Tickets from both instances, and a game autoplayed on each ticket's seed (short games: the bot aims at random).
-            var tickets = await Task.WhenAll(Enumerable.Range(0, Games).Select(i => TicketAsync(servers[i % 2], i)));
+            using var gate = new SemaphoreSlim(32);
+            var tickets = await Task.WhenAll(Enumerable.Range(0, Games).Select(i => GatedAsync(gate, () => TicketAsync(servers[i % 2], i))));
             var records = new byte[Games][];
             Parallel.For(0, Games, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
                 records[i] = AutoPlayRecords.Play(tickets[i].Seed, new AutoPlayOptions(i, TakeContinue: false, Exploration: 1f))
@@ -43,19 +44,8 @@ public sealed class VerifiedBurstKillTests
 
             // The burst: every game posted, half through each instance. The requests' wait is a millisecond, so they are
             // answered "pending" as soon as their job is in the stream and the verifying goes on behind them.
-            using var gate = new SemaphoreSlim(32);
-            var codes = await Task.WhenAll(Enumerable.Range(0, Games).Select(async i =>
-            {
-                await gate.WaitAsync();
-                try
-                {
-                    return await PostAsync(servers[i % 2], i, tickets[i].Token, records[i]);
-                }
-                finally
-                {
-                    gate.Release();
-                }
-            }));
+            var codes = await Task.WhenAll(Enumerable.Range(0, Games).Select(i =>
+                GatedAsync(gate, () => PostAsync(servers[i % 2], i, tickets[i].Token, records[i]))));
             Assert.All(codes, code => Assert.True(code is ResultCode.Success or ResultCode.NotUpdated or ResultCode.VerificationPending, $"code {code}"));
 
             // West is killed while it holds a job and most of the burst is still to be verified.
@@ -105,12 +95,13 @@ public sealed class VerifiedBurstKillTests
         $"--Leaderboard:PublicIdKey={BoardServer.PublicIdKey}",
         "--Leaderboard:RateLimit:PermitsPerSecond=0",
         "--Leaderboard:RateLimit:SubmitsPerUserPerMinute=0",
+        "--Leaderboard:Connections:MaxPerAddress=0",
         "--Leaderboard:Boards:0:Factor=1",
         "--Leaderboard:Boards:0:Verification=mark",
         "--Leaderboard:Boards:1:Factor=2",
         "--Leaderboard:Boards:1:Verification=mark",
         $"--Leaderboard:Verification:TicketSecret={TicketSecret}",
-        "--Leaderboard:Verification:Workers=1",
+        "--Leaderboard:Verification:Workers=3",
         "--Leaderboard:Verification:WaitMilliseconds=1",
         "--Leaderboard:Verification:MaxReplayMilliseconds=2000",
         // A killed instance's jobs are taken over after 3 s idle, longer than a replay may take.
@@ -120,6 +111,19 @@ public sealed class VerifiedBurstKillTests
     private static string BaseUrl(ServerProcess server) => server.BaseAddress + "leaderboard/v2.0/appkeys/" + Key + "/";
 
     private static string User(int i) => "burst" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static async Task<T> GatedAsync<T>(SemaphoreSlim gate, Func<Task<T>> send)
+    {
+        await gate.WaitAsync();
+        try
+        {
+            return await send();
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
 
     private static async Task<(string Token, int Seed)> TicketAsync(ServerProcess server, int i)
     {
