@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using BrickVolley.Leaderboard;
 using BrickVolley.Leaderboard.Bench;
-using BrickVolley.Leaderboard.Protocol;
 using BrickVolley.Leaderboard.Storage;
 using BrickVolley.Leaderboard.Storage.Redis;
 using BrickVolley.Leaderboard.Storage.Sqlite;
@@ -54,8 +53,8 @@ switch (command)
         return 2;
 }
 
-// Verified games in-process: records of typical length, the replay rate on one core and on all, and jobs through the
-// Redis Stream line against the same replays run straight on as many threads.
+// Verified games in-process: records of typical length, the replay rate on one core and on all, and the same jobs
+// through the local line and the Redis Stream line with the server's own worker.
 static async Task VerifyAsync(string redis, int count, int seconds, int workers)
 {
     var records = VerifyBench.MakeRecords(count, seed: 7);
@@ -68,23 +67,61 @@ static async Task VerifyAsync(string redis, int count, int seconds, int workers)
     Console.WriteLine($"replay, {workers} threads straight: {all:N0} /s ({all / (one * Environment.ProcessorCount):F2} of 1 thread x cores)");
     VerifyBench.PrintLoad("after all threads");
 
+    // The server's own worker over the Redis store, behind each line in turns (two rounds), so the only difference
+    // between the figures is the line: the same jobs, the same replays, the same store calls.
     var prefix = "bvbench-" + Guid.NewGuid().ToString("N");
-    var worker = new ReplayOnlyWorker();
-    await using (var line = new BrickVolley.Leaderboard.Verification.Redis.RedisStreamVerificationLine(
-        redis, prefix, worker, new BrickVolley.Leaderboard.Verification.Redis.StreamLineSettings(workers), NullLogger.Instance, LeaderboardClock.System))
+    await using var store = new RedisLeaderboardStore(redis, prefix);
+    await store.InitializeAsync(CancellationToken.None);
+    await using var games = new BrickVolley.Leaderboard.Storage.Redis.RedisVerificationStore(redis, prefix, LeaderboardClock.System);
+    await games.InitializeAsync();
+    var boards = new BrickVolley.Leaderboard.Boards.BoardOperations(
+        [
+            BrickVolley.Leaderboard.Hosting.BoardSetup.FromOptions(new() { Factor = 1, Verification = BrickVolley.Leaderboard.Verification.VerificationMode.Mark }),
+            BrickVolley.Leaderboard.Hosting.BoardSetup.FromOptions(new() { Factor = 2, Verification = BrickVolley.Leaderboard.Verification.VerificationMode.Mark }),
+        ],
+        store, LeaderboardClock.System, TimeSpan.Zero);
+    var options = new BrickVolley.Leaderboard.Verification.VerificationOptions { Workers = workers };
+    var worker = new BrickVolley.Leaderboard.Verification.VerificationWorker(
+        boards, games, new BrickVolley.Leaderboard.Verification.NoRecordArchive(), options, NullLogger.Instance);
+    var perRound = (int)Math.Max(records.Count, all * seconds);
+    var round = 0;
+    for (var r = 0; r < 2; r++)
     {
-        await line.StartAsync(CancellationToken.None);
-        var jobs = Jobs(records, (int)Math.Max(records.Count, all * seconds));
-        var figures = await VerifyBench.ThroughLineAsync(line, jobs, 4 * workers);
-        Console.WriteLine($"redis stream line, {workers} workers, replay only: {figures} ({figures.PerSecond / (one * Environment.ProcessorCount):F2} of 1 thread x cores, {figures.PerSecond / all:F2} of straight)");
-        VerifyBench.PrintLoad("after the stream line");
+        await using (var local = new BrickVolley.Leaderboard.Verification.LocalVerificationLine(worker, workers, options.QueueCapacity, NullLogger.Instance))
+        {
+            var cpu = await RedisCpuAsync(redis);
+            var figures = await VerifyBench.ThroughLineAsync(local, Jobs(records, perRound, round++), 4 * workers);
+            var perJob = (await RedisCpuAsync(redis) - cpu) / perRound * 1e6;
+            Console.WriteLine($"local line, {workers} workers, over Redis: {figures} ({figures.PerSecond / (one * Environment.ProcessorCount):F2} of 1 thread x cores); Redis CPU {perJob:F0} us a job");
+            VerifyBench.PrintLoad("after the local line");
+        }
+
+        await using (var stream = new BrickVolley.Leaderboard.Verification.Redis.RedisStreamVerificationLine(
+            redis, prefix, worker, options.Stream.ToSettings(workers, options.QueueCapacity), NullLogger.Instance, LeaderboardClock.System))
+        {
+            await stream.StartAsync(CancellationToken.None);
+            var cpu = await RedisCpuAsync(redis);
+            var figures = await VerifyBench.ThroughLineAsync(stream, Jobs(records, perRound, round++), 4 * workers);
+            var perJob = (await RedisCpuAsync(redis) - cpu) / perRound * 1e6;
+            Console.WriteLine($"redis stream line, {workers} workers: {figures} ({figures.PerSecond / (one * Environment.ProcessorCount):F2} of 1 thread x cores); Redis CPU {perJob:F0} us a job");
+            VerifyBench.PrintLoad("after the stream line");
+        }
     }
+
 }
 
-// As many jobs as asked, going round the records; each its own job id and user.
-static List<BrickVolley.Leaderboard.Verification.VerificationJob> Jobs(IReadOnlyList<byte[]> records, int count) =>
+// Redis's own CPU time so far (user and system), from INFO: what a line costs Redis, per job, is its difference.
+static async Task<double> RedisCpuAsync(string redis)
+{
+    await using var admin = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis + ",allowAdmin=true");
+    var cpu = (await admin.GetServers()[0].InfoAsync("cpu")).SelectMany(g => g).ToDictionary(p => p.Key, p => p.Value);
+    return double.Parse(cpu["used_cpu_sys"], CultureInfo.InvariantCulture) + double.Parse(cpu["used_cpu_user"], CultureInfo.InvariantCulture);
+}
+
+// As many jobs as asked, going round the records; each its own job id (hex, as a ticket's) and user.
+static List<BrickVolley.Leaderboard.Verification.VerificationJob> Jobs(IReadOnlyList<byte[]> records, int count, int round) =>
     [.. Enumerable.Range(0, count).Select(i => new BrickVolley.Leaderboard.Verification.VerificationJob(
-        Guid.NewGuid().ToString("N"), "bench" + i.ToString(CultureInfo.InvariantCulture), records[i % records.Count], "kr|b", 1, 2, i + 1,
+        Guid.NewGuid().ToString("N"), $"r{round}u{i}", records[i % records.Count], "kr|b", 1, 2, i + 1,
         DateTimeOffset.FromUnixTimeSeconds(1_800_000_000)))];
 
 // Value of user i in the filled board: spread over 0..999,999 with ties, the same in every run.
@@ -274,17 +311,5 @@ static async Task FirstRequestAsync()
     finally
     {
         Directory.Delete(folder, recursive: true);
-    }
-}
-
-/// <summary>A worker that only replays (nothing applied), to see what the line itself costs around the replays.</summary>
-internal sealed class ReplayOnlyWorker : BrickVolley.Leaderboard.Verification.IVerificationWorker
-{
-    public Task<BrickVolley.Leaderboard.Verification.VerificationResult> RunAsync(BrickVolley.Leaderboard.Verification.VerificationJob job, CancellationToken cancellationToken)
-    {
-        var record = BrickVolley.Game.Play.Record.GameRecordReader.Decode(job.Record, out _, out _)!;
-        var outcome = BrickVolley.Game.Play.Record.GameReplayer.Verify(record);
-        return Task.FromResult(new BrickVolley.Leaderboard.Verification.VerificationResult(
-            outcome.Verdict == BrickVolley.Game.Play.Record.ReplayVerdict.Match ? ResultCode.Success : ResultCode.RecordMismatch, true, outcome.Score, outcome.Turns));
     }
 }
