@@ -206,6 +206,43 @@ public sealed class StreamLineTests : IAsyncDisposable
         Assert.Contains("gone-holding", names);
     }
 
+    [SkippableFact]
+    public async Task The_workers_outlive_a_redis_that_is_killed_and_comes_back_empty()
+    {
+        using var privateRedis = PrivateRedis.Start();
+        var worker = new TestWorker();
+        var log = new RecordingLogger();
+        var line = new RedisStreamVerificationLine(
+            privateRedis.Address + ",abortConnect=false,connectTimeout=2000", prefix, worker, new StreamLineSettings(Workers: 2), log, LeaderboardClock.System);
+        lines.Add(line);
+        await line.StartAsync(CancellationToken.None);
+        Assert.Equal(ResultCode.Success, (await line.SubmitAsync(Job("before"), TimeSpan.FromSeconds(30), CancellationToken.None))!.Value.Code);
+
+        privateRedis.Kill();
+        privateRedis.Run();
+        await using (var redis = await ConnectionMultiplexer.ConnectAsync(privateRedis.Address + ",allowAdmin=true"))
+        {
+            // Back without its data: the stream and its group are gone, and the line makes them again.
+            await redis.GetServers()[0].FlushAllDatabasesAsync();
+        }
+
+        VerificationResult? answer = null;
+        await WaitUntilAsync(async () =>
+        {
+            try
+            {
+                answer = await line.SubmitAsync(Job("after"), TimeSpan.FromSeconds(30), CancellationToken.None);
+                return true;
+            }
+            catch (RedisException)
+            {
+                return false; // still reconnecting
+            }
+        });
+        Assert.Equal(ResultCode.Success, answer!.Value.Code);
+        Assert.Equal(1, worker.Runs("after"));
+    }
+
     private async Task<RedisStreamVerificationLine> StartAsync(
         string engine, TestWorker worker, StreamLineSettings settings, RecordingLogger? log = null)
     {

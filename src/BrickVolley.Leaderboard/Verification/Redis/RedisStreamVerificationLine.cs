@@ -78,6 +78,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     private long nextClaim;
     private RedisValue claimCursor = "0-0";
     private long lastFullLog;
+    private long lastReadFailureLog;
 
     /// <param name="configuration">A StackExchange.Redis connection string: one Redis, or any nodes of a cluster.</param>
     /// <param name="prefix">The prefix of every key (the store's own).</param>
@@ -95,7 +96,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         this.logger = logger;
         this.time = time;
         // Idle entries are looked for four times per idle span, so one is taken over at most a quarter span late.
-        lastFullLog = time.GetTimestamp() - time.TimestampFrequency;
+        lastFullLog = lastReadFailureLog = time.GetTimestamp() - (60 * time.TimestampFrequency);
         claimEveryTicks = (long)(settings.ClaimIdleOrDefault.TotalSeconds / 4 * time.TimestampFrequency);
         ConsumerName = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Environment.MachineName}:{Environment.ProcessId}:{Guid.NewGuid():N}");
     }
@@ -262,7 +263,12 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
             catch (Exception error)
 #pragma warning restore CA1031
             {
-                StreamLog.ReadFailed(logger, error.GetType().Name + ": " + error.Message);
+                if (Due(ref lastReadFailureLog, seconds: 10))
+                {
+                    // Every worker meets the same outage: one line now and then, not one per worker per poll.
+                    StreamLog.ReadFailed(logger, error.GetType().Name + ": " + error.Message);
+                }
+
                 if (error is RedisServerException server && server.Message.StartsWith("NOGROUP", StringComparison.Ordinal))
                 {
                     TryGetResult(EnsureGroupAsync());
@@ -384,12 +390,18 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     private void LogFull(long held)
     {
         // One line a second at most: a flood of refusals must not become a flood of log lines.
-        var now = time.GetTimestamp();
-        var last = Interlocked.Read(ref lastFullLog);
-        if (now - last >= time.TimestampFrequency && Interlocked.CompareExchange(ref lastFullLog, now, last) == last)
+        if (Due(ref lastFullLog, seconds: 1))
         {
             StreamLog.StreamFull(logger, held, settings.MaxPending);
         }
+    }
+
+    /// <summary>Whether <paramref name="seconds"/> have passed since <paramref name="last"/>; if so, <paramref name="last"/> becomes now.</summary>
+    private bool Due(ref long last, int seconds)
+    {
+        var now = time.GetTimestamp();
+        var then = Interlocked.Read(ref last);
+        return now - then >= seconds * time.TimestampFrequency && Interlocked.CompareExchange(ref last, now, then) == then;
     }
 
     // Scripts run by their hash (EVALSHA); a Redis that does not know it yet gets the text once.
