@@ -294,7 +294,8 @@ public sealed class StreamLineTests : IAsyncDisposable
 
     /// <summary>
     /// Answers a job with its record's first byte as the score and 7 turns; counts its runs per job; holds a job on a
-    /// latch until released (honouring cancellation, as a replay's budget check does); throws for a job set to fail.
+    /// latch until released, on the calling thread as a replay would (honouring cancellation, as a replay's budget
+    /// check does), then answers asynchronously as the store calls would; throws for a job set to fail.
     /// </summary>
     private sealed class TestWorker : IVerificationWorker
     {
@@ -319,8 +320,11 @@ public sealed class StreamLineTests : IAsyncDisposable
             Started(job.JobId).TrySetResult();
             if (holds.TryGetValue(job.JobId, out var hold))
             {
-                await hold.Task.WaitAsync(cancellationToken);
+                // Held on the calling thread, as a replay holds it: the worker thread is busy until released.
+                hold.Task.WaitAsync(cancellationToken).GetAwaiter().GetResult();
             }
+
+            await Task.Yield();
 
             if (failing.ContainsKey(job.JobId))
             {

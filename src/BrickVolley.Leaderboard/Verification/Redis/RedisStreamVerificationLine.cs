@@ -71,6 +71,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     private readonly ConcurrentDictionary<string, TaskCompletionSource<VerificationResult>> waiters = new(StringComparer.Ordinal);
     private readonly SemaphoreSlim wake = new(0);
     private readonly SemaphoreSlim claiming = new(1);
+    private readonly SemaphoreSlim inHand;
     private readonly CancellationTokenSource stopping = new();
     private readonly long claimEveryTicks;
     private Thread[] threads = [];
@@ -95,8 +96,10 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         this.settings = settings;
         this.logger = logger;
         this.time = time;
-        // Idle entries are looked for four times per idle span, so one is taken over at most a quarter span late.
+        // Two jobs in hand per worker: one replaying, one being applied and acknowledged.
+        inHand = new SemaphoreSlim(2 * settings.Workers);
         lastFullLog = lastReadFailureLog = time.GetTimestamp() - (60 * time.TimestampFrequency);
+        // Idle entries are looked for four times per idle span, so one is taken over at most a quarter span late.
         claimEveryTicks = (long)(settings.ClaimIdleOrDefault.TotalSeconds / 4 * time.TimestampFrequency);
         ConsumerName = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Environment.MachineName}:{Environment.ProcessId}:{Guid.NewGuid():N}");
     }
@@ -186,6 +189,12 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         }
 
         threads = [];
+        // Jobs being applied finish their store calls and their acknowledgement before the connection closes.
+        for (var waited = 0; inHand.CurrentCount < 2 * settings.Workers && waited < 1000; waited++)
+        {
+            await Task.Delay(10).ConfigureAwait(false);
+        }
+
         if (connection is not null)
         {
             await connection.CloseAsync().ConfigureAwait(false);
@@ -196,6 +205,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         stopping.Dispose();
         wake.Dispose();
         claiming.Dispose();
+        inHand.Dispose();
     }
 
     private async Task EnsureGroupAsync()
@@ -240,16 +250,24 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         var token = stopping.Token;
         while (!token.IsCancellationRequested)
         {
+            var holding = false;
             try
             {
+                inHand.Wait(token);
+                holding = true;
                 var taken = TakeAsync().GetAwaiter().GetResult();
                 if (taken is not { } entry)
                 {
+                    holding = false;
+                    inHand.Release();
                     wake.Wait(settings.PollIntervalOrDefault, token);
                     continue;
                 }
 
-                ProcessAsync(entry.Entry, entry.Claimed, token).GetAwaiter().GetResult();
+                // The replay runs here, on this thread, up to the worker's first store call; applying, answering and
+                // acknowledging go on asynchronously while this thread takes the next job, so no core waits on Redis.
+                holding = false;
+                _ = ProcessAsync(entry.Entry, entry.Claimed, token).ContinueWith(Processed, TaskScheduler.Default);
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested)
             {
@@ -263,19 +281,38 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
             catch (Exception error)
 #pragma warning restore CA1031
             {
-                if (Due(ref lastReadFailureLog, seconds: 10))
+                if (holding)
                 {
-                    // Every worker meets the same outage: one line now and then, not one per worker per poll.
-                    StreamLog.ReadFailed(logger, error.GetType().Name + ": " + error.Message);
+                    inHand.Release();
                 }
 
-                if (error is RedisServerException server && server.Message.StartsWith("NOGROUP", StringComparison.Ordinal))
-                {
-                    TryGetResult(EnsureGroupAsync());
-                }
-
+                OnRedisFailure(error);
                 token.WaitHandle.WaitOne(settings.PollIntervalOrDefault);
             }
+        }
+    }
+
+    private void Processed(Task processing)
+    {
+        inHand.Release();
+        if (processing.Exception is { } failure && !stopping.IsCancellationRequested)
+        {
+            // The entry stays unacknowledged and is taken over after the idle span.
+            OnRedisFailure(failure.GetBaseException());
+        }
+    }
+
+    private void OnRedisFailure(Exception error)
+    {
+        if (Due(ref lastReadFailureLog, seconds: 10))
+        {
+            // Every worker meets the same outage: one line now and then, not one per worker per poll.
+            StreamLog.ReadFailed(logger, error.GetType().Name + ": " + error.Message);
+        }
+
+        if (error is RedisServerException server && server.Message.StartsWith("NOGROUP", StringComparison.Ordinal))
+        {
+            TryGetResult(EnsureGroupAsync());
         }
     }
 
