@@ -82,6 +82,19 @@ public sealed class VerificationHostingTests : IDisposable
         Assert.Equal((record.FinalTurns, true), entry);
     }
 
+    /// <summary>A server whose boards all stay off answers as before: no "verifiedGames" in its launching answer, no tickets.</summary>
+    [Fact]
+    public async Task A_server_with_every_board_off_issues_no_tickets_and_does_not_offer_verified_games()
+    {
+        await using var server = await BoardServer.StartAsync("sqlite");
+        var launching = await BoardServer.SendToAsync(HttpMethod.Get, $"{server.BaseAddress}launching/v2/application/{BoardServer.LaunchingKey}/launching");
+        Assert.False(launching.Json.GetProperty("launching").TryGetProperty("verifiedGames", out _));
+        Assert.Equal(ResultCode.BadParameter, (await server.TicketAsync()).Code);
+        var game = VerifiedGames.Game;
+        Assert.Equal(ResultCode.TicketUnknown, (await server.SubmitGameAsync("ann", "x", GameRecordWriter.Encode(game))).Code);
+        Assert.False(Directory.EnumerateFiles(Path.GetDirectoryName(server.Options.SqlitePath)!, TicketSecretFile.FileName).Any());
+    }
+
     /// <summary>A flood of records (or of tickets) is turned away like other writes: per user, and per address.</summary>
     [Theory]
     [InlineData("records from one user over many addresses")]

@@ -87,6 +87,7 @@ public sealed class VerifiedGameTests
             ("truncated", ResultCode.RecordMalformed),
             ("not base64", ResultCode.RecordMalformed),
             ("oversized", ResultCode.RecordTooLarge),
+            ("near the size cap, with fires no game takes", ResultCode.RecordMismatch),
             ("a billion claimed ticks", ResultCode.ReplayBudgetExceeded),
         };
         var data = new TheoryData<string, string, int>();
@@ -152,6 +153,12 @@ public sealed class VerifiedGameTests
                 break;
             case "oversized":
                 bytes = new byte[GameRecordFormat.MaxBytes + 1];
+                break;
+            case "near the size cap, with fires no game takes":
+                // About 60 KB: more than the other bodies may carry, within what a record may be; read, then replayed.
+                var fires = Enumerable.Range(1, 12_000).Select(i => new Decision(i * 4, DecisionKind.Fire, 10f)).ToArray();
+                bytes = GameRecordWriter.Encode(game with { EndTick = 60_000, Decisions = fires });
+                Assert.InRange(bytes.Length, 56 * 1024, GameRecordFormat.MaxBytes);
                 break;
             case "a billion claimed ticks":
                 bytes = GameRecordWriter.Encode(game with { EndTick = 1_000_000_000 });
