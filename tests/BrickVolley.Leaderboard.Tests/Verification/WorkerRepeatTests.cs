@@ -10,13 +10,14 @@ namespace BrickVolley.Leaderboard.Tests.Verification;
 
 /// <summary>
 /// A job run a second time, as one taken over from an instance that applied it and died before acknowledging it:
-/// the real worker over each engine's real store answers as the first time and changes nothing on the boards.
+/// the real worker over the Redis store (one Redis and a cluster; the SQLite store has its own case in
+/// <see cref="VerificationWorkerTests"/>) answers as the first time and changes nothing on the boards.
 /// </summary>
 public sealed class WorkerRepeatTests
 {
     [SkippableTheory]
-    [InlineData("sqlite")]
     [InlineData("redis")]
+    [InlineData("redis-cluster")]
     public async Task A_job_run_again_answers_as_the_first_time_and_changes_nothing(string engine)
     {
         await using var server = await BoardServer.StartAsync(engine, VerifiedGames.Boards());
