@@ -41,8 +41,15 @@ switch (command)
     case "verify-http":
         BrickVolley.Engine.Diagnostics.Log.ConsoleLevel = BrickVolley.Engine.Diagnostics.LogLevel.Warning;
         var http = await VerifyBench.OverHttpAsync(Setting("url", "http://127.0.0.1:8080/leaderboard/v2.0/appkeys/BenchKey00000001/"),
-            Number("games", 3000), Number("concurrency", 64), Number("seed", 11));
+            Number("games", 3000), Number("concurrency", 64), Number("seed", 11), Number("pid", 0));
         Console.WriteLine($"verified games over HTTP ({Setting("label", "server")}): {http}");
+        if (settings.TryGetValue("replay-ms", out var bare))
+        {
+            var replay = double.Parse(bare, CultureInfo.InvariantCulture);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the server's CPU a verified game {http.CpuMilliseconds:F1} ms against {replay:F1} ms a bare replay on one thread: {replay / http.CpuMilliseconds:F2} of the replay rate x cores where the cores are free"));
+        }
+
         VerifyBench.PrintLoad("end");
         return 0;
     case "first-request":
@@ -60,11 +67,14 @@ static async Task VerifyAsync(string redis, int count, int seconds, int workers)
     var records = VerifyBench.MakeRecords(count, seed: 7);
     VerifyBench.Describe("records", records);
     VerifyBench.PrintLoad("records made");
-    var one = VerifyBench.ReplayRate(records, 1, seconds);
-    Console.WriteLine($"replay, 1 thread: {one:N1} /s; x {Environment.ProcessorCount} cores = {one * Environment.ProcessorCount:N0} /s (0.8 of it: {0.8 * one * Environment.ProcessorCount:N0} /s)");
+    var (one, oneCpu) = VerifyBench.ReplayRate(records, 1, seconds);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"replay, 1 thread: {one:N1} /s, CPU {oneCpu:F1} ms a replay; x {Environment.ProcessorCount} cores = {one * Environment.ProcessorCount:N0} /s (0.8 of it: {0.8 * one * Environment.ProcessorCount:N0} /s)"));
+    File.WriteAllText(Path.Combine(Path.GetTempPath(), "bv-verify-replay-ms"), oneCpu.ToString("F2", CultureInfo.InvariantCulture));
     VerifyBench.PrintLoad("after 1 thread");
-    var all = VerifyBench.ReplayRate(records, workers, seconds);
-    Console.WriteLine($"replay, {workers} threads straight: {all:N0} /s ({all / (one * Environment.ProcessorCount):F2} of 1 thread x cores)");
+    var (all, allCpu) = VerifyBench.ReplayRate(records, workers, seconds);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"replay, {workers} threads straight: {all:N0} /s ({all / (one * Environment.ProcessorCount):F2} of 1 thread x cores), CPU {allCpu:F1} ms a replay"));
     VerifyBench.PrintLoad("after all threads");
 
     // The server's own worker over the Redis store, behind each line in turns (two rounds), so the only difference
@@ -92,7 +102,7 @@ static async Task VerifyAsync(string redis, int count, int seconds, int workers)
             var cpu = await RedisCpuAsync(redis);
             var figures = await VerifyBench.ThroughLineAsync(local, Jobs(records, perRound, round++), 4 * workers);
             var perJob = (await RedisCpuAsync(redis) - cpu) / perRound * 1e6;
-            Console.WriteLine($"local line, {workers} workers, over Redis: {figures} ({figures.PerSecond / (one * Environment.ProcessorCount):F2} of 1 thread x cores); Redis CPU {perJob:F0} us a job");
+            Console.WriteLine($"local line, {workers} workers, over Redis: {figures} ({figures.PerSecond / (one * Environment.ProcessorCount):F2} of 1 thread x cores, CPU {oneCpu / figures.CpuMilliseconds:F2} of a bare replay's); Redis CPU {perJob:F0} us a job");
             VerifyBench.PrintLoad("after the local line");
         }
 
@@ -103,7 +113,7 @@ static async Task VerifyAsync(string redis, int count, int seconds, int workers)
             var cpu = await RedisCpuAsync(redis);
             var figures = await VerifyBench.ThroughLineAsync(stream, Jobs(records, perRound, round++), 4 * workers);
             var perJob = (await RedisCpuAsync(redis) - cpu) / perRound * 1e6;
-            Console.WriteLine($"redis stream line, {workers} workers: {figures} ({figures.PerSecond / (one * Environment.ProcessorCount):F2} of 1 thread x cores); Redis CPU {perJob:F0} us a job");
+            Console.WriteLine($"redis stream line, {workers} workers: {figures} ({figures.PerSecond / (one * Environment.ProcessorCount):F2} of 1 thread x cores, CPU {oneCpu / figures.CpuMilliseconds:F2} of a bare replay's); Redis CPU {perJob:F0} us a job");
             VerifyBench.PrintLoad("after the stream line");
         }
     }

@@ -4,7 +4,10 @@
 # costs over the local one. In-process first (records, the replay rate on one thread and on all, the lines with the
 # server's own worker), then the Release server end to end over HTTP on the loopback: over SQLite (the local line)
 # and over Redis (the stream), each answering tickets and verified games with its default workers (cores - 1).
-# Every figure is printed with the load average: the machine is shared.
+# Every figure is printed with the load average: the machine is shared. Beside each rate, the CPU time one verified
+# game cost the process that verified it, against a bare replay's on one thread: on a machine whose cores are free
+# that ratio is the share of "one thread's replay rate x cores" the server reaches (with cores - 1 workers at most
+# (cores - 1) / cores of it), which a loaded machine's wall-clock rates cannot show.
 # Usage: bench/leaderboard/verify.sh [games over HTTP] [seconds per in-process figure]
 # BV_BENCH_PORTS=N looks for free ports from N upwards (Redis at N, the server at N + 50).
 set -euo pipefail
@@ -74,10 +77,11 @@ stop_server() {
 }
 
 start_server --Leaderboard:Store=sqlite --Leaderboard:SqlitePath="$work/verify.db"
-"$bench" verify-http --url "$base/leaderboard/v2.0/appkeys/$key/" --games "$games" --label "SQLite, local line"
+replay_ms="$(cat "${TMPDIR:-/tmp}/bv-verify-replay-ms")"
+"$bench" verify-http --url "$base/leaderboard/v2.0/appkeys/$key/" --games "$games" --label "SQLite, local line" --pid "$server_pid" --replay-ms "$replay_ms"
 stop_server
 
 start_server --Leaderboard:Store=redis --Leaderboard:Redis="127.0.0.1:$redis_port" --Leaderboard:RedisKeyPrefix=bvverify
-"$bench" verify-http --url "$base/leaderboard/v2.0/appkeys/$key/" --games "$games" --label "Redis, stream line" --seed 12
+"$bench" verify-http --url "$base/leaderboard/v2.0/appkeys/$key/" --games "$games" --label "Redis, stream line" --seed 12 --pid "$server_pid" --replay-ms "$replay_ms"
 stop_server
 echo "load average $(cut -d' ' -f1-3 /proc/loadavg) at the end"
