@@ -72,7 +72,8 @@ internal static class VerificationSetup
         }
 
         services.GetRequiredService<VerificationServices>();
-        if (services.GetRequiredService<IVerificationLine>() is RedisStreamVerificationLine stream)
+        // With no board taking verified games no job can come: the stream's workers are not started.
+        if (services.GetRequiredService<IVerificationLine>() is RedisStreamVerificationLine stream && LeaderboardHost.OptionsOf(services).IssuesTickets())
         {
             await stream.StartAsync(CancellationToken.None).ConfigureAwait(false);
         }

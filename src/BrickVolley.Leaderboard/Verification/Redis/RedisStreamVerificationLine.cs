@@ -77,6 +77,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     private Thread[] threads = [];
     private ConnectionMultiplexer? connection;
     private long nextClaim;
+    private long nextPoll;
     private RedisValue claimCursor = "0-0";
     private long lastFullLog;
     private long lastReadFailureLog;
@@ -260,7 +261,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
                 {
                     holding = false;
                     inHand.Release();
-                    wake.Wait(settings.PollIntervalOrDefault, token);
+                    WaitForWork(token);
                     continue;
                 }
 
@@ -288,6 +289,24 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
 
                 OnRedisFailure(error);
                 token.WaitHandle.WaitOne(settings.PollIntervalOrDefault);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Waits for the notice of a new job. Between notices one idle worker (whichever's turn comes first) looks at the
+    /// stream each poll interval, so an idle instance reads it a few times a second, not once per worker.
+    /// </summary>
+    private void WaitForWork(CancellationToken token)
+    {
+        var every = (long)(settings.PollIntervalOrDefault.TotalSeconds * time.TimestampFrequency);
+        while (!wake.Wait(settings.PollIntervalOrDefault, token))
+        {
+            var now = time.GetTimestamp();
+            var due = Interlocked.Read(ref nextPoll);
+            if (now >= due && Interlocked.CompareExchange(ref nextPoll, now + every, due) == due)
+            {
+                return;
             }
         }
     }
