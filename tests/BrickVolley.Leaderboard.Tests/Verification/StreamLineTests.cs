@@ -120,7 +120,7 @@ public sealed class StreamLineTests : IAsyncDisposable
         var worker = new TestWorker();
         worker.Fail("poison");
         var log = new RecordingLogger();
-        var line = await StartAsync("redis", worker, new StreamLineSettings(Workers: 1, ClaimIdle: TimeSpan.FromMilliseconds(200), MaxDeliveries: 2), log);
+        var line = await StartAsync("redis", worker, new StreamLineSettings(Workers: 1, ClaimIdle: TimeSpan.FromMilliseconds(300), MaxDeliveries: 2), log);
 
         var answer = await line.SubmitAsync(Job("poison"), TimeSpan.FromSeconds(60), CancellationToken.None);
         Assert.Equal(ResultCode.ServerError, answer!.Value.Code);

@@ -72,6 +72,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     private readonly SemaphoreSlim wake = new(0);
     private readonly SemaphoreSlim claiming = new(1);
     private readonly SemaphoreSlim inHand;
+    private readonly ConcurrentDictionary<string, byte> inFlight = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stopping = new();
     private readonly long claimEveryTicks;
     private Thread[] threads = [];
@@ -268,7 +269,9 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
                 // The replay runs here, on this thread, up to the worker's first store call; applying, answering and
                 // acknowledging go on asynchronously while this thread takes the next job, so no core waits on Redis.
                 holding = false;
-                _ = ProcessAsync(entry.Entry, entry.Claimed, token).ContinueWith(Processed, TaskScheduler.Default);
+                var id = (string)entry.Entry.Id!;
+                inFlight[id] = 0;
+                _ = ProcessAsync(entry.Entry, entry.Claimed, token).ContinueWith(done => Processed(done, id), TaskScheduler.Default);
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested)
             {
@@ -311,8 +314,9 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         }
     }
 
-    private void Processed(Task processing)
+    private void Processed(Task processing, string entryId)
     {
+        inFlight.TryRemove(entryId, out _);
         inHand.Release();
         if (processing.Exception is { } failure && !stopping.IsCancellationRequested)
         {
@@ -361,7 +365,8 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
                 // When one was found (or the scan is not through), more may be waiting: the next free worker looks again.
                 var more = claim.ClaimedEntries.Length > 0 || claimCursor != "0-0";
                 Interlocked.Exchange(ref nextClaim, more ? now : now + claimEveryTicks);
-                if (claim.ClaimedEntries.Length > 0)
+                // One of this instance's own jobs, idle only because this instance stalled, is not run twice here.
+                if (claim.ClaimedEntries.Length > 0 && !inFlight.ContainsKey((string)claim.ClaimedEntries[0].Id!))
                 {
                     return (claim.ClaimedEntries[0], true);
                 }
@@ -428,12 +433,12 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
             return;
         }
 
+        await FinishAsync(entry.Id, job.JobId, result).ConfigureAwait(false);
+        // The notice reaches every instance; a request waiting here is answered without waiting for it.
         if (waiters.TryGetValue(job.JobId, out var local))
         {
             local.TrySetResult(result);
         }
-
-        await FinishAsync(entry.Id, job.JobId, result).ConfigureAwait(false);
     }
 
     private Task<RedisResult> FinishAsync(RedisValue entryId, string jobId, VerificationResult result) =>
