@@ -17,7 +17,6 @@ public sealed class VerifiedBurstKillTests
 {
     private const int Games = 500;
     private const string Key = "BurstTestKey0001";
-    private static readonly string TicketSecret = Convert.ToBase64String(Enumerable.Range(100, 32).Select(i => (byte)i).ToArray());
 
     [SkippableFact]
     public async Task A_burst_shared_by_two_instances_is_applied_exactly_once_when_one_is_killed_mid_burst()
@@ -100,7 +99,7 @@ public sealed class VerifiedBurstKillTests
         "--Leaderboard:Boards:0:Verification=mark",
         "--Leaderboard:Boards:1:Factor=2",
         "--Leaderboard:Boards:1:Verification=mark",
-        $"--Leaderboard:Verification:TicketSecret={TicketSecret}",
+        $"--Leaderboard:Verification:TicketSecret={VerifiedGames.TicketSecret}",
         "--Leaderboard:Verification:Workers=3",
         "--Leaderboard:Verification:WaitMilliseconds=1",
         "--Leaderboard:Verification:MaxReplayMilliseconds=2000",
