@@ -43,7 +43,8 @@ internal static class VerificationSetup
                 ? new LocalVerificationLine(provider.GetRequiredService<IVerificationWorker>(), options.EffectiveWorkers, options.QueueCapacity, logger)
                 : new RedisStreamVerificationLine(
                     all.Redis!, all.RedisKeyPrefix, provider.GetRequiredService<IVerificationWorker>(),
-                    options.Stream.ToSettings(options.EffectiveWorkers, options.QueueCapacity), logger, time);
+                    options.Stream.ToSettings(options.EffectiveWorkers, options.QueueCapacity, all.RedisWaitReplicas, all.RedisWaitTimeoutMilliseconds),
+                    logger, time);
         });
         services.AddSingleton(provider =>
         {

@@ -243,6 +243,26 @@ public sealed class StreamLineTests : IAsyncDisposable
         Assert.Equal(1, worker.Runs("after"));
     }
 
+    /// <summary>With replica confirmation on, a job is held by a replica before its request goes on, as a change is.</summary>
+    [SkippableTheory]
+    [InlineData("redis-cluster", true)]
+    [InlineData("redis", false)]
+    public async Task With_replica_confirmation_a_job_is_added_only_once_a_replica_holds_it(string engine, bool hasReplicas)
+    {
+        var worker = new TestWorker();
+        var line = await StartAsync(engine, worker, new StreamLineSettings(Workers: 1, WaitReplicas: 1, WaitTimeoutMilliseconds: 200));
+        var submit = line.SubmitAsync(Job("confirmed"), TimeSpan.FromSeconds(30), CancellationToken.None);
+        if (hasReplicas)
+        {
+            Assert.Equal(ResultCode.Success, (await submit)!.Value.Code);
+        }
+        else
+        {
+            // The test's single Redis has no replica: WAIT answers 0 and the request fails rather than promise the job.
+            await Assert.ThrowsAsync<BrickVolley.Leaderboard.Storage.Redis.RedisReplicationException>(() => submit);
+        }
+    }
+
     private async Task<RedisStreamVerificationLine> StartAsync(
         string engine, TestWorker worker, StreamLineSettings settings, RecordingLogger? log = null)
     {

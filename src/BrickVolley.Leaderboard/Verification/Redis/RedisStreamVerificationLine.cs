@@ -77,6 +77,8 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     private readonly long claimEveryTicks;
     private Thread[] threads = [];
     private ConnectionMultiplexer? connection;
+    private ConnectionMultiplexer? submitConnection;
+    private readonly Storage.Redis.ReplicaConfirmation confirmation;
     private long nextClaim;
     private long nextPoll;
     private RedisValue claimCursor = "0-0";
@@ -100,6 +102,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         this.time = time;
         // Two jobs in hand per worker: one replaying, one being applied and acknowledged.
         inHand = new SemaphoreSlim(2 * settings.Workers);
+        confirmation = new Storage.Redis.ReplicaConfirmation(settings.WaitReplicas, settings.WaitTimeoutMilliseconds);
         lastFullLog = lastReadFailureLog = time.GetTimestamp() - (60 * time.TimestampFrequency);
         // Idle entries are looked for four times per idle span, so one is taken over at most a quarter span late.
         claimEveryTicks = (long)(settings.ClaimIdleOrDefault.TotalSeconds / 4 * time.TimestampFrequency);
@@ -128,6 +131,9 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     {
         cancellationToken.ThrowIfCancellationRequested();
         connection = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
+        // WAIT holds its connection until the replicas answer: jobs are then added through a connection of their own,
+        // so the workers' reads and acknowledgements never queue behind it.
+        submitConnection = confirmation.IsOn ? await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false) : connection;
         await EnsureGroupAsync().ConfigureAwait(false);
         // Every start adds a consumer to the group; those of instances long gone are cleared here.
         await EvaluateAsync(Forget, [StreamKey], [Group, (long)settings.ForgetConsumersAfterOrDefault.TotalMilliseconds]).ConfigureAwait(false);
@@ -155,12 +161,17 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         waiter = waiters.GetOrAdd(job.JobId, waiter);
         try
         {
-            var added = (RedisResult[])(await EvaluateAsync(Submit, [StreamKey], [settings.MaxPending, .. StreamJobFields.Of(job)]).ConfigureAwait(false))!;
+            var submits = submitConnection ?? throw new InvalidOperationException("the line is not started");
+            var added = (RedisResult[])(await EvaluateAsync(submits.GetDatabase(), Submit, [StreamKey], [settings.MaxPending, .. StreamJobFields.Of(job)])
+                .ConfigureAwait(false))!;
             if ((long)added[0] == 0)
             {
                 LogFull((long)added[1]);
                 return new VerificationResult(ResultCode.RateLimited, false, 0, 0);
             }
+
+            // A job a request will be answered "pending" for must outlive a failover, as an answered change does.
+            await confirmation.ConfirmAsync(submits, StreamKey).ConfigureAwait(false);
 
             await connection!.GetSubscriber().PublishAsync(JobsChannel, "", CommandFlags.FireAndForget).ConfigureAwait(false);
             try
@@ -197,6 +208,13 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
             await Task.Delay(10).ConfigureAwait(false);
         }
 
+        if (submitConnection is not null && submitConnection != connection)
+        {
+            await submitConnection.CloseAsync().ConfigureAwait(false);
+            submitConnection.Dispose();
+        }
+
+        submitConnection = null;
         if (connection is not null)
         {
             await connection.CloseAsync().ConfigureAwait(false);
@@ -466,15 +484,17 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     }
 
     // Scripts run by their hash (EVALSHA); a Redis that does not know it yet gets the text once.
-    private async Task<RedisResult> EvaluateAsync(Script script, RedisKey[] keys, RedisValue[] values)
+    private Task<RedisResult> EvaluateAsync(Script script, RedisKey[] keys, RedisValue[] values) => EvaluateAsync(Database, script, keys, values);
+
+    private static async Task<RedisResult> EvaluateAsync(IDatabase database, Script script, RedisKey[] keys, RedisValue[] values)
     {
         try
         {
-            return await Database.ScriptEvaluateAsync(script.Hash, keys, values).ConfigureAwait(false);
+            return await database.ScriptEvaluateAsync(script.Hash, keys, values).ConfigureAwait(false);
         }
         catch (RedisServerException error) when (error.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
         {
-            return await Database.ScriptEvaluateAsync(script.Text, keys, values).ConfigureAwait(false);
+            return await database.ScriptEvaluateAsync(script.Text, keys, values).ConfigureAwait(false);
         }
     }
 

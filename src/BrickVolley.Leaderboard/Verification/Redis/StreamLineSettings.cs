@@ -20,6 +20,11 @@ namespace BrickVolley.Leaderboard.Verification.Redis;
 /// How long a consumer that holds nothing may stay silent before a starting instance removes it from the group (a live
 /// one looks at the stream every <paramref name="PollInterval"/>, and comes back by itself if removed).
 /// </param>
+/// <param name="WaitReplicas">
+/// How many replicas must hold a job before its request goes on (WAIT after the job is added, as the store does after
+/// every change: Leaderboard:Redis:WaitReplicas); 0 sends no WAIT.
+/// </param>
+/// <param name="WaitTimeoutMilliseconds">How long that WAIT may take before the request fails with a server error.</param>
 public sealed record StreamLineSettings(
     int Workers,
     int MaxPending = 5_000,
@@ -27,7 +32,9 @@ public sealed record StreamLineSettings(
     int MaxDeliveries = 3,
     TimeSpan? ResultLifetime = null,
     TimeSpan? PollInterval = null,
-    TimeSpan? ForgetConsumersAfter = null)
+    TimeSpan? ForgetConsumersAfter = null,
+    int WaitReplicas = 0,
+    int WaitTimeoutMilliseconds = 1000)
 {
     public TimeSpan ClaimIdleOrDefault => ClaimIdle ?? TimeSpan.FromSeconds(30);
 

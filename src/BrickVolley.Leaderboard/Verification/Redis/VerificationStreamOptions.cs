@@ -20,9 +20,13 @@ public sealed class VerificationStreamOptions
     /// <summary>How long a finished job's result is kept for the request waiting on it, in seconds.</summary>
     public int ResultLifetimeSeconds { get; set; } = 600;
 
-    /// <summary>The line's settings with <paramref name="workers"/> workers and room for <paramref name="capacity"/> jobs.</summary>
-    public StreamLineSettings ToSettings(int workers, int capacity) => new(
-        workers, capacity, TimeSpan.FromMilliseconds(ClaimIdleMilliseconds), MaxDeliveries, TimeSpan.FromSeconds(ResultLifetimeSeconds));
+    /// <summary>
+    /// The line's settings with <paramref name="workers"/> workers, room for <paramref name="capacity"/> jobs, and the
+    /// store's replica confirmation (<paramref name="waitReplicas"/> within <paramref name="waitTimeoutMilliseconds"/>).
+    /// </summary>
+    public StreamLineSettings ToSettings(int workers, int capacity, int waitReplicas = 0, int waitTimeoutMilliseconds = 1000) => new(
+        workers, capacity, TimeSpan.FromMilliseconds(ClaimIdleMilliseconds), MaxDeliveries, TimeSpan.FromSeconds(ResultLifetimeSeconds),
+        WaitReplicas: waitReplicas, WaitTimeoutMilliseconds: waitTimeoutMilliseconds);
 
     /// <summary>What is wrong with the settings, one line each, given the longest a replay may take.</summary>
     public IEnumerable<string> Problems(int maxReplayMilliseconds)
