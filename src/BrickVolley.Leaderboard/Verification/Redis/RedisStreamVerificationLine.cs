@@ -7,8 +7,8 @@ namespace BrickVolley.Leaderboard.Verification.Redis;
 
 /// <summary>
 /// Verification jobs through a Redis Stream that every instance reads as one consumer group, so a burst spreads over
-/// all instances. An instance takes a job only when one of its workers is free (one entry at a time), verifies it,
-/// then in one script keeps the result under the job's id for a while, acknowledges and deletes the entry and
+/// all instances. An instance takes a job only when one of its workers is free (one entry at a time; a worker replays
+/// one job while the one before is applied), verifies it, then in one script keeps the result under the job's id for a while, acknowledges and deletes the entry and
 /// announces the result, which reaches the request waiting for it on whichever instance took the submission. An
 /// entry left unacknowledged longer than <see cref="StreamLineSettings.ClaimIdle"/> (its instance was killed or
 /// stalled) is taken over by another instance; one handed out more than <see cref="StreamLineSettings.MaxDeliveries"/>
@@ -75,10 +75,10 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     private readonly ConcurrentDictionary<string, byte> inFlight = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stopping = new();
     private readonly long claimEveryTicks;
+    private readonly Storage.Redis.ReplicaConfirmation confirmation;
     private Thread[] threads = [];
     private ConnectionMultiplexer? connection;
     private ConnectionMultiplexer? submitConnection;
-    private readonly Storage.Redis.ReplicaConfirmation confirmation;
     private long nextClaim;
     private long nextPoll;
     private RedisValue claimCursor = "0-0";
