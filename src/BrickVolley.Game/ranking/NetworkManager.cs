@@ -31,6 +31,8 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     public const string kGetMultipleUserInfo = "/get-users";
     public const string kGetMultipleUserInfoByRange = "/factors/{0}/users?transactionid={1}&ispast={2}&start={3}&size={4}";
     public const string kSetSingleUserScore = "/factors/{0}/users/{1}/score-with-extra";
+    public const string kGetGameTicket = "games";
+    public const string kSetVerifiedGame = "users/{0}/verified-game";
 
     private const string LogPrefix = "[NetworkManager] Response: ";
 
@@ -156,6 +158,34 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         Run();
     }
 
+    /// <summary>Asks for a game ticket (a seed the server deals and can verify a game on).</summary>
+    /// <param name="failed">Runs when the request fails (see <see cref="AnswerCallback.OnFailure"/>).</param>
+    public void GetGameTicket(Action<ResponseGameTicket> callback, Action? failed = null)
+    {
+        CallbackAck = Callback(callback, RecordsJsonContext.Default.ResponseGameTicket, failed);
+        requestWrapper = new RequestWrapper
+        {
+            type = RequestWrapperType.PostWithObjectBody,
+            url = kGetGameTicket,
+            objectBody = new RequestGameTicket { transactionId = GetTransactionId() },
+        };
+        Run();
+    }
+
+    /// <summary>Sends a game played on a ticket, its record and extra, for both boards at once.</summary>
+    /// <param name="failed">Runs when the request fails (see <see cref="AnswerCallback.OnFailure"/>).</param>
+    public void SetVerifiedGame(string userId, RequestVerifiedGame body, Action<ResponseVerifiedGame> callback, Action? failed = null)
+    {
+        CallbackAck = Callback(callback, RecordsJsonContext.Default.ResponseVerifiedGame, failed);
+        requestWrapper = new RequestWrapper
+        {
+            type = RequestWrapperType.PostWithObjectBody,
+            url = Fill(kSetVerifiedGame, userId),
+            objectBody = body,
+        };
+        Run();
+    }
+
     public void GetRankingSingleUserInfo(Leaderboard leaderboardType, string userId, Action<ResponseUserInfo> callback) =>
         GetRankingSingleUserInfo(leaderboardType, userId, false, callback);
 
@@ -220,8 +250,8 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         Run();
     }
 
-    public void GetLaunching(Action<ResponseLaunching> callback) =>
-        SendFull(kLaunching, Callback(callback, RecordsJsonContext.Default.ResponseLaunching));
+    public void GetLaunching(Action<ResponseLaunching> callback, Action? failed = null) =>
+        SendFull(kLaunching, Callback(callback, RecordsJsonContext.Default.ResponseLaunching, failed));
 
     public void GetGeoLocation(Action<ResponseGeoLocation> callback) =>
         SendFull(kGetGeoLocation, Callback(callback, RecordsJsonContext.Default.ResponseGeoLocation));

@@ -27,6 +27,7 @@ public sealed class GameRecorder : Component
     private int startTurn = 1;
     private int startScore;
     private ulong sourceGame;
+    private GameTicket? ticket;
 
     public static GameRecorder? instance => SceneLookup.Find<GameRecorder>();
 
@@ -80,7 +81,7 @@ public sealed class GameRecorder : Component
         }
         else
         {
-            GameRecordLog.Of(EngineContext.RequireCurrent()).Add(record);
+            GameRecordLog.Of(EngineContext.RequireCurrent()).Add(record, ticket);
         }
     }
 
@@ -91,6 +92,10 @@ public sealed class GameRecorder : Component
         // A request serves one scene: the game after it is the player's again.
         replay = context.Services.Get<ReplayRequest>();
         context.Services.Set<ReplayRequest>(null);
+
+        // The scene has drawn its seed by now: a ticket dealt for it makes this an online game.
+        var dealt = GameRecordLog.Of(context).TakeStarting(GameRandom.GameSeed);
+        ticket = replay is null ? dealt : null;
         applyPending = ApplyDue;
     }
 
