@@ -191,11 +191,11 @@ public static class RankingPanelBuilder
     /// </summary>
     private static GameObject BuildVerifiedMark(string name, Transform row, Color faceColor)
     {
-        var mark = Element(name + " verified", row, Centre, new Vector2(-128f, -16f), new Vector2(34f, 34f));
+        var mark = Element(name + " verified", row, Centre, new Vector2(-141f, -14f), new Vector2(36f, 36f));
         Picture(mark, PlayArt.Ball, faceColor);
-        var disc = Element(name + " verified disc", mark.Transform, Centre, Vector2.Zero, new Vector2(28f, 28f));
+        var disc = Element(name + " verified disc", mark.Transform, Centre, Vector2.Zero, new Vector2(30f, 30f));
         Picture(disc, PlayArt.Ball, PlayPalette.ButtonGreen);
-        var tick = Label(name + " verified tick", mark.Transform, new Vector2(0f, 1f), 28f, 22f, PlayPalette.TextWhite, VerifiedTick);
+        var tick = Label(name + " verified tick", mark.Transform, new Vector2(0f, 1f), 30f, 27f, PlayPalette.TextWhite, VerifiedTick);
         tick.Bold = true;
         mark.SetActive(false);
         return mark;
