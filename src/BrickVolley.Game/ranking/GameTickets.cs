@@ -34,8 +34,12 @@ public sealed class GameTickets : Singleton<GameTickets>
     /// <summary>The server deals tickets, by the last launching answer.</summary>
     public bool IsOffered => offered && probedAt == NetworkManager.kLaunching;
 
-    /// <summary>The ticket ready for the next game, if one is.</summary>
-    public GameTicket? Held => held;
+    /// <summary>The ticket ready for the next game, if one is (tests set a changed one).</summary>
+    public GameTicket? Held
+    {
+        get => held;
+        internal set => held = value;
+    }
 
     /// <summary>A probe or a ticket request is on its way.</summary>
     public bool IsComing => probing || fetching;

@@ -2,8 +2,11 @@ using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Autoplay;
 using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.PlayUi;
+using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 using BrickVolley.Game.Tests.Support;
+using BrickVolley.Leaderboard.Hosting;
+using BrickVolley.Leaderboard.Verification;
 using BrickVolley.TestKit.Net;
 
 namespace BrickVolley.Game.Tests.Ranking;
@@ -11,11 +14,110 @@ namespace BrickVolley.Game.Tests.Ranking;
 using BrickVolley.Game.Ranking;
 
 /// <summary>
-/// Whole games played headless through the play manager, the result screen and the real leaderboard client: with
-/// no ticket in time a game is played offline on the device's seed and sent plain, as before tickets.
+/// Whole games played headless through the play manager, the result screen and the real leaderboard client, on the
+/// game's own leaderboard server over HTTP: a game on the server's ticket is ranked verified; a refused one goes the
+/// plain way where the board takes plain scores and is shown as not ranked where it does not; pending counts as sent;
+/// with no ticket in time a game is played offline on the device's seed and sent plain, as before tickets.
 /// </summary>
 public sealed class VerifiedGameTests
 {
+    [Fact]
+    public void A_game_on_the_servers_ticket_is_ranked_verified_on_both_boards_and_the_next_ticket_comes_on_the_result_screen()
+    {
+        using var boards = new EmbeddedBoards();
+        using var app = new AppHost(true, World.scene_home);
+        OnlineFixture.UseServer(boards.Server);
+        Data.NickName = "Mia";
+        Data.CountryCode = "jp";
+        var tickets = HeldTicket(app);
+        var dealt = tickets.Held!;
+
+        var (record, panel) = PlayToResult(app, 21);
+        Assert.Equal(dealt.Seed, record.Seed);
+        Assert.Same(dealt, GameRecordLog.Of(app.Host.Context).LastTicket);
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => panel.VerifiedOutcome is not null), "the verified game was never answered");
+        Assert.Equal(UploadOutcome.Verified, panel.VerifiedOutcome);
+        Assert.False(panel.IsUploadPending);
+
+        // Used once: the next game's ticket is another, asked for while the result shows.
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => tickets.Held is not null), "no ticket for the next game");
+        Assert.NotEqual(dealt.Token, tickets.Held!.Token);
+
+        var ranking = Loaded(app);
+        Assert.Equal((record.FinalScore, true, "Mia"), (ranking.rankingMyScore!.score, ranking.rankingMyScore.verified, ranking.rankingScore[0].userName));
+        Assert.Equal((record.FinalTurns, true), (ranking.rankingMyTurn!.score, ranking.rankingMyTurn.verified));
+        Assert.True(ranking.rankingScore[0].verified && ranking.rankingTurn[0].verified);
+    }
+
+    public static TheoryData<string, string, UploadOutcome> Refusals => new()
+    {
+        // A refused ticket is logged and the values go the plain way: ranked, without the mark.
+        { "mark", "a forged ticket", UploadOutcome.SentPlain },
+        // ... which a board of verified games only refuses too: nothing is ranked, and the player is told.
+        { "require", "a forged ticket", UploadOutcome.NotRanked },
+        // The check outlasts the request's wait: pending counts as sent, and the mark comes with the check.
+        { "mark", "a check that outlasts the wait", UploadOutcome.Pending },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_game_the_server_does_not_verify_at_once_is_ranked_as_its_boards_allow(string mode, string trouble, UploadOutcome expected)
+    {
+        using var boards = new EmbeddedBoards(options =>
+        {
+            var verification = mode == "require" ? VerificationMode.Require : VerificationMode.Mark;
+            options.Boards = [new BoardOptions { Factor = 1, Verification = verification }, new BoardOptions { Factor = 2, Verification = verification }];
+            options.Verification.WaitMilliseconds = trouble == "a check that outlasts the wait" ? 0 : 2000;
+        });
+        using var app = new AppHost(true, World.scene_home);
+        OnlineFixture.UseServer(boards.Server);
+        Data.NickName = "Bo";
+        var tickets = HeldTicket(app);
+        if (trouble == "a forged ticket")
+        {
+            tickets.Held = tickets.Held! with { Token = "Zm9yZ2VkLXRpY2tldC10b2tlbg" };
+        }
+
+        var (record, panel) = PlayToResult(app, 5);
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => panel.VerifiedOutcome is not null && NetworkManager.Instance!.WaitingCount == 0), "the upload never ended");
+        Assert.Equal(expected, panel.VerifiedOutcome);
+        Assert.False(panel.IsUploadPending);
+        Assert.Equal(expected == UploadOutcome.NotRanked, CommonUI.instance!.textToast!.Content == PanelResult.NotRankedToast);
+
+        var ranking = Loaded(app);
+        for (var tries = 0; expected == UploadOutcome.Pending && !ranking.rankingMyScore!.verified && tries < 1000; tries++)
+        {
+            ranking = Loaded(app);
+        }
+
+        var mine = (ranking.rankingMyScore!.score, ranking.rankingMyScore.verified, ranking.rankingMyTurn!.score);
+        Assert.Equal(expected switch
+        {
+            UploadOutcome.SentPlain => (record.FinalScore, false, record.FinalTurns),
+            UploadOutcome.NotRanked => (0, false, 0),
+            _ => (record.FinalScore, true, record.FinalTurns),
+        }, mine);
+    }
+
+    [Fact]
+    public void A_held_ticket_that_has_run_out_is_dropped_and_the_game_is_dealt_a_new_one()
+    {
+        using var boards = new EmbeddedBoards();
+        using var app = new AppHost(true, World.scene_home);
+        OnlineFixture.UseServer(boards.Server);
+        var tickets = HeldTicket(app);
+
+        // Fetched long ago: too little of it is left to carry a game.
+        var stale = tickets.Held! with { ExpiresAt = BrickVolley.Engine.Timing.WallClock.UtcNow + GameTickets.ExpiryMargin - TimeSpan.FromSeconds(1) };
+        tickets.Held = stale;
+        app.Manager.LoadScene(World.scene_play, false);
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => GameRecorder.instance is not null), "the game never started");
+        var dealt = GameRecorder.instance!.Ticket;
+        Assert.NotNull(dealt);
+        Assert.NotEqual(stale.Token, dealt.Token);
+        Assert.Equal(dealt.Seed, GameRandom.GameSeed);
+    }
+
     public static TheoryData<string> Unreachable => new() { "no server", "a server that never answers" };
 
     /// <summary>Frames the deal may hold a new game's start: the wait (at 60 frames a second) and the scene's load.</summary>
@@ -46,6 +148,24 @@ public sealed class VerifiedGameTests
             Assert.DoesNotContain(silent.Requests, r => r.Target.Contains("verified-game", StringComparison.Ordinal));
             Assert.Contains(silent.Requests, r => r.Body.Contains("\"score\":" + record.FinalScore, StringComparison.Ordinal));
         }
+    }
+
+    /// <summary>Asks for the next game's ticket as the home screen does and steps until it is held.</summary>
+    private static GameTickets HeldTicket(AppHost app)
+    {
+        var tickets = GameTickets.Instance!;
+        tickets.Prepare();
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => tickets.Held is not null), "the server dealt no ticket");
+        return tickets;
+    }
+
+    /// <summary>Loads both boards through the ranking manager.</summary>
+    private static RankingManager Loaded(AppHost app)
+    {
+        var ranking = RankingManager.Instance!;
+        ranking.GetRankingData();
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => ranking.isDataLoadComplete), "the boards never loaded");
+        return ranking;
     }
 
     /// <summary>Plays a new game to its end and steps until the result screen's presentation is done.</summary>

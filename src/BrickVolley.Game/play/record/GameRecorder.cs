@@ -37,6 +37,9 @@ public sealed class GameRecorder : Component
     /// <summary>True while a recorded game is being played again.</summary>
     public bool IsReplaying => replay is not null;
 
+    /// <summary>The server's ticket this game is dealt from; null for an offline game or a replay.</summary>
+    public GameTicket? Ticket => ticket;
+
     /// <summary>The record, once the game has ended.</summary>
     public GameRecord? Finished { get; private set; }
 
