@@ -118,6 +118,38 @@ public sealed class VerifiedGameTests
         Assert.Equal(dealt.Seed, GameRandom.GameSeed);
     }
 
+    public static TheoryData<string, UploadOutcome> HalfGames => new()
+    {
+        // The replay offer's start: half of a game the server verified.
+        { "half", UploadOutcome.Verified },
+        // A start the earlier game does not cover twice over: taken, without the mark.
+        { "more than half", UploadOutcome.Unverified },
+    };
+
+    /// <summary>A game from the replay offer carries its start and the game it came from, and goes the verified way too.</summary>
+    [Theory]
+    [MemberData(nameof(HalfGames))]
+    public void A_game_from_the_replay_offer_goes_the_verified_way_and_is_marked_only_when_its_first_half_was(string start, UploadOutcome expected)
+    {
+        using var boards = new EmbeddedBoards();
+        using var app = new AppHost(true, World.scene_home);
+        OnlineFixture.UseServer(boards.Server);
+        Data.NickName = "Kai";
+        var tickets = HeldTicket(app);
+        var (first, firstPanel) = PlayToResult(app, 31);
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => firstPanel.VerifiedOutcome is not null && tickets.Held is not null));
+        Assert.Equal(UploadOutcome.Verified, firstPanel.VerifiedOutcome);
+
+        // What the result screen's replay offer stores and starts.
+        Data.Save_Turn = start == "half" ? first.FinalTurns / 2 : first.FinalTurns;
+        Data.Save_Score = first.FinalScore / 2;
+        app.Manager.isSaveGameStart = true;
+        var (resumed, panel) = PlayToResult(app, 32);
+        Assert.Equal((Data.Save_Turn, first.Id), (resumed.StartTurn, resumed.SourceGame));
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => panel.VerifiedOutcome is not null), "the replay-offer game was never answered");
+        Assert.Equal(expected, panel.VerifiedOutcome);
+    }
+
     public static TheoryData<string> Unreachable => new() { "no server", "a server that never answers" };
 
     /// <summary>Frames the deal may hold a new game's start: the wait (at 60 frames a second) and the scene's load.</summary>
