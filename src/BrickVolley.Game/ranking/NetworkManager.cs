@@ -445,9 +445,13 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         return text.ToString();
     }
 
-    /// <summary>At most <see cref="MaxLoggedBodyChars"/> characters on one line.</summary>
+    /// <summary>
+    /// At most <see cref="MaxLoggedBodyChars"/> characters on one line, with game tickets' tokens left out: whoever
+    /// holds one could send a game on it.
+    /// </summary>
     internal static string LoggedBody(string body)
     {
+        body = WithoutTicketTokens(body);
         var shown = body.Length > MaxLoggedBodyChars ? body.AsSpan(0, MaxLoggedBodyChars) : body.AsSpan();
         var text = new StringBuilder(shown.Length + 48);
         foreach (var c in shown)
@@ -461,6 +465,35 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         }
 
         return text.ToString();
+    }
+
+    /// <summary>The body with the text of every <c>"ticket":"..."</c> replaced by "(token)".</summary>
+    private static string WithoutTicketTokens(string body)
+    {
+        const string key = "\"ticket\":\"";
+        var at = body.IndexOf(key, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return body;
+        }
+
+        var text = new StringBuilder(body.Length);
+        var from = 0;
+        while (at >= 0)
+        {
+            var start = at + key.Length;
+            var end = body.IndexOf('"', start);
+            if (end < 0)
+            {
+                break;
+            }
+
+            text.Append(body, from, start - from).Append("(token)");
+            from = end;
+            at = body.IndexOf(key, end, StringComparison.Ordinal);
+        }
+
+        return text.Append(body, from, body.Length - from).ToString();
     }
 
     /// <summary>One request as it was built, so that it can be sent again.</summary>

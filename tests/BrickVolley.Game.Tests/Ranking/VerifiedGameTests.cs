@@ -1,3 +1,4 @@
+using BrickVolley.Engine.Diagnostics;
 using BrickVolley.Game.Play;
 using BrickVolley.Game.Play.Autoplay;
 using BrickVolley.Game.Play.Record;
@@ -29,6 +30,7 @@ public sealed class VerifiedGameTests
         OnlineFixture.UseServer(boards.Server);
         Data.NickName = "Mia";
         Data.CountryCode = "jp";
+        using var log = Log.Capture();
         var tickets = HeldTicket(app);
         var dealt = tickets.Held!;
 
@@ -47,6 +49,10 @@ public sealed class VerifiedGameTests
         Assert.Equal((record.FinalScore, true, "Mia"), (ranking.rankingMyScore!.score, ranking.rankingMyScore.verified, ranking.rankingScore[0].userName));
         Assert.Equal((record.FinalTurns, true), (ranking.rankingMyTurn!.score, ranking.rankingMyTurn.verified));
         Assert.True(ranking.rankingScore[0].verified && ranking.rankingTurn[0].verified);
+
+        // Whoever holds a token could send a game on it: the answers are logged without them.
+        Assert.Contains(log.Entries, entry => entry.Message.Contains("\"ticket\":\"(token)\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, entry => entry.Message.Contains(dealt.Token, StringComparison.Ordinal) || entry.Message.Contains(tickets.Held.Token, StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string, UploadOutcome> Refusals => new()
