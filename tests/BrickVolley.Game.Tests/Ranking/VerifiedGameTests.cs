@@ -156,6 +156,36 @@ public sealed class VerifiedGameTests
         Assert.Equal(expected, panel.VerifiedOutcome);
     }
 
+    /// <summary>
+    /// A server of other rules would refuse every game on its tickets (a newer server, an older game): the game stops
+    /// asking for them and plays offline, sending plain, until it is started again. No build of the project's server
+    /// plays other rules than its game, so a scripted one stands in.
+    /// </summary>
+    [Fact]
+    public void Tickets_for_other_rules_are_not_played_on_and_the_games_go_plain()
+    {
+        var otherRules = RulesVersion.Text == "0123456789abcdef" ? "fedcba9876543210" : "0123456789abcdef";
+        using var server = new RawHttpServer(request =>
+            request.Target.EndsWith("/launching", StringComparison.Ordinal) ? RawReply.Answer("""{"header":{"resultCode":0},"launching":{"verifiedGames":true}}""")
+            : request.Target.EndsWith("/games", StringComparison.Ordinal) ? RawReply.Answer("""{"header":{"resultCode":0},"ticket":{"ticket":"dGlja2V0","seed":7,"rulesVersion":"RULES","expiresAt":"2099-01-01T00:00:00Z"}}""".Replace("RULES", otherRules, StringComparison.Ordinal))
+            : RawReply.Answer("""{"header":{"resultCode":0},"resultInfo":{"resultCode":0}}"""));
+        using var app = new AppHost(true, World.scene_home);
+        OnlineFixture.UseServer(server.BaseAddress);
+        using var log = Log.Capture();
+        var tickets = GameTickets.Instance!;
+        tickets.Prepare();
+        Assert.True(OnlineFixture.StepUntil(app.Host, () => server.Requests.Any(r => r.Target.EndsWith("/games", StringComparison.Ordinal)) && NetworkManager.Instance!.WaitingCount == 0));
+        Assert.Null(tickets.Held);
+        Assert.False(tickets.IsOffered);
+        Assert.True(log.Contains(LogLevel.Warning, otherRules));
+
+        var (_, panel) = PlayToResult(app, 3);
+        Assert.Null(GameRecordLog.Of(app.Host.Context).LastTicket);
+        Assert.True(SpinWait.SpinUntil(() => server.Requests.Any(r => r.Target.EndsWith("/score-with-extra", StringComparison.Ordinal)), TimeSpan.FromSeconds(10)));
+        Assert.Null(panel.VerifiedOutcome);
+        Assert.Single(server.Requests, r => r.Target.EndsWith("/games", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string> Unreachable => new() { "no server", "a server that never answers" };
 
     /// <summary>Frames the deal may hold a new game's start: the wait (at 60 frames a second) and the scene's load.</summary>
