@@ -14,7 +14,7 @@ namespace BrickVolley.Game.PlayUi;
 public sealed partial class PanelResult
 {
     /// <summary>Shown when a finished game reached neither board (it could not be verified where only verified games count).</summary>
-    public const string NotRankedToast = "Not ranked: the game could not be verified";
+    public const string NotRankedToast = "Not ranked: not verified";
 
     private static readonly Action Nothing = () => { };
 
