@@ -162,9 +162,9 @@ public sealed partial class PanelResult : Component
         StartCoroutine(SetUploadRankingData());
 
         // The next game's ticket is asked for while the player looks at this one.
-        if (GameTickets.DealsNextGame(Engine.EngineContext.RequireCurrent()))
+        if (TicketDealer.DealsNextGame(Engine.EngineContext.RequireCurrent()))
         {
-            GameTickets.Instance?.Prepare();
+            TicketDealer.Instance?.Prepare();
         }
     }
 

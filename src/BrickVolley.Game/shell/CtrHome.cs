@@ -135,9 +135,9 @@ public sealed class CtrHome : Component
         }
 
         // Whether the server verifies games, and the first game's ticket, are asked for before PLAY is pressed.
-        if (GameTickets.DealsNextGame(Engine.EngineContext.RequireCurrent()))
+        if (TicketDealer.DealsNextGame(Engine.EngineContext.RequireCurrent()))
         {
-            GameTickets.Instance?.Prepare();
+            TicketDealer.Instance?.Prepare();
         }
 
         panelRanking?.UIReset();

@@ -59,7 +59,7 @@ public sealed partial class PlayManager : Singleton<PlayManager>
         var context = EngineContext.RequireCurrent();
 
         // A new game is dealt before its scene draws its seed: from the server's ticket when one is ready or comes soon.
-        if (sceneName == Storage.World.scene_play && GameTickets.DealsNextGame(context) && GameTickets.Instance is { } tickets)
+        if (sceneName == Storage.World.scene_play && TicketDealer.DealsNextGame(context) && TicketDealer.Instance is { } tickets)
         {
             yield return tickets.DealNextGameCo();
         }

@@ -46,8 +46,8 @@ public sealed class VerifiedGameWindowTests(WindowFixture fixture)
             }, firstScene: World.scene_home);
 
             // The home screen asks for the first game's ticket before PLAY is pressed.
-            Assert.True(game.FramesUntil(() => game.Read(() => GameTickets.Instance!.Held) is not null, 900), "home never fetched a ticket");
-            var ticket = game.Read(() => GameTickets.Instance!.Held!);
+            Assert.True(game.FramesUntil(() => game.Read(() => TicketDealer.Instance!.Held) is not null, 900), "home never fetched a ticket");
+            var ticket = game.Read(() => TicketDealer.Instance!.Held!);
             game.Tap(Centre(game, "Play button"));
             Assert.True(game.FramesUntil(() => game.Read(() => GameRecorder.instance?.Ticket) is not null, 600), "the game was not dealt the ticket");
             Assert.Same(ticket, game.Read(() => GameRecorder.instance!.Ticket));

@@ -135,7 +135,7 @@ public sealed class OnlineBoardsTests : IDisposable
             await boards.Ready;
             using var scene = new OnlineFixture();
             OnlineFixture.UseServer(boards.Embedded!);
-            var tickets = GameTickets.Instance!;
+            var tickets = TicketDealer.Instance!;
             tickets.Prepare();
             Assert.True(scene.StepUntil(() => tickets.Held is not null), "the embedded server dealt no ticket");
             Assert.True(tickets.IsOffered);

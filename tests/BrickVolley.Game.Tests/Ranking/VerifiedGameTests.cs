@@ -114,7 +114,7 @@ public sealed class VerifiedGameTests
         var tickets = HeldTicket(app);
 
         // Fetched long ago: too little of it is left to carry a game.
-        var stale = tickets.Held! with { ExpiresAt = BrickVolley.Engine.Timing.WallClock.UtcNow + GameTickets.ExpiryMargin - TimeSpan.FromSeconds(1) };
+        var stale = tickets.Held! with { ExpiresAt = BrickVolley.Engine.Timing.WallClock.UtcNow + TicketDealer.ExpiryMargin - TimeSpan.FromSeconds(1) };
         tickets.Held = stale;
         app.Manager.LoadScene(World.scene_play, false);
         Assert.True(OnlineFixture.StepUntil(app.Host, () => GameRecorder.instance is not null), "the game never started");
@@ -172,7 +172,7 @@ public sealed class VerifiedGameTests
         using var app = new AppHost(true, World.scene_home);
         OnlineFixture.UseServer(server.BaseAddress);
         using var log = Log.Capture();
-        var tickets = GameTickets.Instance!;
+        var tickets = TicketDealer.Instance!;
         tickets.Prepare();
         Assert.True(OnlineFixture.StepUntil(app.Host, () => server.Requests.Any(r => r.Target.EndsWith("/games", StringComparison.Ordinal)) && NetworkManager.Instance!.WaitingCount == 0));
         Assert.Null(tickets.Held);
@@ -189,7 +189,7 @@ public sealed class VerifiedGameTests
     public static TheoryData<string> Unreachable => new() { "no server", "a server that never answers" };
 
     /// <summary>Frames the deal may hold a new game's start: the wait (at 60 frames a second) and the scene's load.</summary>
-    private static int StartFrames => (int)(GameTickets.StartWaitSeconds * 60f) + 30;
+    private static int StartFrames => (int)(TicketDealer.StartWaitSeconds * 60f) + 30;
 
     [Theory]
     [MemberData(nameof(Unreachable))]
@@ -219,9 +219,9 @@ public sealed class VerifiedGameTests
     }
 
     /// <summary>Asks for the next game's ticket as the home screen does and steps until it is held.</summary>
-    private static GameTickets HeldTicket(AppHost app)
+    private static TicketDealer HeldTicket(AppHost app)
     {
-        var tickets = GameTickets.Instance!;
+        var tickets = TicketDealer.Instance!;
         tickets.Prepare();
         Assert.True(OnlineFixture.StepUntil(app.Host, () => tickets.Held is not null), "the server dealt no ticket");
         return tickets;

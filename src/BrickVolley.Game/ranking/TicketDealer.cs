@@ -16,7 +16,7 @@ namespace BrickVolley.Game.Ranking;
 /// in time the game is played on a seed of the device's own and is an offline game. A ticket deals one game only; one
 /// that has run out, or is for other rules than this game's, is dropped.
 /// </summary>
-public sealed class GameTickets : Singleton<GameTickets>
+public sealed class TicketDealer : Singleton<TicketDealer>
 {
     /// <summary>Longest a game's start waits for a ticket on its way, seconds of real time.</summary>
     public const float StartWaitSeconds = 1f;
