@@ -25,10 +25,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private const int MaxPageHeight = 4096;
     private const long MaxImageFileBytes = 16 << 20;
 
-    // Repeated edge texels around each picture: mipmap levels down to an eighth of the size stay clean.
-    private const int ImageMargin = 8;
+    // Repeated edge texels around each picture and glyph sheet: bilinear sampling at an entry's border reads its own
+    // edge (one texel would do; two leave room for rounding in the texture coordinates).
+    private const int ImageMargin = 2;
 
-    // Discs are drawn at about their own size (no mipmap level below the first is read), so a thin margin does.
+    // Discs have a clear texel of their own all round; the margin repeats it.
     private const int DiscMargin = 2;
 
     private const int WhiteSide = 8;
@@ -160,17 +161,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return IsLoaded;
     }
 
-    private AtlasPixels? Pack(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets)
-    {
-        var pixels = Lay(ReadPictures(assets), glyphSheets?.Invoke() ?? []);
-        if (pixels is null)
-        {
-            return null;
-        }
-
-        pixels.BuildMipmaps();
-        return pixels;
-    }
+    private AtlasPixels? Pack(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets) =>
+        Lay(ReadPictures(assets), glyphSheets?.Invoke() ?? []);
 
     /// <summary>Where in the page the picture from <paramref name="fullPath"/> is; false when it is not in the atlas.</summary>
     public bool TryGetImage(string fullPath, out RlRectangle source) => images.TryGetValue(fullPath, out source);
@@ -337,7 +329,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var glyphsLeft = 0;
         foreach (var item in order)
         {
-            if (packer.TryPlace(Align(item.Width + (2 * item.Margin)), Align(item.Height + (2 * item.Margin)), out var x, out var y))
+            if (packer.TryPlace(item.Width + (2 * item.Margin), item.Height + (2 * item.Margin), out var x, out var y))
             {
                 placed.Add((item, x + item.Margin, y + item.Margin));
             }
@@ -356,8 +348,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             BackendLog.Info($"The sprite atlas is full; {left} pictures and {glyphsLeft} glyph sizes are drawn from textures of their own");
         }
 
-        // Cut to the rows used, in whole blocks of 64 so the first six mipmap levels halve evenly.
-        var pixels = new AtlasPixels(PageWidth, Math.Max(64, (packer.UsedHeight + 63) / 64 * 64));
+        // Cut to the rows used.
+        var pixels = new AtlasPixels(PageWidth, Math.Max(1, packer.UsedHeight));
         foreach (var (item, x, y) in placed)
         {
             if (abandoned)
@@ -442,15 +434,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         glyphs.Clear();
     }
 
-    /// <summary>
-    /// Footprints in whole blocks of <see cref="ImageMargin"/>, so every picture starts on such a block: its first
-    /// mipmap levels then average exactly the texels its own texture's levels would, none of the margin.
-    /// </summary>
-    private static int Align(int side) => (side + ImageMargin - 1) / ImageMargin * ImageMargin;
-
     private void Upload(AtlasPixels pixels)
     {
-        // The same filtering every picture has as a texture of its own: mipmaps made on the CPU, trilinear, clamped.
+        // The same sampling every picture has as a texture of its own (PictureTexture).
         var texture = pixels.Upload();
         if (texture.Id == 0)
         {
