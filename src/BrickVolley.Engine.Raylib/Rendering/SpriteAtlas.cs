@@ -8,7 +8,7 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// <summary>
 /// One texture holding most of what a frame draws, so a frame is one batch with few texture switches: a white
 /// block that raylib's own shapes sample (rects, lines, triangles, rounded corners), white anti-aliased discs
-/// at every whole diameter up to <see cref="MaxDiscDiameter"/> texels (balls, dots, markers), and every small
+/// up to <see cref="MaxDiscDiameter"/> texels (balls, dots, markers; see <see cref="StoredDiameter"/>), and every small
 /// image of the assets folder (bricks, shadows, pickups, icons), and the glyphs of the font sizes the
 /// interface draws most (<see cref="FontSet.PageSheets"/>), so text needs no texture of its own either. Built
 /// once at start; pictures and glyph sizes that do not fit, larger ones and ones added later are drawn from
@@ -151,7 +151,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
         if (IsLoaded)
         {
-            BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {ImageCount} pictures, {MaxDiscDiameter} discs and {glyphs.Count} glyph sizes, ready in {ms:F0} ms");
+            BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {ImageCount} pictures, {discs.Count(d => d.Width > 0)} discs and {glyphs.Count} glyph sizes, ready in {ms:F0} ms");
         }
         else
         {
@@ -169,14 +169,22 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     /// <summary>
     /// The disc drawn for a circle of <paramref name="diameter"/> pixels and the side of the square quad to draw it
-    /// in. The disc's own diameter is the whole number at or below, so it is only ever enlarged, by little.
+    /// in. The disc's own diameter is the stored one at or below (<see cref="StoredDiameter"/>), so it is only ever
+    /// enlarged, by little.
     /// </summary>
     public RlRectangle Disc(float diameter, out float quadSide)
     {
-        var texels = Math.Clamp((int)MathF.Floor(diameter + 1e-3f), 1, MaxDiscDiameter);
+        var texels = StoredDiameter(Math.Clamp((int)MathF.Floor(diameter + 1e-3f), 1, MaxDiscDiameter));
         quadSide = AtlasPixels.DiscCell(texels) * (diameter / texels);
         return discs[texels];
     }
+
+    /// <summary>
+    /// The diameter of the disc on the page for a circle of <paramref name="texels"/> whole pixels: every diameter up
+    /// to 32, every even one up to 64 and every fourth above. A disc is enlarged by less than 1/16 of its size, which
+    /// leaves its one-pixel soft edge as it was; every whole diameter cost 0.8 M texels of the page, these 0.25 M.
+    /// </summary>
+    public static int StoredDiameter(int texels) => texels <= 32 ? texels : texels <= 64 ? texels & ~1 : texels & ~3;
 
     /// <summary>True when raylib's shapes can sample the atlas's white block (it is always placed first).</summary>
     public bool HasShapes => IsLoaded && ShapesSource.Width > 0;
@@ -301,6 +309,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         };
         for (var d = 1; d <= MaxDiscDiameter; d++)
         {
+            if (StoredDiameter(d) != d)
+            {
+                continue;
+            }
+
             items.Add(new Item(Kind.Disc, d, AtlasPixels.DiscCell(d), AtlasPixels.DiscCell(d), DiscMargin));
         }
 
