@@ -82,10 +82,14 @@ public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
         KeyFile keys;
         using (var loggers = LoggerFactory.Create(logging =>
         {
-            logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+            logging.SetMinimumLevel(LogLevel.Warning);
             if (hostLog is not null)
             {
                 logging.AddProvider(hostLog);
+            }
+            else
+            {
+                logging.AddSimpleConsole();
             }
         }))
         {

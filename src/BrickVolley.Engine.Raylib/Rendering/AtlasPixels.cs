@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace BrickVolley.Engine.Raylib.Rendering;
@@ -7,16 +6,16 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// The atlas page on the CPU, RGBA8, before it goes to the GPU. Empty texels are white with zero alpha, so
 /// filtering at the edge of a white shape never darkens it. Every entry gets a margin filled by repeating its
 /// edge texels outwards: sampling at or past an entry's border then gives what a texture of its own, clamped
-/// at its edges, gives, and smaller mipmap levels do not pull in the neighbours.
+/// at its edges, gives, and filtering never pulls in the neighbours.
 /// <para>
-/// Kept in native memory, the first level in bands of <see cref="BandRows"/> rows and each smaller level
-/// (<see cref="BuildMipmaps"/>) in a block of its own, so <see cref="Upload"/> can hand the page to the GPU a band
-/// at a time and free each as it goes: the page's memory moves to the GPU's copy instead of being there twice.
+/// Kept in native memory in bands of <see cref="BandRows"/> rows, so <see cref="Upload"/> can hand the page to the
+/// GPU a band at a time and free each as it goes: the page's memory moves to the GPU's copy instead of being
+/// there twice. The page has no mipmap levels (see <see cref="PictureTexture"/>).
 /// </para>
 /// </summary>
 internal sealed unsafe class AtlasPixels : IDisposable
 {
-    /// <summary>Rows per band of the first level; a power of two, so every band's mipmaps stay within it.</summary>
+    /// <summary>Rows per band.</summary>
     public const int BandRows = 64;
 
     // Sub-samples per axis for the texels a disc's edge crosses; small discs, where each texel is a large share
@@ -26,7 +25,6 @@ internal sealed unsafe class AtlasPixels : IDisposable
     private const int SmallDisc = 8;
 
     private readonly byte*[] bands;
-    private byte*[] levels = [];
 
     public AtlasPixels(int width, int height)
     {
@@ -60,7 +58,7 @@ internal sealed unsafe class AtlasPixels : IDisposable
         }
     }
 
-    /// <summary>One row of the first level.</summary>
+    /// <summary>One row of the page.</summary>
     public Span<byte> Row(int y)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(y);
@@ -200,43 +198,19 @@ internal sealed unsafe class AtlasPixels : IDisposable
         }
     }
 
-    /// <summary>Makes the mipmap levels after the first (see <see cref="MipLevels"/>), each in a block of its own.</summary>
-    public void BuildMipmaps()
-    {
-        var count = MipLevels.Count(Width, Height);
-        FreeLevels();
-        levels = new byte*[count];
-        var (width, height) = (Width, Height);
-        for (var level = 1; level < count; level++)
-        {
-            var (w, h) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
-            var target = (byte*)NativeMemory.Alloc((nuint)((long)w * h * 4));
-            levels[level] = target;
-            for (var row = 0; row < h; row++)
-            {
-                var above0 = Math.Min(2 * row, height - 1);
-                var above1 = Math.Min((2 * row) + 1, height - 1);
-                MipLevels.HalveRow(LevelRow(level - 1, above0, width), LevelRow(level - 1, above1, width), width, target + ((long)row * w * 4), w);
-            }
-
-            (width, height) = (w, h);
-        }
-    }
-
     /// <summary>
-    /// Uploads the page with its levels (<see cref="BuildMipmaps"/> first), filtered trilinear and clamped, and
-    /// frees its memory as it goes; the pixels are spent afterwards. Id 0 when the texture could not be made.
+    /// Uploads the page, filtered and clamped as every picture is (<see cref="PictureTexture"/>), and frees its memory
+    /// as it goes; the pixels are spent afterwards. Id 0 when the texture could not be made.
     /// </summary>
     public Raylib_cs.Texture2D Upload()
     {
-        var count = Math.Max(1, levels.Length);
         if (!GlTexSubImage.IsAvailable)
         {
-            return UploadInOnePiece(count);
+            return UploadInOnePiece();
         }
 
-        // Storage for every level first (the driver touches its memory only as it is written), then band by band.
-        var id = Raylib_cs.Rlgl.LoadTexture(null, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, count);
+        // Storage first (the driver touches its memory only as it is written), then band by band.
+        var id = Raylib_cs.Rlgl.LoadTexture(null, Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0)
         {
             return default;
@@ -251,19 +225,9 @@ internal sealed unsafe class AtlasPixels : IDisposable
             bands[b] = null;
         }
 
-        var (w, h) = (Width, Height);
-        for (var level = 1; level < count; level++)
-        {
-            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-            GlTexSubImage.Write(level, 0, 0, w, h, levels[level]);
-            NativeMemory.Free(levels[level]);
-            levels[level] = null;
-        }
-
         Raylib_cs.Rlgl.DisableTexture();
-        var texture = new Raylib_cs.Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = count, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-        Rl.SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
-        Rl.SetTextureWrap(texture, Raylib_cs.TextureWrap.Clamp);
+        var texture = new Raylib_cs.Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+        PictureTexture.SetSampling(texture);
         return texture;
     }
 
@@ -273,13 +237,10 @@ internal sealed unsafe class AtlasPixels : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private byte* LevelRow(int level, int row, int width) =>
-        level == 0 ? (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(Row(row))) : levels[level] + ((long)row * width * 4);
-
-    /// <summary>Without a way to fill levels piece by piece: one contiguous copy of every level, uploaded at once.</summary>
-    private Raylib_cs.Texture2D UploadInOnePiece(int count)
+    /// <summary>Without a way to fill the texture piece by piece: one contiguous copy, uploaded at once.</summary>
+    private Raylib_cs.Texture2D UploadInOnePiece()
     {
-        var bytes = MipLevels.Bytes(Width, Height);
+        var bytes = (long)Width * Height * 4;
         var all = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
@@ -289,16 +250,8 @@ internal sealed unsafe class AtlasPixels : IDisposable
                 Row(y).CopyTo(new Span<byte>(all + offset, Width * 4));
             }
 
-            var (w, h) = (Width, Height);
-            for (var level = 1; level < count; level++)
-            {
-                (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-                Buffer.MemoryCopy(levels[level], all + offset, bytes - offset, (long)w * h * 4);
-                offset += (long)w * h * 4;
-            }
-
             Free();
-            return count == MipLevels.Count(Width, Height) ? MipLevels.Upload(all, Width, Height) : default;
+            return PictureTexture.Upload(all, Width, Height);
         }
         finally
         {
@@ -312,17 +265,6 @@ internal sealed unsafe class AtlasPixels : IDisposable
         {
             NativeMemory.Free(bands[b]);
             bands[b] = null;
-        }
-
-        FreeLevels();
-    }
-
-    private void FreeLevels()
-    {
-        for (var level = 0; level < levels.Length; level++)
-        {
-            NativeMemory.Free(levels[level]);
-            levels[level] = null;
         }
     }
 }

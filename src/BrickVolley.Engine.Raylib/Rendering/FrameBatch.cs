@@ -10,8 +10,12 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed unsafe class FrameBatch : IDisposable
 {
-    /// <summary>Quads the batch holds before raylib has to send it part way through a frame.</summary>
-    public const int Quads = 32_768;
+    /// <summary>
+    /// Quads the batch holds before raylib has to send it part way through a frame: five times the busiest play
+    /// frame (about 3,000 at 2,000 balls). Every quad of room costs memory whether a frame uses it or not (its
+    /// vertices here and in the GL driver's buffers): 32,768 held 4.5 MiB more than this.
+    /// </summary>
+    public const int Quads = 16_384;
 
     private RenderBatch* batch;
 

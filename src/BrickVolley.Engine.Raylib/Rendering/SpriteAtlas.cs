@@ -8,7 +8,7 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// <summary>
 /// One texture holding most of what a frame draws, so a frame is one batch with few texture switches: a white
 /// block that raylib's own shapes sample (rects, lines, triangles, rounded corners), white anti-aliased discs
-/// at every whole diameter up to <see cref="MaxDiscDiameter"/> texels (balls, dots, markers), and every small
+/// up to <see cref="MaxDiscDiameter"/> texels (balls, dots, markers; see <see cref="StoredDiameter"/>), and every small
 /// image of the assets folder (bricks, shadows, pickups, icons), and the glyphs of the font sizes the
 /// interface draws most (<see cref="FontSet.PageSheets"/>), so text needs no texture of its own either. Built
 /// once at start; pictures and glyph sizes that do not fit, larger ones and ones added later are drawn from
@@ -25,10 +25,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private const int MaxPageHeight = 4096;
     private const long MaxImageFileBytes = 16 << 20;
 
-    // Repeated edge texels around each picture: mipmap levels down to an eighth of the size stay clean.
-    private const int ImageMargin = 8;
+    // Repeated edge texels around each picture and glyph sheet: bilinear sampling at an entry's border reads its own
+    // edge (one texel would do; two leave room for rounding in the texture coordinates).
+    private const int ImageMargin = 2;
 
-    // Discs are drawn at about their own size (no mipmap level below the first is read), so a thin margin does.
+    // Discs have a clear texel of their own all round; the margin repeats it.
     private const int DiscMargin = 2;
 
     private const int WhiteSide = 8;
@@ -150,7 +151,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
         if (IsLoaded)
         {
-            BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {ImageCount} pictures, {MaxDiscDiameter} discs and {glyphs.Count} glyph sizes, ready in {ms:F0} ms");
+            BackendLog.Info($"Sprite atlas {pixels.Width}x{pixels.Height}: {ImageCount} pictures, {discs.Count(d => d.Width > 0)} discs and {glyphs.Count} glyph sizes, ready in {ms:F0} ms");
         }
         else
         {
@@ -160,31 +161,30 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return IsLoaded;
     }
 
-    private AtlasPixels? Pack(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets)
-    {
-        var pixels = Lay(ReadPictures(assets), glyphSheets?.Invoke() ?? []);
-        if (pixels is null)
-        {
-            return null;
-        }
-
-        pixels.BuildMipmaps();
-        return pixels;
-    }
+    private AtlasPixels? Pack(AssetLocator assets, Func<IReadOnlyList<GlyphSheet>>? glyphSheets) =>
+        Lay(ReadPictures(assets), glyphSheets?.Invoke() ?? []);
 
     /// <summary>Where in the page the picture from <paramref name="fullPath"/> is; false when it is not in the atlas.</summary>
     public bool TryGetImage(string fullPath, out RlRectangle source) => images.TryGetValue(fullPath, out source);
 
     /// <summary>
     /// The disc drawn for a circle of <paramref name="diameter"/> pixels and the side of the square quad to draw it
-    /// in. The disc's own diameter is the whole number at or below, so it is only ever enlarged, by little.
+    /// in. The disc's own diameter is the stored one at or below (<see cref="StoredDiameter"/>), so it is only ever
+    /// enlarged, by little.
     /// </summary>
     public RlRectangle Disc(float diameter, out float quadSide)
     {
-        var texels = Math.Clamp((int)MathF.Floor(diameter + 1e-3f), 1, MaxDiscDiameter);
+        var texels = StoredDiameter(Math.Clamp((int)MathF.Floor(diameter + 1e-3f), 1, MaxDiscDiameter));
         quadSide = AtlasPixels.DiscCell(texels) * (diameter / texels);
         return discs[texels];
     }
+
+    /// <summary>
+    /// The diameter of the disc on the page for a circle of <paramref name="texels"/> whole pixels: every diameter up
+    /// to 32, every even one up to 64 and every fourth above. A disc is enlarged by less than 1/16 of its size, which
+    /// leaves its one-pixel soft edge as it was; every whole diameter cost 0.8 M texels of the page, these 0.25 M.
+    /// </summary>
+    public static int StoredDiameter(int texels) => texels <= 32 ? texels : texels <= 64 ? texels & ~1 : texels & ~3;
 
     /// <summary>True when raylib's shapes can sample the atlas's white block (it is always placed first).</summary>
     public bool HasShapes => IsLoaded && ShapesSource.Width > 0;
@@ -309,6 +309,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         };
         for (var d = 1; d <= MaxDiscDiameter; d++)
         {
+            if (StoredDiameter(d) != d)
+            {
+                continue;
+            }
+
             items.Add(new Item(Kind.Disc, d, AtlasPixels.DiscCell(d), AtlasPixels.DiscCell(d), DiscMargin));
         }
 
@@ -337,7 +342,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var glyphsLeft = 0;
         foreach (var item in order)
         {
-            if (packer.TryPlace(Align(item.Width + (2 * item.Margin)), Align(item.Height + (2 * item.Margin)), out var x, out var y))
+            if (packer.TryPlace(item.Width + (2 * item.Margin), item.Height + (2 * item.Margin), out var x, out var y))
             {
                 placed.Add((item, x + item.Margin, y + item.Margin));
             }
@@ -356,8 +361,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             BackendLog.Info($"The sprite atlas is full; {left} pictures and {glyphsLeft} glyph sizes are drawn from textures of their own");
         }
 
-        // Cut to the rows used, in whole blocks of 64 so the first six mipmap levels halve evenly.
-        var pixels = new AtlasPixels(PageWidth, Math.Max(64, (packer.UsedHeight + 63) / 64 * 64));
+        // Cut to the rows used.
+        var pixels = new AtlasPixels(PageWidth, Math.Max(1, packer.UsedHeight));
         foreach (var (item, x, y) in placed)
         {
             if (abandoned)
@@ -442,15 +447,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         glyphs.Clear();
     }
 
-    /// <summary>
-    /// Footprints in whole blocks of <see cref="ImageMargin"/>, so every picture starts on such a block: its first
-    /// mipmap levels then average exactly the texels its own texture's levels would, none of the margin.
-    /// </summary>
-    private static int Align(int side) => (side + ImageMargin - 1) / ImageMargin * ImageMargin;
-
     private void Upload(AtlasPixels pixels)
     {
-        // The same filtering every picture has as a texture of its own: mipmaps made on the CPU, trilinear, clamped.
+        // The same sampling every picture has as a texture of its own (PictureTexture).
         var texture = pixels.Upload();
         if (texture.Id == 0)
         {

@@ -63,11 +63,9 @@ internal sealed class TextureCache(AssetLocator assets, SpriteAtlas? atlas = nul
             return new TextureRegion(atlas.Texture, source);
         }
 
-        // Mipmaps made on the CPU, as the atlas page's are (the GL driver's own pass cost about 100 ms a picture on
-        // Mesa's software renderer), trilinear; clamped, since sprites are drawn once, not tiled, and clamping keeps
-        // filtering from bleeding the opposite edge in.
+        // Sampled as the atlas page is (PictureTexture), so a picture looks the same from either.
         var image = Rl.LoadImage(path);
-        var texture = Rl.IsImageValid(image) ? MipLevels.Upload(image) : default;
+        var texture = Rl.IsImageValid(image) ? PictureTexture.Upload(image) : default;
         Rl.UnloadImage(image);
         if (texture.Id == 0)
         {

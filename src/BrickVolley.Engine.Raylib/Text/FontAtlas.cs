@@ -77,9 +77,10 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>
     /// Rasterises <paramref name="codepoints"/> from TrueType data at <paramref name="baseSize"/> px; null when
-    /// it fails. This is raylib's LoadFontEx, except that the atlas's mipmaps are made on the CPU before one
-    /// upload (the GL driver's own mipmap pass cost about 80 ms on its first use with Mesa's software renderer,
-    /// the largest single item of start-up) and the glyphs' separate pictures, which raylib keeps but nothing
+    /// it fails. This is raylib's LoadFontEx, except that the sheet is cut to the rows and columns its glyphs use
+    /// (raylib rounds it up to powers of two, up to twice the texels), it has no mipmap levels (a run is drawn from
+    /// the smallest size at least as large as it, at 0.7 of it or more, where bilinear sampling is right; see
+    /// <see cref="Rendering.PictureTexture"/>), and the glyphs' separate pictures, which raylib keeps but nothing
     /// draws from, are not kept.
     /// </summary>
     public static FontAtlas? Load(byte[] ttf, int baseSize, int[] codepoints)
@@ -90,17 +91,15 @@ internal sealed unsafe class FontAtlas : IDisposable
             return null;
         }
 
-        // Mipmaps with trilinear filtering keep text smooth when drawn smaller than the atlas size.
         var atlas = sheet.Image;
-        Rl.ImageMipmaps(&atlas);
-        var texture = Rl.LoadTextureFromImage(atlas);
+        Rl.ImageCrop(ref atlas, new RlRectangle(0, 0, sheet.UsedWidth, sheet.UsedHeight));
         sheet.Image = atlas;
+        var texture = Rendering.PictureTexture.Upload(atlas);
         if (texture.Id == 0)
         {
             return null;
         }
 
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         return new FontAtlas(sheet.TakeFont(texture, 0, 0), owned: true);
     }
 

@@ -9,8 +9,12 @@ namespace BrickVolley.Engine.Raylib.Text;
 /// </summary>
 internal sealed unsafe class GlyphSheet : IDisposable
 {
-    /// <summary>Texels of clear space round each glyph in the sheet, as raylib's own atlases have.</summary>
-    public const int Padding = 4;
+    /// <summary>
+    /// Texels of clear space round each glyph in the sheet, drawn with it so its soft edge is never cut. Two are
+    /// plenty for bilinear sampling of a sheet without mipmap levels (raylib's own atlases have four); each glyph's
+    /// quad, and the sheet, are smaller for it.
+    /// </summary>
+    public const int Padding = 2;
 
     private GlyphInfo* glyphs;
     private Rectangle* recs;

@@ -44,20 +44,29 @@ internal sealed class LoopbackServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
-        builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        // With a host's log the lines go there alone: the host shows its warnings on its own console, and a console
+        // logger of the server's own would print them twice and keep a thread for it.
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
         if (hostLog is not null)
         {
             builder.Logging.AddProvider(hostLog);
+        }
+        else
+        {
+            builder.Logging.AddSimpleConsole();
         }
 
         // The store's own lines (a database set aside, a busy file) also go to the host's log, from Information up.
         var loggers = LoggerFactory.Create(logging =>
         {
-            logging.AddSimpleConsole().SetMinimumLevel(hostLog is null ? LogLevel.Warning : LogLevel.Information);
-            logging.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(level => level >= LogLevel.Warning);
+            logging.SetMinimumLevel(hostLog is null ? LogLevel.Warning : LogLevel.Information);
             if (hostLog is not null)
             {
                 logging.AddProvider(hostLog);
+            }
+            else
+            {
+                logging.AddSimpleConsole();
             }
 
             KeyMaskingLogs.Apply(logging.Services);

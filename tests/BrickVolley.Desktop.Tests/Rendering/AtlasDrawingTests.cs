@@ -26,7 +26,9 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
     [InlineData(3f)]
     [InlineData(9.5f)]
     [InlineData(16f)]
+    [InlineData(33f)]
     [InlineData(40.7f)]
+    [InlineData(67.9f)]
     [InlineData(127f)]
     [InlineData(200f)]
     public void A_circle_covers_its_area_at_its_place_with_soft_edges(float diameter)

@@ -2,8 +2,8 @@ using BrickVolley.Engine.Raylib.Rendering;
 
 namespace BrickVolley.Desktop.Tests.Rendering;
 
-/// <summary>The atlas page as built on the CPU: packing, disc coverage, edge margins, mipmap levels and picture sizes. Needs no window.</summary>
-public sealed unsafe class AtlasLayoutTests
+/// <summary>The atlas page as built on the CPU: packing, disc coverage, edge margins and picture sizes. Needs no window.</summary>
+public sealed class AtlasLayoutTests
 {
     [Theory]
     [InlineData(1)]
@@ -129,52 +129,6 @@ public sealed unsafe class AtlasLayoutTests
         Assert.True(packer.TryPlace(30, 20, out x, out y));
         Assert.Equal((70, 80), (x, y));
         Assert.Equal(110, packer.UsedHeight);
-    }
-
-    [Theory]
-    [InlineData(1, 1, 1)]
-    [InlineData(2, 2, 2)]
-    [InlineData(8, 4, 4)]
-    [InlineData(5, 3, 3)]
-    [InlineData(1, 7, 3)]
-    [InlineData(2048, 64, 12)]
-    public void Mipmap_levels_halve_to_one_texel_each_the_mean_of_the_four_above(int width, int height, int levels)
-    {
-        Assert.Equal(levels, MipLevels.Count(width, height));
-        var bytes = MipLevels.Bytes(width, height);
-        var data = new byte[bytes];
-        var random = new Random(width * 31 + height);
-        random.NextBytes(data.AsSpan(0, width * height * 4));
-        fixed (byte* start = data)
-        {
-            MipLevels.Build(start, width, height);
-        }
-
-        // Walk the levels as raylib uploads them: each texel from the 2x2 block above, clamped at odd edges.
-        var offset = 0L;
-        var (w, h) = (width, height);
-        for (var level = 1; level < levels; level++)
-        {
-            var (nw, nh) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-            var next = offset + ((long)w * h * 4);
-            for (var y = 0; y < nh; y++)
-            {
-                for (var x = 0; x < nw; x++)
-                {
-                    for (var c = 0; c < 4; c++)
-                    {
-                        int At(int sx, int sy) => data[offset + ((((long)Math.Min(sy, h - 1) * w) + Math.Min(sx, w - 1)) * 4) + c];
-                        var mean = (At(2 * x, 2 * y) + At((2 * x) + 1, 2 * y) + At(2 * x, (2 * y) + 1) + At((2 * x) + 1, (2 * y) + 1) + 2) / 4;
-                        Assert.Equal(mean, data[next + ((((long)y * nw) + x) * 4) + c]);
-                    }
-                }
-            }
-
-            (offset, w, h) = (next, nw, nh);
-        }
-
-        Assert.Equal((1, 1), (w, h));
-        Assert.Equal(bytes, offset + 4);
     }
 
     [Theory]
