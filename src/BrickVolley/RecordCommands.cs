@@ -94,6 +94,12 @@ internal static class RecordCommands
             return (int)ExitCode.OtherRules;
         }
 
+        if (Program.MissingAssets() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return Program.ExitNoAssets;
+        }
+
         try
         {
             var window = new WindowOptions { Title = GameIdentity.App.Title + " - replay", Icon = GameIdentity.Icon() };

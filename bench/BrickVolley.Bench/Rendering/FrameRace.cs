@@ -10,7 +10,9 @@ namespace BrickVolley.Bench.Rendering;
 /// on both alike; the order within a round rotates. Each round starts one process per side that measures every
 /// ball count. Optionally a second build of this benchmark (an older game, say) runs as a third side. The table
 /// gives each side's median over the rounds with the lowest and highest, and the median of the per-round
-/// ratios to the reference, which cancels most of the load that shifts whole rounds.
+/// ratios to the reference, which cancels most of the load that shifts whole rounds; then the same for the p95
+/// frame. A side that fails (no display, no assets) stops the race with its own line: nothing is measured
+/// without it. The load average at the start and the end is printed, as the machine may be shared.
 /// </summary>
 internal static partial class FrameRace
 {
@@ -44,24 +46,38 @@ internal static partial class FrameRace
             sides.Add(new Side("other build", Path.GetFullPath(otherGame), gameArguments));
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"540x960, {(msaa ? "4x MSAA" : "no MSAA")}, uncapped, {frames} frames per count, {rounds} rounds, order rotating"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"540x960, {(msaa ? "4x MSAA" : "no MSAA")}, uncapped, {frames} frames per count, {rounds} rounds, order rotating; load average {LoadAverage()}"));
         for (var round = 0; round < rounds; round++)
         {
             for (var i = 0; i < sides.Count; i++)
             {
                 var side = sides[(round + i) % sides.Count];
                 var (file, arguments) = Launch(side.Program, side.Arguments);
-                side.Collect(round, RunChild(file, arguments));
+                if (RunChild(file, arguments) is not { } output)
+                {
+                    return 1;
+                }
+
+                side.Collect(round, output);
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} of {rounds} done"));
         }
 
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load average at the end {LoadAverage()}"));
         Console.WriteLine();
+        Table(sides, "mean", static r => r.Mean);
+        Console.WriteLine();
+        Table(sides, "p95", static r => r.P95);
+        return 0;
+    }
+
+    private static void Table(List<Side> sides, string figure, Func<Result, double> pick)
+    {
         Console.Write("| balls |");
         foreach (var side in sides)
         {
-            Console.Write($" {side.Name} ms, median (min-max) |");
+            Console.Write($" {side.Name} {figure} ms, median (min-max) |");
         }
 
         foreach (var side in sides.Where(s => s.Name != "reference"))
@@ -77,20 +93,31 @@ internal static partial class FrameRace
             var line = string.Create(CultureInfo.InvariantCulture, $"| {count:N0} |");
             foreach (var side in sides)
             {
-                var all = side.All(count);
+                var all = side.All(count, pick);
                 line += all.Count == 0 ? " missing |" : string.Create(CultureInfo.InvariantCulture, $" {Median(all):F2} ({all.Min():F2}-{all.Max():F2}) |");
             }
 
             foreach (var side in sides.Where(s => s != baseline))
             {
-                var ratios = side.RatiosTo(baseline, count);
+                var ratios = side.RatiosTo(baseline, count, pick);
                 line += ratios.Count == 0 ? " |" : string.Create(CultureInfo.InvariantCulture, $" {Median(ratios):F2} |");
             }
 
             Console.WriteLine(line);
         }
+    }
 
-        return 0;
+    /// <summary>The 1, 5 and 15 minute load averages (Linux), or "unknown".</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
     }
 
     private static (string File, string Arguments) Launch(string program, string arguments)
@@ -122,7 +149,8 @@ internal static partial class FrameRace
         return null;
     }
 
-    private static string RunChild(string file, string arguments)
+    /// <summary>What the side printed; null (and a line saying so) when it failed. Its own error lines go straight to the console.</summary>
+    private static string? RunChild(string file, string arguments)
     {
         var start = new ProcessStartInfo(file, arguments) { RedirectStandardOutput = true, UseShellExecute = false };
         using var process = Process.Start(start)!;
@@ -130,7 +158,8 @@ internal static partial class FrameRace
         process.WaitForExit();
         if (process.ExitCode != 0)
         {
-            Console.Error.WriteLine($"{Path.GetFileName(file)} {arguments} exited with {process.ExitCode}");
+            Console.Error.WriteLine($"{Path.GetFileName(file)} {arguments} exited with {process.ExitCode}; the race stops");
+            return null;
         }
 
         return output;
@@ -143,13 +172,16 @@ internal static partial class FrameRace
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
-    [GeneratedRegex(@"balls=(\d+) mean_ms=([0-9.]+)")]
+    [GeneratedRegex(@"balls=(\d+) mean_ms=([0-9.]+) p95_ms=([0-9.]+)")]
     private static partial Regex ResultLine();
+
+    /// <summary>One side's mean and p95 frame at one ball count in one round.</summary>
+    private readonly record struct Result(double Mean, double P95);
 
     /// <summary>One program in the race and its mean frame per round and ball count.</summary>
     private sealed class Side(string name, string program, string arguments)
     {
-        private readonly Dictionary<(int Round, int Balls), double> results = [];
+        private readonly Dictionary<(int Round, int Balls), Result> results = [];
 
         public string Name { get; } = name;
 
@@ -162,14 +194,16 @@ internal static partial class FrameRace
             foreach (Match match in ResultLine().Matches(output))
             {
                 var balls = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-                results[(round, balls)] = double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
+                results[(round, balls)] = new Result(
+                    double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture),
+                    double.Parse(match.Groups[3].Value, CultureInfo.InvariantCulture));
             }
         }
 
-        public List<double> All(int balls) => [.. results.Where(r => r.Key.Balls == balls).Select(r => r.Value)];
+        public List<double> All(int balls, Func<Result, double> pick) => [.. results.Where(r => r.Key.Balls == balls).Select(r => pick(r.Value))];
 
         /// <summary>This side's figure over the other's, round by round, where both have one.</summary>
-        public List<double> RatiosTo(Side other, int balls) =>
-            [.. results.Where(r => r.Key.Balls == balls && other.results.ContainsKey(r.Key)).Select(r => r.Value / other.results[r.Key])];
+        public List<double> RatiosTo(Side other, int balls, Func<Result, double> pick) =>
+            [.. results.Where(r => r.Key.Balls == balls && other.results.ContainsKey(r.Key)).Select(r => pick(r.Value) / pick(other.results[r.Key]))];
     }
 }
