@@ -21,10 +21,10 @@ public static class Program
         new(Physics.PhysicsQuickReport.Command, "", "the physics solver against Aether on the volley field: time per step, speed drift, level balls", _ => Report(Physics.PhysicsQuickReport.Run)),
         new(Play.WindowQuickReport.Command, "", "the play scene in the real window, uncapped: median frame time and spread (needs a display)", _ => Report(Play.WindowQuickReport.Run), NeedsAssets: true),
         new(Input.ClickChannelReport.Command, "", "quick clicks between two frames: which input channel sees them (needs a display and xdotool)", _ => Report(Input.ClickChannelReport.Run), NeedsAssets: true),
-        new(Rendering.GameFrameRun.Command, "<counts> [frames] [--phases] [--commands] [--pixels] [--no-msaa]", "the game's side of the frame race: window frame time at each ball count, optionally where it goes", RunGameFrame, NeedsAssets: true),
-        new(Rendering.FrameRace.Command, "[rounds] [--other <bench build>] [--no-msaa]", "the game's window against the minimal batched reference, in rotating rounds (needs a display)", RunFrameRace, NeedsAssets: true),
+        new(Rendering.GameFrameRun.Command, "<counts> [frames] [--phases] [--commands] [--pixels] [--msaa]", "the game's side of the frame race: window frame time at each ball count, optionally where it goes (--msaa: window multisampled)", RunGameFrame, NeedsAssets: true),
+        new(Rendering.FrameRace.Command, "[rounds] [--other <bench build>] [--game-msaa]", "the game's window against the minimal batched reference with 4x MSAA and without, in rotating rounds (needs a display)", RunFrameRace, NeedsAssets: true),
         new(Records.RecordQuickReport.Command, "[games]", "game records of autoplayed games: size distribution, and verification speed on one thread (default 200 games)", RunRecords),
-        new(Rendering.RenderShots.Command, "<dir>", "screenshots of home, play, a 300-ball volley and the result screen at four window sizes, on a fixed step", RunRenderShots, NeedsAssets: true),
+        new(Rendering.RenderShots.Command, "<dir> [--msaa]", "screenshots of home, play, a 300-ball volley and the result screen at four window sizes, on a fixed step", RunRenderShots, NeedsAssets: true),
     ];
 
     public static int Main(string[] args)
@@ -121,7 +121,7 @@ public static class Program
 
         var frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : 300;
         var counts = Array.ConvertAll(args[0].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
-        Rendering.GameFrameRun.Run(counts, frames, msaa: !args.Contains("--no-msaa"), phases: args.Contains("--phases"), listCommands: args.Contains("--commands"), pixels: args.Contains("--pixels"));
+        Rendering.GameFrameRun.Run(counts, frames, msaa: args.Contains("--msaa"), phases: args.Contains("--phases"), listCommands: args.Contains("--commands"), pixels: args.Contains("--pixels"));
         return 0;
     }
 
@@ -129,7 +129,7 @@ public static class Program
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var r) ? r : 5;
         var other = Array.IndexOf(args, "--other") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-        return Rendering.FrameRace.Run(rounds, frames: 300, msaa: !args.Contains("--no-msaa"), otherGame: other);
+        return Rendering.FrameRace.Run(rounds, frames: 300, gameMsaa: args.Contains("--game-msaa"), otherGame: other);
     }
 
     private static int RunRenderShots(string[] args)
@@ -140,7 +140,7 @@ public static class Program
             return 2;
         }
 
-        Rendering.RenderShots.Run(args[0]);
+        Rendering.RenderShots.Run(args[0], msaa: args.Contains("--msaa"));
         return 0;
     }
 

@@ -7,8 +7,9 @@ namespace BrickVolley.Bench.Rendering;
 /// <summary>
 /// The game's window frame against the minimal batched Raylib reference (bench/BrickVolley.FrameReference),
 /// both as built programs, run one after the other in rounds so that load from other work on the machine falls
-/// on both alike; the order within a round rotates. Each round starts one process per side that measures every
-/// ball count. Optionally a second build of this benchmark (an older game, say) runs as a third side. The table
+/// on all alike; the order within a round rotates. Each round starts one process per side that measures every
+/// ball count: the game as it ships, the reference with 4x MSAA and without, and optionally the game with its
+/// window multisampled and another build of this benchmark (an older game, say). The table
 /// gives each side's median over the rounds with the lowest and highest, and the median of the per-round
 /// ratios to the reference, which cancels most of the load that shifts whole rounds; then the same for the p95
 /// frame. A side that fails (no display, no assets) stops the race with its own line: nothing is measured
@@ -22,9 +23,9 @@ internal static partial class FrameRace
 
     /// <param name="rounds">Rounds to run.</param>
     /// <param name="frames">Measured frames per ball count.</param>
-    /// <param name="msaa">Whether both sides open their window with 4x multisampling.</param>
-    /// <param name="otherGame">Path of another build's BrickVolley.Bench (its "window-frame" is run as a third side), or null.</param>
-    public static int Run(int rounds, int frames, bool msaa, string? otherGame)
+    /// <param name="gameMsaa">Also run the game with its window multisampled (4x), as it was drawn before its shapes smoothed their own edges.</param>
+    /// <param name="otherGame">Path of another build's BrickVolley.Bench (its "window-frame" is run as one more side), or null.</param>
+    public static int Run(int rounds, int frames, bool gameMsaa, string? otherGame)
     {
         var reference = FindReference();
         if (reference is null)
@@ -33,20 +34,27 @@ internal static partial class FrameRace
             return 1;
         }
 
+        // The game as it ships against the reference both ways: with 4x MSAA (how it was compared before) and
+        // without (its discs and digits are anti-aliased in its atlas, so it needs none either).
         var counts = string.Join(',', Counts);
-        var flag = msaa ? string.Empty : " --no-msaa";
-        var gameArguments = $"{GameFrameRun.Command} {counts} {frames}{flag}";
+        var gameArguments = $"{GameFrameRun.Command} {counts} {frames}";
         var sides = new List<Side>
         {
-            new("game", Environment.ProcessPath!, gameArguments),
-            new("reference", reference, $"{counts} {frames}{flag}"),
+            new("game", Environment.ProcessPath!, gameArguments, isReference: false),
+            new("reference 4x", reference, $"{counts} {frames}", isReference: true),
+            new("reference 1x", reference, $"{counts} {frames} --no-msaa", isReference: true),
         };
-        if (otherGame is not null)
+        if (gameMsaa)
         {
-            sides.Add(new Side("other build", Path.GetFullPath(otherGame), gameArguments));
+            sides.Add(new Side("game 4x", Environment.ProcessPath!, gameArguments + " --msaa", isReference: false));
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"540x960, {(msaa ? "4x MSAA" : "no MSAA")}, uncapped, {frames} frames per count, {rounds} rounds, order rotating; load average {LoadAverage()}"));
+        if (otherGame is not null)
+        {
+            sides.Add(new Side("other build", Path.GetFullPath(otherGame), gameArguments, isReference: false));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"540x960, uncapped, {frames} frames per count, {rounds} rounds, order rotating; load average {LoadAverage()}"));
         for (var round = 0; round < rounds; round++)
         {
             for (var i = 0; i < sides.Count; i++)
@@ -61,10 +69,9 @@ internal static partial class FrameRace
                 side.Collect(round, output);
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} of {rounds} done"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} of {rounds} done; load average {LoadAverage()}"));
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load average at the end {LoadAverage()}"));
         Console.WriteLine();
         Table(sides, "mean", static r => r.Mean);
         Console.WriteLine();
@@ -74,20 +81,20 @@ internal static partial class FrameRace
 
     private static void Table(List<Side> sides, string figure, Func<Result, double> pick)
     {
+        var pairs = sides.Where(s => !s.IsReference).SelectMany(s => sides.Where(r => r.IsReference).Select(r => (Side: s, Reference: r))).ToList();
         Console.Write("| balls |");
         foreach (var side in sides)
         {
             Console.Write($" {side.Name} {figure} ms, median (min-max) |");
         }
 
-        foreach (var side in sides.Where(s => s.Name != "reference"))
+        foreach (var (side, reference) in pairs)
         {
-            Console.Write($" {side.Name} / reference |");
+            Console.Write($" {side.Name} / {reference.Name} |");
         }
 
         Console.WriteLine();
-        Console.WriteLine("|---:|" + string.Concat(Enumerable.Repeat("---:|", (2 * sides.Count) - 1)));
-        var baseline = sides[1];
+        Console.WriteLine("|---:|" + string.Concat(Enumerable.Repeat("---:|", sides.Count + pairs.Count)));
         foreach (var count in Counts)
         {
             var line = string.Create(CultureInfo.InvariantCulture, $"| {count:N0} |");
@@ -97,9 +104,9 @@ internal static partial class FrameRace
                 line += all.Count == 0 ? " missing |" : string.Create(CultureInfo.InvariantCulture, $" {Median(all):F2} ({all.Min():F2}-{all.Max():F2}) |");
             }
 
-            foreach (var side in sides.Where(s => s != baseline))
+            foreach (var (side, reference) in pairs)
             {
-                var ratios = side.RatiosTo(baseline, count, pick);
+                var ratios = side.RatiosTo(reference, count, pick);
                 line += ratios.Count == 0 ? " |" : string.Create(CultureInfo.InvariantCulture, $" {Median(ratios):F2} |");
             }
 
@@ -179,7 +186,7 @@ internal static partial class FrameRace
     private readonly record struct Result(double Mean, double P95);
 
     /// <summary>One program in the race and its mean frame per round and ball count.</summary>
-    private sealed class Side(string name, string program, string arguments)
+    private sealed class Side(string name, string program, string arguments, bool isReference)
     {
         private readonly Dictionary<(int Round, int Balls), Result> results = [];
 
@@ -188,6 +195,8 @@ internal static partial class FrameRace
         public string Program { get; } = program;
 
         public string Arguments { get; } = arguments;
+
+        public bool IsReference { get; } = isReference;
 
         public void Collect(int round, string output)
         {
