@@ -9,7 +9,8 @@ namespace BrickVolley.FrameReference;
 /// The yardstick for the game's window frame: the least a Raylib-cs program can do to draw the same kind of
 /// frame (a field, 42 bricks with shadows and two-digit numbers, N moving balls, 200 dots, a HUD line) at the
 /// same size, every quad from one anti-aliased atlas built at start, so the whole frame is one batch and one
-/// draw call. Prints one line per ball count: "balls=N mean_ms=X p95_ms=Y". Stops with one line (exit 66) when the
+/// draw call. Prints one line per ball count: "balls=N mean_ms=X p95_ms=Y cpu_ms=C" (C: the process's CPU time per
+/// frame, software rendering included). Stops with one line (exit 66) when the
 /// game's bold font is not found, as the game's own window commands do without their assets.
 /// Usage: BrickVolley.FrameReference [counts, e.g. 100,500,1000,2000] [frames per count] [--no-msaa] [--trilinear] [--screenshot file.png]
 /// </summary>
@@ -58,10 +59,10 @@ public static class Program
         var times = new double[frames];
         foreach (var count in counts)
         {
-            var ms = Measure(atlas, count, times);
+            var (ms, cpu) = Measure(atlas, count, times);
             Array.Sort(times);
             var p95 = times[(int)Math.Round(0.95 * (times.Length - 1))];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={count} mean_ms={ms:F3} p95_ms={p95:F3}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={count} mean_ms={ms:F3} p95_ms={p95:F3} cpu_ms={cpu:F3}"));
         }
 
         if (shot is not null)
@@ -77,8 +78,11 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The mean frame over <paramref name="times"/>' length of frames, each of which it fills in (ms).</summary>
-    private static double Measure(Texture2D atlas, int count, double[] times)
+    /// <summary>
+    /// The mean frame and the process's CPU time per frame (software rendering included) over <paramref name="times"/>'
+    /// length of frames, each of which it fills in (ms).
+    /// </summary>
+    private static (double Mean, double Cpu) Measure(Texture2D atlas, int count, double[] times)
     {
         var frames = times.Length;
         var random = new Random(7);
@@ -98,10 +102,12 @@ public static class Program
         }
 
         var watch = new Stopwatch();
+        var cpuBefore = TimeSpan.Zero;
         for (var frame = 0; frame < WarmupFrames + frames; frame++)
         {
             if (frame == WarmupFrames)
             {
+                cpuBefore = ProcessCpu();
                 watch.Start();
             }
 
@@ -143,7 +149,13 @@ public static class Program
         }
 
         watch.Stop();
-        return watch.Elapsed.TotalMilliseconds / frames;
+        return (watch.Elapsed.TotalMilliseconds / frames, (ProcessCpu() - cpuBefore).TotalMilliseconds / frames);
+    }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     private static void Step(Vector2[] position, Vector2[] velocity, float dt)

@@ -12,7 +12,8 @@ namespace BrickVolley.Bench.Rendering;
 /// window multisampled and another build of this benchmark (an older game, say). The table
 /// gives each side's median over the rounds with the lowest and highest, and the median of the per-round
 /// ratios to the reference, which cancels most of the load that shifts whole rounds; then the same for the p95
-/// frame. A side that fails (no display, no assets) stops the race with its own line: nothing is measured
+/// frame and for the process's CPU time per frame (the work, software rendering included, which a loaded machine
+/// delays but does not add to). A side that fails (no display, no assets) stops the race with its own line: nothing is measured
 /// without it. The load average at the start and the end is printed, as the machine may be shared.
 /// </summary>
 internal static partial class FrameRace
@@ -76,6 +77,10 @@ internal static partial class FrameRace
         Table(sides, "mean", static r => r.Mean);
         Console.WriteLine();
         Table(sides, "p95", static r => r.P95);
+
+        // The work itself: on a loaded machine the wall clock waits for the renderer's threads to be scheduled.
+        Console.WriteLine();
+        Table(sides, "CPU", static r => r.Cpu);
         return 0;
     }
 
@@ -179,11 +184,11 @@ internal static partial class FrameRace
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
-    [GeneratedRegex(@"balls=(\d+) mean_ms=([0-9.]+) p95_ms=([0-9.]+)")]
+    [GeneratedRegex(@"balls=(\d+) mean_ms=([0-9.]+) p95_ms=([0-9.]+) cpu_ms=([0-9.]+)")]
     private static partial Regex ResultLine();
 
-    /// <summary>One side's mean and p95 frame at one ball count in one round.</summary>
-    private readonly record struct Result(double Mean, double P95);
+    /// <summary>One side's mean and p95 frame and CPU time per frame at one ball count in one round.</summary>
+    private readonly record struct Result(double Mean, double P95, double Cpu);
 
     /// <summary>One program in the race and its mean frame per round and ball count.</summary>
     private sealed class Side(string name, string program, string arguments, bool isReference)
@@ -205,7 +210,8 @@ internal static partial class FrameRace
                 var balls = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
                 results[(round, balls)] = new Result(
                     double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture),
-                    double.Parse(match.Groups[3].Value, CultureInfo.InvariantCulture));
+                    double.Parse(match.Groups[3].Value, CultureInfo.InvariantCulture),
+                    double.Parse(match.Groups[4].Value, CultureInfo.InvariantCulture));
             }
         }
 

@@ -16,8 +16,8 @@ namespace BrickVolley.Bench.Rendering;
 /// One side of <see cref="FrameRace"/>: the game's play scene in a 540x960 window, uncapped, with every ball of
 /// a volley in flight over a full field of bricks whose numbers are topped up so none breaks. The numbers are
 /// the ones a game with that many balls shows (formatted once, as in play), so a frame allocates nothing, as
-/// real play does. Prints "balls=N mean_ms=X p95_ms=Y bytes_per_frame=Z" per ball count, the same first fields
-/// the reference program prints. The volley is launched on large fixed steps without drawing, so even 2,000
+/// real play does. Prints "balls=N mean_ms=X p95_ms=Y cpu_ms=C bytes_per_frame=Z" per ball count (C: the whole
+/// process's CPU time per frame, software rendering included), the same first fields the reference program prints. The volley is launched on large fixed steps without drawing, so even 2,000
 /// balls are in the air after a few seconds; the measured frames then run on the real clock.
 /// </summary>
 internal static class GameFrameRun
@@ -94,6 +94,7 @@ internal static class GameFrameRun
             }
 
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = ProcessCpu();
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++)
             {
@@ -103,6 +104,7 @@ internal static class GameFrameRun
             }
 
             watch.Stop();
+            var cpuPerFrame = (ProcessCpu() - cpuBefore).TotalMilliseconds / frames;
             var bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / frames;
             int broken;
             using (host.Context.MakeCurrent())
@@ -110,7 +112,7 @@ internal static class GameFrameRun
                 broken = EndlessVolley.Broken(bricks);
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={balls} mean_ms={watch.Elapsed.TotalMilliseconds / frames:F3} p95_ms={Percentile(times, 0.95):F3} bytes_per_frame={bytesPerFrame:F0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={balls} mean_ms={watch.Elapsed.TotalMilliseconds / frames:F3} p95_ms={Percentile(times, 0.95):F3} cpu_ms={cpuPerFrame:F3} bytes_per_frame={bytesPerFrame:F0}"));
             if (broken > 0)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {broken} bricks broke: the field was not steady"));
@@ -137,6 +139,13 @@ internal static class GameFrameRun
     /// new rows carry about the turn's number, up to twice that, so that is what its bricks show (3-4 digits).
     /// </summary>
     private static int BrickNumber(int balls) => Math.Max(100, 2 * balls);
+
+    /// <summary>CPU time of the whole process (the game's thread and the software renderer's): the frame's work, which a busy machine delays but does not add to.</summary>
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
 
     private static double Percentile(double[] times, double share)
     {
