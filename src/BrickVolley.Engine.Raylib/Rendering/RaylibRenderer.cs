@@ -174,9 +174,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        if (atlas.IsLoaded && diameter < SpriteAtlas.MaxDiscDiameter + 1f && atlas.Disc(diameter, out var side) is { Width: > 0 } source)
+        if (atlas.IsLoaded && diameter < SpriteAtlas.MaxDiscDiameter + 1f && atlas.Disc(diameter, out var side) is { Width: > 0 } cell)
         {
-            var size = new Vector2(side, side);
+            // The cell's outer ring of texels is clear, there so filtering at any offset finds clear neighbours: half
+            // a texel of it is all filtering reads, so the quad leaves out the outer half (a tenth of a ball's pixels).
+            var texel = side / cell.Width;
+            var source = new RlRectangle(cell.X + 0.5f, cell.Y + 0.5f, cell.Width - 1f, cell.Height - 1f);
+            var size = new Vector2(side - texel, side - texel);
             Rl.DrawTexturePro(atlas.Texture, source, new RlRectangle(center, size), size * 0.5f, 0f, color);
             return;
         }
