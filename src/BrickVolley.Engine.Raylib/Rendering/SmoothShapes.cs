@@ -117,14 +117,16 @@ internal static class SmoothShapes
             // Too thin for a solid band: the two fringes meet in the middle, as faint as the band is thin.
             color = Faded(color, outerRadius - innerRadius);
             solidIn = solidOut = (innerRadius + outerRadius) * 0.5f;
-            fringeIn = solidIn - Half;
+            fringeIn = MathF.Max(0f, solidIn - Half);
             fringeOut = solidOut + Half;
         }
         else
         {
             solidIn = innerRadius > 0f ? innerRadius + Half : 0f;
             solidOut = MathF.Max(solidIn, outerRadius - Half);
-            fringeIn = innerRadius - Half;
+
+            // A hole smaller than the fringe: its fringe stops at the centre rather than crossing it.
+            fringeIn = MathF.Max(0f, innerRadius - Half);
             fringeOut = outerRadius + Half;
         }
 
