@@ -93,8 +93,9 @@ internal static class GameFrameRun
                 Frame();
             }
 
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            // The CPU time is read outside the counted bytes: asking for it allocates.
             var cpuBefore = ProcessCpu();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++)
             {
@@ -104,15 +105,15 @@ internal static class GameFrameRun
             }
 
             watch.Stop();
-            var cpuPerFrame = (ProcessCpu() - cpuBefore).TotalMilliseconds / frames;
             var bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / frames;
+            var cpuPerFrame = (ProcessCpu() - cpuBefore).TotalMilliseconds / frames;
             int broken;
             using (host.Context.MakeCurrent())
             {
                 broken = EndlessVolley.Broken(bricks);
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={balls} mean_ms={watch.Elapsed.TotalMilliseconds / frames:F3} p95_ms={Percentile(times, 0.95):F3} cpu_ms={cpuPerFrame:F3} bytes_per_frame={bytesPerFrame:F0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={balls} mean_ms={watch.Elapsed.TotalMilliseconds / frames:F3} p95_ms={Percentile(times, 0.95):F3} cpu_ms={cpuPerFrame:F3} bytes_per_frame={bytesPerFrame:F1}"));
             if (broken > 0)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {broken} bricks broke: the field was not steady"));
