@@ -93,10 +93,11 @@ internal static class GameFrameRun
                 Frame();
             }
 
-            // The CPU time is read outside the counted bytes: asking for it allocates.
+            // The CPU time is read and the stopwatch made outside the counted bytes: both allocate.
             var cpuBefore = ProcessCpu();
+            var watch = new Stopwatch();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            watch.Start();
             for (var i = 0; i < frames; i++)
             {
                 var start = Stopwatch.GetTimestamp();
