@@ -109,8 +109,11 @@ internal static class SmoothShapes
 
         var (u, v) = WhiteTexel();
         var clear = Faded(color, 0f);
-        var segments = CurveSegments.ForCircle(outerRadius + Half);
+        // The corners sit a little outside each radius so the sides straddle it: a quarter pixel out at the
+        // corners and in at the sides' middles, with fewer sides than chords inside the circle would need.
+        var segments = CurveSegments.ForStraddledCircle(outerRadius + Half);
         var step = MathF.Tau / segments;
+        var straddle = CurveSegments.StraddleScale(segments);
         float solidIn, solidOut, fringeIn, fringeOut;
         if (innerRadius > 0f && outerRadius - innerRadius < 2f * Half)
         {
@@ -133,11 +136,11 @@ internal static class SmoothShapes
         Rlgl.SetTexture(Rl.GetShapesTexture().Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
-        var a = new Vector2(1f, 0f);
+        var a = new Vector2(straddle, 0f);
         for (var i = 1; i <= segments; i++)
         {
             var (sin, cos) = MathF.SinCos(i * step);
-            var b = i == segments ? new Vector2(1f, 0f) : new Vector2(cos, sin);
+            var b = i == segments ? new Vector2(straddle, 0f) : new Vector2(cos, sin) * straddle;
             Band(center, a, b, fringeOut, solidOut, clear, color, u, v);
             if (solidOut > solidIn)
             {
@@ -233,7 +236,7 @@ internal static class SmoothShapes
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>One segment of a band between two radii along the unit directions <paramref name="a"/> and <paramref name="b"/>.</summary>
+    /// <summary>One segment of a band between two radii along the directions <paramref name="a"/> and <paramref name="b"/> (their length scales both).</summary>
     private static void Band(Vector2 center, Vector2 a, Vector2 b, float outer, float inner, RlColor outerColor, RlColor innerColor, float u, float v)
     {
         var innerA = center + (a * inner);
