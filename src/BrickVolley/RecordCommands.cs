@@ -94,6 +94,12 @@ internal static class RecordCommands
             return (int)ExitCode.OtherRules;
         }
 
+        if (Program.MissingAssets() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return Program.ExitNoAssets;
+        }
+
         try
         {
             var window = new WindowOptions { Title = GameIdentity.App.Title + " - replay", Icon = GameIdentity.Icon() };
@@ -110,6 +116,9 @@ internal static class RecordCommands
             var endHold = -1f;
             var keys = default(InputFrame);
             var quiet = default(InputFrame);
+
+            // Left early (Escape, the window closed), a replay has no verdict and ends normally.
+            var exitCode = ExitCode.Match;
             while (!host.Platform.ShouldClose && !host.IsCloseRequested)
             {
                 host.Platform.Input.Read(ref keys);
@@ -141,6 +150,7 @@ internal static class RecordCommands
                     using (host.Context.MakeCurrent())
                     {
                         var outcome = GameReplayer.Judge(request);
+                        exitCode = CodeOf(outcome.Verdict);
                         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"score {outcome.Score}, turns {outcome.Turns}: {outcome.Verdict.ToString().ToLowerInvariant()}"));
                     }
                 }
@@ -157,7 +167,7 @@ internal static class RecordCommands
                 }
             }
 
-            return (int)ExitCode.Match;
+            return (int)exitCode;
         }
         catch (DesktopUnavailableException ex)
         {
@@ -169,7 +179,7 @@ internal static class RecordCommands
     /// <summary>What --verify and --replay end with.</summary>
     public enum ExitCode
     {
-        /// <summary>The record reaches the score and turns it claims (and a replay ended normally).</summary>
+        /// <summary>The record reaches the score and turns it claims (or a replay was left before its end).</summary>
         Match = 0,
 
         /// <summary>The decisions play out to another result than the record claims.</summary>

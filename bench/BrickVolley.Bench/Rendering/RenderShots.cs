@@ -21,11 +21,13 @@ internal static class RenderShots
 
     private static readonly (int Width, int Height)[] Sizes = [(360, 900), (540, 960), (1200, 700), (1600, 900)];
 
-    public static void Run(string folder)
+    /// <param name="folder">Where the PNGs go.</param>
+    /// <param name="msaa">Open the window multisampled (4x), for comparing with the renderer's own smoothed edges.</param>
+    public static void Run(string folder, bool msaa = false)
     {
         Directory.CreateDirectory(folder);
         Engine.Diagnostics.Log.ConsoleEnabled = false;
-        var options = new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false, VSync = false, TargetFps = 0 } };
+        var options = new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false, VSync = false, TargetFps = 0, Multisample = msaa } };
         using var host = new DesktopHost(options);
         GameScenes.Register(host.Context);
         foreach (var (width, height) in Sizes)
