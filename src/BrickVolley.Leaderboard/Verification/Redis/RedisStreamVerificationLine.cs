@@ -81,7 +81,6 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     private ConnectionMultiplexer? submitConnection;
     private long nextClaim;
     private long nextPoll;
-    private RedisValue claimCursor = "0-0";
     private long lastFullLog;
     private long lastReadFailureLog;
 
@@ -289,7 +288,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
                 holding = false;
                 var id = (string)entry.Entry.Id!;
                 inFlight[id] = 0;
-                _ = ProcessAsync(entry.Entry, entry.Claimed, token).ContinueWith(done => Processed(done, id), TaskScheduler.Default);
+                _ = ProcessAsync(entry, token).ContinueWith(done => Processed(done, id), TaskScheduler.Default);
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested)
             {
@@ -369,24 +368,20 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
     }
 
     /// <summary>An entry idle too long with another instance when one is due to be looked for, else a new one, else none.</summary>
-    private async Task<(StreamEntry Entry, bool Claimed)?> TakeAsync()
+    private async Task<Taken?> TakeAsync()
     {
         var now = time.GetTimestamp();
-        // One worker at a time looks for idle entries (it owns the cursor); the others read new ones meanwhile.
+        // One worker at a time looks for idle entries; the others read new ones meanwhile.
         if (now >= Interlocked.Read(ref nextClaim) && claiming.Wait(0))
         {
             try
             {
-                var claim = await Database.StreamAutoClaimAsync(
-                    StreamKey, Group, ConsumerName, (long)settings.ClaimIdleOrDefault.TotalMilliseconds, claimCursor, 1).ConfigureAwait(false);
-                claimCursor = claim.NextStartId.IsNullOrEmpty ? "0-0" : claim.NextStartId;
-                // When one was found (or the scan is not through), more may be waiting: the next free worker looks again.
-                var more = claim.ClaimedEntries.Length > 0 || claimCursor != "0-0";
-                Interlocked.Exchange(ref nextClaim, more ? now : now + claimEveryTicks);
-                // One of this instance's own jobs, idle only because this instance stalled, is not run twice here.
-                if (claim.ClaimedEntries.Length > 0 && !inFlight.ContainsKey((string)claim.ClaimedEntries[0].Id!))
+                var found = await ClaimIdleAsync().ConfigureAwait(false);
+                // When one was found, more may be waiting: the next free worker looks again at once.
+                Interlocked.Exchange(ref nextClaim, found is null ? now + claimEveryTicks : now);
+                if (found is not null)
                 {
-                    return (claim.ClaimedEntries[0], true);
+                    return found;
                 }
             }
             finally
@@ -396,11 +391,39 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         }
 
         var read = await Database.StreamReadGroupAsync(StreamKey, Group, ConsumerName, StreamPosition.NewMessages, 1).ConfigureAwait(false);
-        return read.Length > 0 ? (read[0], false) : null;
+        return read.Length > 0 ? new Taken(read[0], 1, null) : null;
     }
 
-    private async Task ProcessAsync(StreamEntry entry, bool claimed, CancellationToken token)
+    /// <summary>
+    /// Takes over the first entry idle longer than the span: XPENDING with IDLE lists them with their consumer and
+    /// delivery count, XCLAIM (with the same idle bound, so two instances never both take one) makes it this
+    /// instance's. An entry this instance is still working on (idle only because this instance stalled) is skipped,
+    /// so it is neither run twice here nor counted as handed out again.
+    /// </summary>
+    private async Task<Taken?> ClaimIdleAsync()
     {
+        var idle = (long)settings.ClaimIdleOrDefault.TotalMilliseconds;
+        var pending = await Database.StreamPendingMessagesAsync(StreamKey, Group, 50, RedisValue.Null, null, null, idle).ConfigureAwait(false);
+        foreach (var info in pending)
+        {
+            if (info.ConsumerName == ConsumerName && inFlight.ContainsKey((string)info.MessageId!))
+            {
+                continue;
+            }
+
+            var claimed = await Database.StreamClaimAsync(StreamKey, Group, ConsumerName, idle, [info.MessageId]).ConfigureAwait(false);
+            if (claimed.Length > 0 && !claimed[0].IsNull)
+            {
+                return new Taken(claimed[0], info.DeliveryCount + 1, (string)info.ConsumerName!);
+            }
+        }
+
+        return null;
+    }
+
+    private async Task ProcessAsync(Taken taken, CancellationToken token)
+    {
+        var entry = taken.Entry;
         var job = StreamJobFields.Read(entry, out var problem);
         if (job is null)
         {
@@ -410,23 +433,16 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
             return;
         }
 
-        if (claimed)
+        if (taken.From is { } from)
         {
-            var pending = await Database.StreamPendingMessagesAsync(StreamKey, Group, 1, RedisValue.Null, entry.Id, entry.Id).ConfigureAwait(false);
-            if (pending.Length == 0 || pending[0].ConsumerName != ConsumerName)
-            {
-                return; // finished or taken by another instance in the meantime
-            }
-
-            var deliveries = pending[0].DeliveryCount;
             if (logger.IsEnabled(LogLevel.Information))
             {
-                StreamLog.Claimed(logger, job.JobId, ConsumerName, deliveries);
+                StreamLog.Claimed(logger, job.JobId, from, taken.Deliveries);
             }
 
-            if (deliveries > settings.MaxDeliveries)
+            if (taken.Deliveries > settings.MaxDeliveries)
             {
-                StreamLog.Dropped(logger, job.JobId, deliveries - 1);
+                StreamLog.Dropped(logger, job.JobId, taken.Deliveries - 1);
                 await FinishAsync(entry.Id, job.JobId, new VerificationResult(ResultCode.ServerError, false, 0, 0)).ConfigureAwait(false);
                 return;
             }
@@ -507,4 +523,7 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         public byte[] Hash { get; } = System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(text));
 #pragma warning restore CA5350
     }
+
+    /// <summary>An entry this instance took: how many times it has been handed out, and from whom it was taken over (null: new).</summary>
+    private sealed record Taken(StreamEntry Entry, long Deliveries, string? From);
 }
