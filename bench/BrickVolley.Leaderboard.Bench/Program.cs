@@ -35,6 +35,9 @@ switch (command)
     case "first-request":
         await FirstRequestAsync();
         return 0;
+    case "records-archive":
+        ArchiveRatio.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000);
+        return 0;
     default:
         Console.Error.WriteLine("usage: fill|sqlite-raw|first-request [--store sqlite|redis] [--sqlite path] [--redis host:port] [--users n]");
         return 2;

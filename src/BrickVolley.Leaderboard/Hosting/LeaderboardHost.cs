@@ -77,6 +77,7 @@ public static class LeaderboardHost
                 SettingsOf(options),
                 provider.GetRequiredService<PublicUserIds>());
         });
+        Verification.Archive.RecordArchiveSetup.AddServices(services, loggers);
         services.AddHostedService(provider => new LeaderboardStartup(provider, loggers.CreateLogger("BrickVolley.Leaderboard")));
         services.AddRoutingCore();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
@@ -175,6 +176,7 @@ public static class LeaderboardHost
         app.UseRateLimiter();
         app.MapHealthChecks(HealthPath);
         LeaderboardEndpoints.Map(app);
+        RecordEndpoints.Map(app);
         app.MapBoardPages();
     }
 
