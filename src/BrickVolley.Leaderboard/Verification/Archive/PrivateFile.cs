@@ -1,3 +1,4 @@
+using System.Globalization;
 using BrickVolley.Engine.Storage;
 
 namespace BrickVolley.Leaderboard.Verification.Archive;
@@ -42,6 +43,34 @@ internal static class PrivateFile
         }
 
         Restrict(path);
+    }
+
+    /// <summary>
+    /// Renames whatever stands at the path (a link itself, never its target) and its write-ahead files to
+    /// <c>name.corrupt-time</c>; returns that name.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        var stamp = LeaderboardClock.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = path + ".corrupt-" + stamp;
+        if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+        {
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            File.Move(path, aside);
+        }
+
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, aside + suffix);
+            }
+        }
+
+        return aside;
     }
 
     public static void Restrict(string path)

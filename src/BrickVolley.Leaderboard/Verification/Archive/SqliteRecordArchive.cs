@@ -157,7 +157,7 @@ internal sealed class SqliteRecordArchive(string databasePath, ILogger logger) :
                 connection?.Dispose();
                 connection = null;
                 SqliteConnection.ClearAllPools();
-                ArchiveLog.RecordFileSetAside(logger, FilePath, error.Message, new DatabaseFiles(FilePath).SetAside());
+                ArchiveLog.RecordFileSetAside(logger, FilePath, error.Message, PrivateFile.SetAside(FilePath));
                 throw;
             }
         }
@@ -173,7 +173,7 @@ internal sealed class SqliteRecordArchive(string databasePath, ILogger logger) :
         Directory.CreateDirectory(folder);
         if (PrivateFile.IsSomethingElse(FilePath))
         {
-            ArchiveLog.RecordFileSetAside(logger, FilePath, "not a regular file", new DatabaseFiles(FilePath).SetAside());
+            ArchiveLog.RecordFileSetAside(logger, FilePath, "not a regular file", PrivateFile.SetAside(FilePath));
         }
 
         PrivateFile.CreateOwnerOnly(FilePath);
@@ -184,7 +184,7 @@ internal sealed class SqliteRecordArchive(string databasePath, ILogger logger) :
         catch (SqliteException error) when (DatabaseFiles.IsDamage(error))
         {
             SqliteConnection.ClearAllPools();
-            ArchiveLog.RecordFileSetAside(logger, FilePath, error.Message, new DatabaseFiles(FilePath).SetAside());
+            ArchiveLog.RecordFileSetAside(logger, FilePath, error.Message, PrivateFile.SetAside(FilePath));
             PrivateFile.CreateOwnerOnly(FilePath);
             return OpenDatabase();
         }

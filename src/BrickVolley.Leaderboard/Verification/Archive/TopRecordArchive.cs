@@ -85,6 +85,7 @@ internal sealed class TopRecordArchive : IVerifiedRecordArchive, IAsyncDisposabl
         if (record is null)
         {
             ArchiveLog.RecordUnreadable(logger, board.Factor, board.Cycle, problem);
+            await PruneBoardAsync(board, cancellationToken, leaveOut: userId).ConfigureAwait(false);
             return null;
         }
 
@@ -95,11 +96,14 @@ internal sealed class TopRecordArchive : IVerifiedRecordArchive, IAsyncDisposabl
     public Task PruneAsync(BoardKey board, IReadOnlySet<string> keep, CancellationToken cancellationToken) =>
         engine.PruneAsync(board, keep, cancellationToken);
 
-    /// <summary>Keeps only the records of the board cycle's verified top, and forgets the cycle before the previous one.</summary>
-    public async Task PruneBoardAsync(BoardKey board, CancellationToken cancellationToken)
+    /// <summary>
+    /// Keeps only the records of the board cycle's verified top (less <paramref name="leaveOut"/>, a record found
+    /// damaged), and forgets the cycle before the previous one.
+    /// </summary>
+    public async Task PruneBoardAsync(BoardKey board, CancellationToken cancellationToken, string? leaveOut = null)
     {
         var top = await store.GetRangeAsync(board, 1, KeptPlaces, cancellationToken).ConfigureAwait(false);
-        var keep = top.Where(IsKept).Select(entry => entry.UserId).ToHashSet(StringComparer.Ordinal);
+        var keep = top.Where(entry => IsKept(entry) && entry.UserId != leaveOut).Select(entry => entry.UserId).ToHashSet(StringComparer.Ordinal);
         await engine.PruneAsync(board, keep, cancellationToken).ConfigureAwait(false);
         if (boards.TryGetBoard(board.Factor, out var rules) && rules.Schedule.Cycle != ResetCycle.None)
         {
