@@ -54,11 +54,20 @@ public sealed class RecordArchiveTests
         Assert.Equal(ResultCode.UnknownBoard, CodeOf(await GetRecordAsync(server, 9, "ann")));
         Assert.Equal(ResultCode.UnknownAppKey, CodeOf(await GetAsync(server.BaseAddress + "leaderboard/v2.0/appkeys/WrongKey00000001/factors/1/users/ann/record")));
 
+        // A plain submission that does not beat the entry leaves its mark and its record; one that beats it takes both.
+        Assert.Equal(ResultCode.NotUpdated, (await server.SubmitAsync(1, "ann", record.FinalScore, "kr|Ann", 2)).Code);
+        Assert.Equal(bytes, (await GetRecordAsync(server, 1, "ann")).Body);
+        Assert.Equal(ResultCode.Success, (await server.SubmitAsync(1, "ann", record.FinalScore + 1, "kr|Ann", 3)).Code);
+        Assert.Equal(HttpStatusCode.NotFound, (await GetRecordAsync(server, 1, "ann")).Status);
+        await SubmitVerifiedAsync(server, "ann", record.FinalScore + 2);
+        await Archive(server).PutAsync(ScoreBoard, "ann", GameRecordWriter.Encode(record with { FinalScore = record.FinalScore + 2 }), CancellationToken.None);
+        Assert.Equal(HttpStatusCode.OK, (await GetRecordAsync(server, 1, "ann")).Status);
+
         // A hundred better plain scores push the entry to place 101: its record is no longer served at once, and the
         // next kept record's pass drops it.
         for (var i = 0; i < TopRecordArchive.KeptPlaces; i++)
         {
-            Assert.Equal(ResultCode.Success, (await server.SubmitAsync(1, "p" + i, record.FinalScore + 1 + i, "kr|P", 1)).Code);
+            Assert.Equal(ResultCode.Success, (await server.SubmitAsync(1, "p" + i, record.FinalScore + 3 + i, "kr|P", 1)).Code);
         }
 
         Assert.Equal(HttpStatusCode.NotFound, (await GetRecordAsync(server, 1, "ann")).Status);
@@ -75,7 +84,10 @@ public sealed class RecordArchiveTests
         await using var server = await BoardServer.StartAsync(engine);
         var (record, bytes) = Game.Value;
 
-        // Not on the board, and on it with a better value of an earlier game: nothing is kept either time.
+        // An entry of a plain submission, none, and one with a better value of an earlier game: nothing is kept.
+        Assert.Equal(ResultCode.Success, (await server.SubmitAsync(1, "dan", record.FinalScore, "kr|Dan", 1)).Code);
+        await Archive(server).PutAsync(ScoreBoard, "dan", bytes, CancellationToken.None);
+        Assert.Null(await Engine(server).GetAsync(ScoreBoard, "dan", CancellationToken.None));
         await Archive(server).PutAsync(ScoreBoard, "ann", bytes, CancellationToken.None);
         Assert.Null(await Engine(server).GetAsync(ScoreBoard, "ann", CancellationToken.None));
         await SubmitVerifiedAsync(server, "ann", record.FinalScore + 50);
@@ -176,7 +188,7 @@ public sealed class RecordArchiveTests
     {
         var boards = server.Services.GetRequiredService<BoardOperations>();
         Assert.True(boards.TryGetBoard(1, out var board));
-        Assert.Equal(ResultCode.Success, await boards.SubmitAsync(board, userId, value, "kr|" + userId, 1, boards.Time.GetUtcNow()));
+        Assert.Equal(ResultCode.Success, await boards.SubmitAsync(board, userId, value, "kr|" + userId, 1, boards.Time.GetUtcNow(), verified: true));
     }
 
     private static TopRecordArchive Archive(BoardServer server) =>

@@ -135,9 +135,7 @@ internal sealed class TopRecordArchive : IVerifiedRecordArchive, IAsyncDisposabl
         return Reaches(record, entry!.Value) ? null : "the entry holds a better value than this game's";
     }
 
-    private static bool IsKept(RankedEntry? entry) => entry is { Rank: <= KeptPlaces } && IsVerified(entry);
-
-    private static bool IsVerified(RankedEntry entry) => entry.Rank > 0;
+    private static bool IsKept(RankedEntry? entry) => entry is { Rank: <= KeptPlaces, Verified: true };
 
     // The archive does not know which board ranks what: the record's score or its turns must be the entry's value.
     private static bool Reaches(GameRecord record, int value) => record.FinalScore == value || record.FinalTurns == value;
