@@ -100,6 +100,58 @@ public sealed class RecordArchiveTests
         Assert.Equal(HttpStatusCode.NotFound, (await GetRecordAsync(server, 1, "ann")).Status);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
+    public async Task Plain_submissions_that_push_an_entry_out_drop_its_record_within_the_lazy_interval(string engine)
+    {
+        var time = new ManualTime(new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await BoardServer.StartAsync(engine, time: time);
+        var (record, bytes) = Game.Value;
+        await SubmitVerifiedAsync(server, "ann", record.FinalScore);
+        await Archive(server).PutAsync(ScoreBoard, "ann", bytes, CancellationToken.None);
+        for (var i = 0; i < TopRecordArchive.KeptPlaces; i++)
+        {
+            await server.SubmitAsync(1, "p" + i, record.FinalScore + 1 + i, "kr|P", 1);
+        }
+
+        // The pushes came within one interval: the pass they started ran before the last of them.
+        await Archive(server).LastLazyPrune;
+        time.Set(time.GetUtcNow() + TopRecordArchive.LazyPruneInterval);
+        await server.SubmitAsync(1, "p0", record.FinalScore + 500, "kr|P", 2);
+        await Archive(server).LastLazyPrune;
+        Assert.Null(await Engine(server).GetAsync(ScoreBoard, "ann", CancellationToken.None));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
+    public async Task A_board_that_resets_serves_the_previous_cycle_s_records_and_forgets_older_ones(string engine)
+    {
+        var day = new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
+        var time = new ManualTime(day);
+        await using var server = await BoardServer.StartAsync(engine, options => options.Boards =
+        [
+            new() { Factor = 1, Reset = "daily", ResetAt = "00:00" },
+            new() { Factor = 2 },
+        ], time);
+        var (record, bytes) = Game.Value;
+        await SubmitVerifiedAsync(server, "ann", record.FinalScore);
+        var first = new BoardKey(1, new DateTimeOffset(day.Date, TimeSpan.Zero).ToUnixTimeSeconds());
+        await Archive(server).PutAsync(first, "ann", bytes, CancellationToken.None);
+        Assert.Equal(bytes, (await GetRecordAsync(server, 1, "ann")).Body);
+
+        // The next day: the record is the previous cycle's, read with ispast.
+        time.Set(day.AddDays(1));
+        Assert.Equal(HttpStatusCode.NotFound, (await GetRecordAsync(server, 1, "ann")).Status);
+        Assert.Equal(bytes, (await GetAsync(server.BaseUrl + "factors/1/users/ann/record?ispast=true")).Body);
+
+        // Two days on, a record kept in the running cycle forgets the cycle before the previous one.
+        time.Set(day.AddDays(2));
+        await SubmitVerifiedAsync(server, "bob", record.FinalScore);
+        await Archive(server).PutAsync(new BoardKey(1, first.Cycle + (2 * 86_400)), "bob", bytes, CancellationToken.None);
+        Assert.Equal(bytes, (await GetRecordAsync(server, 1, "bob")).Body);
+        Assert.Null(await Engine(server).GetAsync(first, "ann", CancellationToken.None));
+    }
+
     public static TheoryData<string, string> HostileBlobs()
     {
         var data = new TheoryData<string, string>();
