@@ -78,6 +78,7 @@ public static class LeaderboardHost
                 provider.GetRequiredService<PublicUserIds>());
         });
         Verification.Archive.RecordArchiveSetup.AddServices(services, loggers);
+        VerificationSetup.AddServices(services, time, loggers);
         services.AddHostedService(provider => new LeaderboardStartup(provider, loggers.CreateLogger("BrickVolley.Leaderboard")));
         services.AddRoutingCore();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
