@@ -79,6 +79,31 @@ public sealed class RecordArchiveTests
 
     [SkippableTheory]
     [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
+    public async Task A_verified_game_s_record_is_served_on_both_boards_and_a_lesser_one_does_not_replace_it(string engine)
+    {
+        await using var server = await BoardServer.StartAsync(engine, VerifiedGames.Boards());
+        var (token, seed) = VerifiedGames.TicketOf(await server.TicketAsync());
+        var bytes = GameRecordWriter.Encode(VerifiedGames.Play(seed));
+        Assert.Equal(ResultCode.Success, (await server.SubmitGameAsync("ann", token, bytes)).Code);
+
+        foreach (var factor in new[] { 1, 2 })
+        {
+            var listed = (await server.GetRangeAsync(factor, 1, 10)).Range.Single().GetProperty("userId").GetString()!;
+            Assert.Equal(bytes, (await GetRecordAsync(server, factor, listed)).Body);
+        }
+
+        // A verified game that beats neither value changes no entry, and so no record.
+        var (again, otherSeed) = VerifiedGames.TicketOf(await server.TicketAsync());
+        var lesser = VerifiedGames.PlaySeries(1, [(otherSeed, null)])[0];
+        var answer = await server.SubmitGameAsync("ann", again, GameRecordWriter.Encode(lesser), transactionId: 8);
+        Assert.True(answer.IsSuccessful, answer.Text);
+        var stored = (await server.GetUserAsync(1, "ann")).UserInfo.GetProperty("score").GetInt32();
+        var served = GameRecordReader.Decode((await GetRecordAsync(server, 1, "ann")).Body, out _, out _)!;
+        Assert.Equal(stored, served.FinalScore);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(BoardServer.Engines), MemberType = typeof(BoardServer))]
     public async Task A_record_is_kept_only_for_the_value_it_reached(string engine)
     {
         await using var server = await BoardServer.StartAsync(engine);
