@@ -177,6 +177,20 @@ public sealed class RecordArchiveTests
         Assert.Null(await Engine(server).GetAsync(first, "ann", CancellationToken.None));
     }
 
+    [SkippableFact]
+    public async Task Record_reads_count_against_the_address_s_rate_like_other_reads()
+    {
+        await using var server = await BoardServer.StartAsync("sqlite", options => options.RateLimit = new() { PermitsPerSecond = 1, Burst = 3 });
+        var answers = new List<Fetched>();
+        for (var i = 0; i < 12; i++)
+        {
+            answers.Add(await GetRecordAsync(server, 1, "ann"));
+        }
+
+        Assert.Equal(HttpStatusCode.NotFound, answers[0].Status);
+        Assert.Contains(answers, answer => answer.Status == HttpStatusCode.OK && CodeOf(answer) == ResultCode.RateLimited);
+    }
+
     public static TheoryData<string, string> HostileBlobs()
     {
         var data = new TheoryData<string, string>();
