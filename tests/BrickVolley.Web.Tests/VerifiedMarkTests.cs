@@ -73,6 +73,11 @@ public sealed class VerifiedMarkTests(Browser browser)
         var plainId = (await rows.Nth(1).Locator("a.player").GetAttributeAsync("href"))!.Split('/')[^1];
         watch = PageWatch.On(page);
 
+        // The player's own page marks the verified place too, with the same link.
+        await page.GotoAsync(server.BaseAddress + href.Replace("/records/1/", "players/", StringComparison.Ordinal).TrimStart('/'));
+        Assert.Equal(href, await page.Locator("section.player tbody tr").Nth(0).Locator("a.verified").GetAttributeAsync("href"));
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Screenshots.PathOf($"verified-player-{width}.png") });
+
         // Place 101 is verified, but its record is not kept: the mark without a link.
         await page.GotoAsync(server.BaseAddress + "boards/1?from=101");
         var late = page.Locator(ScoreRows).Nth(0).Locator(".verified");

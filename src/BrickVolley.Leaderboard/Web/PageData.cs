@@ -51,7 +51,7 @@ internal sealed class PageData(Lazy<IBoardPageData> source, WebAssets assets, Bo
 
                 places.Add(entry is null
                     ? new PlayerPlace(board, cycle, 0, 0, null, count)
-                    : new PlayerPlace(board, cycle, entry.Rank, entry.Value, entry.ReachedAt, count));
+                    : new PlayerPlace(board, cycle, entry.Rank, entry.Value, entry.ReachedAt, count, entry.Verified, RecordPathOf(entry, board, cycle)));
             }
         }
 
@@ -71,9 +71,12 @@ internal sealed class PageData(Lazy<IBoardPageData> source, WebAssets assets, Bo
         var publicId = Source.PublicIdOf(entry.UserId);
         return new BoardRow(
             entry.Rank, entry.Value, text.Country, assets.FlagPath(text.Country), assets.HasFlag(text.Country), text.Nickname,
-            entry.ReachedAt, "/players/" + publicId, entry.Verified,
-            entry.Verified && entry.Rank <= TopRecordArchive.KeptPlaces ? RecordPages.PathOf(board.Factor, publicId, cycle) : null);
+            entry.ReachedAt, "/players/" + publicId, entry.Verified, RecordPathOf(entry, board, cycle));
     }
+
+    // Records are kept for the verified entries in the top 100; others have the mark alone.
+    private string? RecordPathOf(BoardEntry entry, Board board, CycleChoice cycle) =>
+        entry.Verified && entry.Rank <= TopRecordArchive.KeptPlaces ? RecordPages.PathOf(board.Factor, Source.PublicIdOf(entry.UserId), cycle) : null;
 
     private static DateTimeOffset? CycleStartOf(Board board, BoardKey key) =>
         board.Schedule.Cycle == ResetCycle.None || key.Cycle == ResetSchedule.NoCycle ? null : DateTimeOffset.FromUnixTimeSeconds(key.Cycle);

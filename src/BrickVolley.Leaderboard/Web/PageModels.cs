@@ -61,8 +61,12 @@ public sealed record HomeModel(string Site, IReadOnlyList<BoardSection> Sections
 
 public sealed record BoardPageModel(string Site, BoardSection Section, long? Found);
 
-/// <summary>A player's entry on one cycle of one board; <see cref="Place"/> is 0 when the player is not on it.</summary>
-public sealed record PlayerPlace(Board Board, CycleChoice Cycle, long Place, int Value, DateTimeOffset? ReachedAt, long Count)
+/// <summary>
+/// A player's entry on one cycle of one board; <see cref="Place"/> is 0 when the player is not on it.
+/// <see cref="Verified"/> and <see cref="RecordPath"/> as on a <see cref="BoardRow"/>.
+/// </summary>
+public sealed record PlayerPlace(
+    Board Board, CycleChoice Cycle, long Place, int Value, DateTimeOffset? ReachedAt, long Count, bool Verified = false, string? RecordPath = null)
 {
     public string Name => BoardNames.NameOf(Board.Factor) + (Cycle == CycleChoice.Previous ? ", " + BoardNames.PreviousCycleOf(Board.Schedule.Cycle).ToLowerInvariant() : "");
 

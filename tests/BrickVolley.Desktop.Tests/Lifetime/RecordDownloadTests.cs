@@ -1,13 +1,7 @@
 using BrickVolley.Desktop.Tests.Support;
 using BrickVolley.Game.Play.Autoplay;
 using BrickVolley.Game.Play.Record;
-using BrickVolley.Leaderboard;
-using BrickVolley.Leaderboard.Boards;
-using BrickVolley.Leaderboard.Hosting;
-using BrickVolley.Leaderboard.Storage;
-using BrickVolley.Leaderboard.Verification;
 using BrickVolley.TestKit.Net;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace BrickVolley.Desktop.Tests.Lifetime;
 
@@ -17,12 +11,10 @@ namespace BrickVolley.Desktop.Tests.Lifetime;
 /// </summary>
 public sealed class RecordDownloadTests : IAsyncLifetime, IDisposable
 {
-    private const string AppKey = "DownloadKey00001";
     private readonly string folder = Path.Combine(Path.GetTempPath(), "brickvolley-download-" + Guid.NewGuid().ToString("N"));
     private readonly GameRecord record = Assert.Single(AutoPlayReport.Run(1, 17, takeContinue: false)).Record!;
-    private LoopbackServer? server;
+    private ServedRecord? served;
     private LoopbackHttpServer? hostile;
-    private string publicId = "";
 
     public static TheoryData<string, string, int> Cases => new()
     {
@@ -39,20 +31,7 @@ public sealed class RecordDownloadTests : IAsyncLifetime, IDisposable
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(folder);
-        var options = new LeaderboardOptions
-        {
-            Store = "sqlite",
-            SqlitePath = Path.Combine(folder, "server", "boards.db"),
-            SqliteFullSync = false,
-            RateLimit = new RateLimitOptions { PermitsPerSecond = 0, SubmitsPerUserPerMinute = 0 },
-        };
-        server = await LoopbackServer.StartAsync(options, [AppKey], ["DownloadLaunch01"], LeaderboardClock.System, setAsideCorrupt: false, CancellationToken.None);
-        var boards = server.Services.GetRequiredService<BoardOperations>();
-        Assert.True(boards.TryGetBoard(1, out var board));
-        await boards.SubmitAsync(board, "ann", record.FinalScore, "kr|Ann", 1, boards.Time.GetUtcNow(), verified: true);
-        await server.Services.GetRequiredService<IVerifiedRecordArchive>()
-            .PutAsync(new BoardKey(1, 0), "ann", GameRecordWriter.Encode(record), CancellationToken.None);
-        publicId = server.Services.GetRequiredService<BrickVolley.Leaderboard.Http.PublicUserIds>().Encode("ann");
+        served = await ServedRecord.StartAsync(record);
         hostile = new LoopbackHttpServer(async (request, response) =>
         {
             if (request.Target.Contains("declared", StringComparison.Ordinal))
@@ -82,10 +61,10 @@ public sealed class RecordDownloadTests : IAsyncLifetime, IDisposable
     {
         var address = kind switch
         {
-            "the protocol's record route" => server!.BaseAddress + $"leaderboard/v2.0/appkeys/{AppKey}/factors/1/users/{publicId}/record",
-            "the pages' record link" => server!.BaseAddress + $"records/1/{publicId}",
-            "a user with no record" => server!.BaseAddress + $"leaderboard/v2.0/appkeys/{AppKey}/factors/1/users/bob/record",
-            "a wrong app key" => server!.BaseAddress + "leaderboard/v2.0/appkeys/WrongKey00000001/factors/1/users/ann/record",
+            "the protocol's record route" => served!.ProtocolAddress(served.PublicId),
+            "the pages' record link" => served!.PageAddress,
+            "a user with no record" => served!.ProtocolAddress("bob"),
+            "a wrong app key" => served!.BaseAddress + "leaderboard/v2.0/appkeys/WrongKey00000001/factors/1/users/ann/record",
             "nothing listening" => "http://127.0.0.1:9/record",
             "a declared length larger than a record" => hostile!.BaseUrl + "declared",
             _ => hostile!.BaseUrl + "large",
@@ -111,9 +90,9 @@ public sealed class RecordDownloadTests : IAsyncLifetime, IDisposable
 
     public async Task DisposeAsync()
     {
-        if (server is not null)
+        if (served is not null)
         {
-            await server.StopAsync();
+            await served.DisposeAsync();
         }
 
         Directory.Delete(folder, recursive: true);

@@ -1,7 +1,7 @@
 using System.Globalization;
-using StackExchange.Redis;
-using Microsoft.Extensions.Logging;
 using BrickVolley.Leaderboard.Storage;
+using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
 
 namespace BrickVolley.Leaderboard.Verification.Archive;
 
