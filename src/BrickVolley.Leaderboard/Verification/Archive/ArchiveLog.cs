@@ -12,7 +12,8 @@ internal static partial class ArchiveLog
         Message = "Leaderboard kept record on board {Factor}, cycle {Cycle} cannot be read ({Problem}); it is not served and is dropped")]
     public static partial void RecordUnreadable(ILogger logger, int factor, long cycle, string problem);
 
-    [LoggerMessage(EventId = 0, Level = LogLevel.Warning,
+    // A race with a submission that moved the entry on meanwhile, not a fault: information.
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information,
         Message = "Leaderboard record for board {Factor}, cycle {Cycle} is not kept: {Reason}")]
     public static partial void RecordNotKept(ILogger logger, int factor, long cycle, string reason);
 
