@@ -93,8 +93,10 @@ public sealed class GameTickets
     {
         ticket = default;
         Span<byte> bytes = stackalloc byte[TokenBytes];
+        // The status form: the Try form throws on text that is not base64url.
         if (token is null || token.Length > MaxTokenChars
-            || !Base64Url.TryDecodeFromChars(token, bytes, out var written) || written != TokenBytes)
+            || Base64Url.DecodeFromChars(token, bytes, out var read, out var written) != System.Buffers.OperationStatus.Done
+            || read != token.Length || written != TokenBytes)
         {
             return ResultCode.TicketUnknown;
         }

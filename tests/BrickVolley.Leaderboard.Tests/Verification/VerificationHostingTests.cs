@@ -82,6 +82,55 @@ public sealed class VerificationHostingTests : IDisposable
         Assert.Equal((record.FinalTurns, true), entry);
     }
 
+    /// <summary>A server whose boards all stay off answers as before: no "verifiedGames" in its launching answer, no tickets.</summary>
+    [Fact]
+    public async Task A_server_with_every_board_off_issues_no_tickets_and_does_not_offer_verified_games()
+    {
+        await using var server = await BoardServer.StartAsync("sqlite");
+        var launching = await BoardServer.SendToAsync(HttpMethod.Get, $"{server.BaseAddress}launching/v2/application/{BoardServer.LaunchingKey}/launching");
+        Assert.False(launching.Json.GetProperty("launching").TryGetProperty("verifiedGames", out _));
+        Assert.Equal(ResultCode.BadParameter, (await server.TicketAsync()).Code);
+        var game = VerifiedGames.Game;
+        Assert.Equal(ResultCode.TicketUnknown, (await server.SubmitGameAsync("ann", "x", GameRecordWriter.Encode(game))).Code);
+        Assert.False(Directory.EnumerateFiles(Path.GetDirectoryName(server.Options.SqlitePath)!, TicketSecretFile.FileName).Any());
+    }
+
+    /// <summary>A flood of records (or of tickets) is turned away like other writes: per user, and per address.</summary>
+    [Theory]
+    [InlineData("records from one user over many addresses")]
+    [InlineData("tickets from one address")]
+    public async Task A_flood_of_records_or_tickets_is_throttled(string flood)
+    {
+        var perUser = flood.StartsWith("records", StringComparison.Ordinal);
+        await using var server = await BoardServer.StartAsync("sqlite", options =>
+        {
+            VerifiedGames.Boards()(options);
+            options.RateLimit = perUser
+                ? new() { PermitsPerSecond = 100, Burst = 100, SubmitsPerUserPerMinute = 1, SubmitBurstPerUser = 3 }
+                : new() { PermitsPerSecond = 1, Burst = 3, SubmitsPerUserPerMinute = 0 };
+        });
+        var codes = new List<int>();
+        for (var i = 0; i < 8; i++)
+        {
+            if (perUser)
+            {
+                await using var connection = await RawHttpConnection.OpenAsync(server.BaseAddress, System.Net.IPAddress.Parse($"127.0.0.{i + 1}"));
+                var (_, text) = await connection.PostInTwoWritesAsync(
+                    "/leaderboard/v2.0/appkeys/" + BoardServer.AppKey + "/users/flooder/verified-game",
+                    "{\"transactionId\":1,\"ticket\":\"x\",\"record\":\"AAAA\",\"scoreFactor\":1}");
+                codes.Add(new Answer(System.Net.HttpStatusCode.OK, text, null).Code);
+            }
+            else
+            {
+                codes.Add((await server.TicketAsync()).Code);
+            }
+        }
+
+        Assert.Equal(Enumerable.Repeat(perUser ? ResultCode.TicketUnknown : ResultCode.Success, 3), codes.Take(3));
+        Assert.Contains(ResultCode.RateLimited, codes.Skip(3));
+        Assert.DoesNotContain(codes.Skip(3), code => code is not (ResultCode.RateLimited or ResultCode.TicketUnknown or ResultCode.Success));
+    }
+
     private static async Task<JsonElement> PostOrGetAsync(HttpClient http, string address, string? body)
     {
         using var response = body is null

@@ -1,3 +1,4 @@
+using BrickVolley.Game.Play.Autoplay;
 using BrickVolley.Game.Play.Record;
 using BrickVolley.Leaderboard.Protocol;
 using BrickVolley.Leaderboard.Tests.Support;
@@ -41,6 +42,36 @@ public sealed class VerifiedGameTests
         Assert.Equal((record.FinalTurns, true), await server.EntryAsync(2, "ann"));
     }
 
+    /// <summary>
+    /// Many records at once are replayed side by side on the worker threads, each on an engine of its own: every one
+    /// reaches its own score and turns, whatever else runs beside it.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("redis")]
+    public async Task A_burst_of_games_is_verified_side_by_side_each_to_its_own_result(string engine)
+    {
+        var time = new ManualTime(new DateTimeOffset(2027, 1, 2, 12, 0, 0, TimeSpan.Zero));
+        await using var server = await BoardServer.StartAsync(engine, options =>
+        {
+            VerifiedGames.Boards()(options);
+            options.Verification.Workers = 4;
+            options.Verification.WaitMilliseconds = 60_000;
+        }, time);
+        var records = new List<GameRecord>();
+        AutoPlayRun.Run(16, new AutoPlayOptions(99, TakeContinue: false), jobs: 4, (_, game) => records.Add(game.Record!));
+        var signer = VerifiedGames.Signer(time);
+
+        var answers = await Task.WhenAll(records.Select((record, i) => server.SubmitGameAsync(
+            "p" + i, signer.Issue(RulesVersion.Current, time.GetUtcNow().AddDays(1), record.Seed).Token, GameRecordWriter.Encode(record))));
+
+        for (var i = 0; i < records.Count; i++)
+        {
+            Assert.Equal((ResultCode.Success, true, records[i].FinalScore, records[i].FinalTurns), VerifiedGames.ResultOf(answers[i]));
+            Assert.Equal((records[i].FinalTurns, true), await server.EntryAsync(2, "p" + i));
+        }
+    }
+
     public static TheoryData<string, string, int> Tampering()
     {
         var cases = new (string Case, int Code)[]
@@ -52,9 +83,11 @@ public sealed class VerifiedGameTests
             ("expired ticket", ResultCode.TicketExpired),
             ("ticket for other rules", ResultCode.TicketOtherRules),
             ("forged ticket", ResultCode.TicketUnknown),
+            ("ticket that is not a token", ResultCode.TicketUnknown),
             ("truncated", ResultCode.RecordMalformed),
             ("not base64", ResultCode.RecordMalformed),
             ("oversized", ResultCode.RecordTooLarge),
+            ("near the size cap, with fires no game takes", ResultCode.RecordMismatch),
             ("a billion claimed ticks", ResultCode.ReplayBudgetExceeded),
         };
         var data = new TheoryData<string, string, int>();
@@ -109,6 +142,9 @@ public sealed class VerifiedGameTests
             case "forged ticket":
                 ticket = new GameTickets(new byte[32], time, TimeSpan.FromDays(1)).Issue(RulesVersion.Current, time.GetUtcNow().AddDays(1), game.Seed).Token;
                 break;
+            case "ticket that is not a token":
+                ticket = "x";
+                break;
             case "truncated":
                 bytes = bytes[..^9];
                 break;
@@ -117,6 +153,12 @@ public sealed class VerifiedGameTests
                 break;
             case "oversized":
                 bytes = new byte[GameRecordFormat.MaxBytes + 1];
+                break;
+            case "near the size cap, with fires no game takes":
+                // About 60 KB: more than the other bodies may carry, within what a record may be; read, then replayed.
+                var fires = Enumerable.Range(1, 12_000).Select(i => new Decision(i * 4, DecisionKind.Fire, 10f)).ToArray();
+                bytes = GameRecordWriter.Encode(game with { EndTick = 60_000, Decisions = fires });
+                Assert.InRange(bytes.Length, 56 * 1024, GameRecordFormat.MaxBytes);
                 break;
             case "a billion claimed ticks":
                 bytes = GameRecordWriter.Encode(game with { EndTick = 1_000_000_000 });
