@@ -153,12 +153,13 @@ internal sealed class SqliteRecordArchive(string databasePath, ILogger logger) :
             }
             catch (SqliteException error) when (DatabaseFiles.IsDamage(error))
             {
-                // Damaged while running: the file goes aside and the next operation begins a new one.
+                // Damaged while running: the file goes aside and the operation runs again on a new one, where a
+                // read finds nothing and a put is kept.
                 connection?.Dispose();
                 connection = null;
                 SqliteConnection.ClearAllPools();
                 ArchiveLog.RecordFileSetAside(logger, FilePath, error.Message, PrivateFile.SetAside(FilePath));
-                throw;
+                return work(connection = Open());
             }
         }
         finally
