@@ -55,6 +55,12 @@ switch (command)
     case "first-request":
         await FirstRequestAsync();
         return 0;
+    case "records-archive":
+        ArchiveRatio.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000);
+        return 0;
+    case "records-cost":
+        await ArchiveCost.RunAsync(Setting("store", "sqlite"), Setting("redis", "127.0.0.1:6379"), Number("puts", 2000));
+        return 0;
     default:
         Console.Error.WriteLine("usage: fill|sqlite-raw|first-request [--store sqlite|redis] [--sqlite path] [--redis host:port] [--users n]");
         return 2;

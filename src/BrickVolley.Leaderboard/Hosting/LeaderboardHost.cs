@@ -77,6 +77,7 @@ public static class LeaderboardHost
                 SettingsOf(options),
                 provider.GetRequiredService<PublicUserIds>());
         });
+        Verification.Archive.RecordArchiveSetup.AddServices(services, loggers);
         VerificationSetup.AddServices(services, time, loggers);
         services.AddHostedService(provider => new LeaderboardStartup(provider, loggers.CreateLogger("BrickVolley.Leaderboard")));
         services.AddRoutingCore();
@@ -176,6 +177,7 @@ public static class LeaderboardHost
         app.UseRateLimiter();
         app.MapHealthChecks(HealthPath);
         LeaderboardEndpoints.Map(app);
+        RecordEndpoints.Map(app);
         app.MapBoardPages();
     }
 
