@@ -82,7 +82,8 @@ public static class LeaderboardHost
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         TrustedProxies.AddServices(services);
         services.AddSingleton(provider => new ConnectionLimits(
-            OptionsOf(provider).Connections, ConnectionLimits.ReadDescriptorLimit(), ConnectionLimits.CountOpenDescriptors()));
+            OptionsOf(provider).Connections, ConnectionLimits.ReadDescriptorLimit(), ConnectionLimits.CountOpenDescriptors(),
+            OptionsOf(provider).KnownProxies));
         services.AddOptions<KestrelServerOptions>().Configure<ConnectionLimits, IOptions<LeaderboardOptions>>((kestrel, limits, configured) =>
         {
             kestrel.Limits.MaxConcurrentConnections = limits.Max;
