@@ -62,7 +62,8 @@ public static class LeaderboardHost
                 options.EffectiveBoards().Select(BoardSetup.FromOptions),
                 provider.GetRequiredService<ILeaderboardStore>(),
                 time,
-                TimeSpan.FromMilliseconds(options.TopPageCacheMilliseconds));
+                TimeSpan.FromMilliseconds(options.TopPageCacheMilliseconds),
+                options.PageCacheSize);
         });
         services.AddSingleton(provider => PublicUserIds.TryParseKey(provider.GetRequiredService<ServerKeys>().PublicIdKey, out var secret)
             ? new PublicUserIds(secret)
