@@ -61,9 +61,11 @@ public sealed class BoardOperations
     /// <summary>
     /// Checks and applies a submission to the running cycle: <see cref="ResultCode.Success"/> when stored,
     /// <see cref="ResultCode.NotUpdated"/> when the stored value was kept, or the code of the rule it broke.
-    /// It is not cancelled with its request: once a submission is checked, it is applied.
+    /// It is not cancelled with its request: once a submission is checked, it is applied. <paramref name="verified"/>
+    /// marks a value that came from a verified game.
     /// </summary>
-    public async Task<int> SubmitAsync(Board board, string userId, long value, string extra, long transactionId, DateTimeOffset now)
+    public async Task<int> SubmitAsync(
+        Board board, string userId, long value, string extra, long transactionId, DateTimeOffset now, bool verified = false)
     {
         var code = board.CheckValue(value);
         if (code == ResultCode.Success)
@@ -77,7 +79,7 @@ public sealed class BoardOperations
         }
 
         var key = CycleOf(board, now, past: false);
-        var stored = await store.SubmitAsync(key, new Submission(userId, (int)value, extra, transactionId, now), CancellationToken.None)
+        var stored = await store.SubmitAsync(key, new Submission(userId, (int)value, extra, transactionId, now, verified), CancellationToken.None)
             .ConfigureAwait(false);
         if (stored)
         {
@@ -210,5 +212,5 @@ public sealed class BoardOperations
     }
 
     private static BoardEntry WithPreviousRank(RankedEntry entry, long previousRank) =>
-        new(entry.UserId, entry.Value, entry.Rank, previousRank, entry.Extra, entry.ReachedAt);
+        new(entry.UserId, entry.Value, entry.Rank, previousRank, entry.Extra, entry.ReachedAt, entry.Verified);
 }

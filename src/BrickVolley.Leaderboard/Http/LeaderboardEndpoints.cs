@@ -303,6 +303,7 @@ public static class LeaderboardEndpoints
             PreRank = (int)Math.Min(entry.PreviousRank, int.MaxValue),
             Extra = entry.Extra,
             Date = entry.ReachedAt.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture),
+            Verified = entry.Verified,
         };
 
     private static int CheckKeyAndBoard(HttpContext context, EndpointServices services, out Board? board)

@@ -37,6 +37,9 @@ public sealed class UserInfo
     [JsonPropertyName("preRank")] public int PreRank { get; set; }
     [JsonPropertyName("extra")] public string? Extra { get; set; }
     [JsonPropertyName("date")] public string? Date { get; set; }
+
+    /// <summary>Whether the value came from a game the server played again (the last field: older readers skip it).</summary>
+    [JsonPropertyName("verified")] public bool Verified { get; set; }
 }
 
 public sealed class UserScore

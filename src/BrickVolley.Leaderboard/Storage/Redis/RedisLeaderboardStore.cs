@@ -9,7 +9,9 @@ namespace BrickVolley.Leaderboard.Storage.Redis;
 /// that reached the value, then the user id: ascending order is value descending, and equal values keep
 /// first-come order (plain member names would order them by name). One hash per board cycle holds each user's
 /// entry packed in one field, "value|member|transaction|last value|last result|date ms|extra" (the extra last,
-/// since it may itself hold "|"), so a page of 100 reads its entries with one HMGET. Every change runs as one
+/// since it may itself hold "|"), so a page of 100 reads its entries with one HMGET. The date of a value that came
+/// from a verified game ends with "v": the scripts carry the date as they find it, so a kept value keeps its mark
+/// and entries written before the mark existed read as unverified. Every change runs as one
 /// Lua script, so concurrent submissions through any number of instances are atomic; reads, which need no
 /// atomicity, are not scripts where plain commands answer more: a page is two plain commands. All keys of one board
 /// cycle share a hash tag, so they sit in one cluster slot.
@@ -199,7 +201,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
                 submission.Value,
                 submission.Extra,
                 submission.TransactionId,
-                submission.At.ToUnixTimeMilliseconds(),
+                DateField(submission.At, submission.Verified),
                 NewVersion(),
             ]).ConfigureAwait(false);
         // A repeat or a kept value is confirmed as well: its first answer may not have been.
@@ -380,16 +382,28 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return packed[(first + 1)..second];
     }
 
-    // "value|member|transaction|last value|last result|date ms|extra"
+    // "value|member|transaction|last value|last result|date ms[v]|extra"
     private static RankedEntry Unpack(string userId, string packed, long rank)
     {
         var fields = packed.Split('|', 7);
+        var date = fields[5].AsSpan();
+        var verified = date.EndsWith(VerifiedMark);
         return new RankedEntry(
             userId,
             int.Parse(fields[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
             fields[6],
-            DateTimeOffset.FromUnixTimeMilliseconds(long.Parse(fields[5], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)),
-            rank);
+            DateTimeOffset.FromUnixTimeMilliseconds(long.Parse(verified ? date[..^1] : date, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)),
+            rank,
+            verified);
+    }
+
+    /// <summary>Ends the date of a value that came from a verified game.</summary>
+    private const string VerifiedMark = "v";
+
+    private static string DateField(DateTimeOffset at, bool verified)
+    {
+        var ms = at.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
+        return verified ? ms + VerifiedMark : ms;
     }
 
     // "{factor:cycle}" is the hash tag: a cluster puts every key of one board cycle in the same slot.

@@ -1,10 +1,10 @@
 namespace BrickVolley.Leaderboard.Storage.Sqlite;
 
 /// <summary>One user's entry as the board shows it, with the sequence number that orders equal values.</summary>
-internal sealed record StoredEntry(string UserId, int Value, long Sequence, string Extra, long ReachedAtMs)
+internal sealed record StoredEntry(string UserId, int Value, long Sequence, string Extra, long ReachedAtMs, bool Verified = false)
 {
     public RankedEntry Ranked(long rank) =>
-        new(UserId, Value, Extra, DateTimeOffset.FromUnixTimeMilliseconds(ReachedAtMs), rank);
+        new(UserId, Value, Extra, DateTimeOffset.FromUnixTimeMilliseconds(ReachedAtMs), rank, Verified);
 }
 
 /// <summary>
