@@ -12,9 +12,10 @@ namespace BrickVolley.Leaderboard.Storage.Redis;
 /// since it may itself hold "|"), so a page of 100 reads its entries with one HMGET. The date of a value that came
 /// from a verified game ends with "v": the scripts carry the date as they find it, so a kept value keeps its mark
 /// and entries written before the mark existed read as unverified. Every change runs as one
-/// Lua script, so concurrent submissions through any number of instances are atomic; reads, which need no
-/// atomicity, are not scripts where plain commands answer more: a page is two plain commands. All keys of one board
-/// cycle share a hash tag, so they sit in one cluster slot.
+/// Lua script, so concurrent submissions through any number of instances are atomic, and moves the cycle's page
+/// versions (<see cref="PageBands"/>) in the same step; reads, which need no atomicity, are not scripts where plain
+/// commands answer more: a page is two plain commands, its version one. All keys of one board cycle share a hash
+/// tag, so they sit in one cluster slot.
 /// </summary>
 public sealed class RedisLeaderboardStore : ILeaderboardStore
 {
