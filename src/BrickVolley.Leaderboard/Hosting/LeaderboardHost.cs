@@ -78,6 +78,7 @@ public static class LeaderboardHost
                 SettingsOf(options),
                 provider.GetRequiredService<PublicUserIds>());
         });
+        VerificationSetup.AddServices(services, time, loggers);
         services.AddHostedService(provider => new LeaderboardStartup(provider, loggers.CreateLogger("BrickVolley.Leaderboard")));
         services.AddRoutingCore();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");

@@ -107,6 +107,7 @@ public sealed class LeaderboardOptionsValidator : IValidateOptions<LeaderboardOp
         }
 
         CheckScaleOut(options, problems);
+        VerificationSetup.Check(options, problems);
 
         var factors = new HashSet<int>();
         foreach (var board in options.EffectiveBoards())

@@ -35,6 +35,7 @@ public static class LeaderboardEndpoints
         board.MapGet("/factors/{factor}/user-count", GetCountAsync);
         board.MapPost("/get-users", GetMultipleAsync);
         board.MapDelete("/factors/{factor}/users/{userId}", RemoveUserAsync);
+        VerificationEndpoints.Map(board);
         routes.MapGet(LaunchingPath, GetLaunchingAsync);
         routes.MapGet(TimePath, GetTimeAsync);
         routes.MapGet(GeoPath, GetGeoAsync);
@@ -55,6 +56,12 @@ public static class LeaderboardEndpoints
             .ConfigureAwait(false);
         var transactionId = RequestBodies.TransactionIdOf(body);
         var code = CheckKeyAndBoard(context, services, out var board);
+        if (code == ResultCode.Success && board!.Verification == Verification.VerificationMode.Require)
+        {
+            // The board ranks verified games only: a plain value changes nothing.
+            code = ResultCode.VerificationRequired;
+        }
+
         var userId = context.Request.RouteValues["userId"] as string;
         if (code == ResultCode.Success && (body is null || !Identifiers.IsValidUserId(userId)))
         {
@@ -268,7 +275,11 @@ public static class LeaderboardEndpoints
         return WriteAsync(context, new ResponseLaunching
         {
             Header = Header.For(ResultCode.Success),
-            Launching = new Launching { Client = services.Settings.Launching },
+            Launching = new Launching
+            {
+                Client = services.Settings.Launching,
+                VerifiedGames = context.RequestServices.GetRequiredService<VerificationServices>().Tickets is not null,
+            },
         }, ProtocolJsonContext.Wire.ResponseLaunching);
     }
 
