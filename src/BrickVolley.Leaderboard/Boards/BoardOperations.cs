@@ -148,7 +148,7 @@ public sealed class BoardOperations
         {
             var versions = await PageVersionsAsync(board, key, start + size - 1, now, past, cancellationToken).ConfigureAwait(false);
             return versions is { } known
-                ? await renderedPages.GetAsync(new PageKey(key, start, size, typeof(T)), known, () => RenderAsync(CancellationToken.None)).ConfigureAwait(false)
+                ? await renderedPages.GetAsync(new PageKey(key, start, size, past, typeof(T)), known, () => RenderAsync(CancellationToken.None)).ConfigureAwait(false)
                 : await RenderAsync(cancellationToken).ConfigureAwait(false);
         }
     }

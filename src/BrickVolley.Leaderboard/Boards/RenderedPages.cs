@@ -15,8 +15,9 @@ internal sealed class RenderedPages(int capacity)
     private readonly Lock trimming = new();
     private int count;
 
-    // Moves with every page rendered; a page answered again is marked with it, so the page marked lowest is the
-    // one used longest ago (as far as renders tell apart), without every answer writing one shared counter.
+    // Moves with every page rendered. A new page is marked 2 × renders, a page answered again 2 × renders + 1 (used
+    // after the latest render), so the page marked lowest is the one used longest ago as far as renders tell
+    // apart, without every answer writing one shared counter.
     private long renders;
 
     /// <summary>How many pages are kept now.</summary>
@@ -27,7 +28,7 @@ internal sealed class RenderedPages(int capacity)
     {
         while (true)
         {
-            var now = Volatile.Read(ref renders);
+            var now = (2 * Volatile.Read(ref renders)) + 1;
             pages.TryGetValue(key, out var current);
             if (current is not null && current.Versions == versions)
             {
@@ -36,7 +37,7 @@ internal sealed class RenderedPages(int capacity)
             }
 
             // A page at other versions is replaced by this reader's: its versions are the newest it knows of.
-            var mine = new KeptPage(versions, Interlocked.Increment(ref renders));
+            var mine = new KeptPage(versions, 2 * Interlocked.Increment(ref renders));
             var won = current is null ? pages.TryAdd(key, mine) : pages.TryUpdate(key, mine, current);
             if (!won)
             {
@@ -125,8 +126,11 @@ internal sealed class RenderedPages(int capacity)
     }
 }
 
-/// <summary>A page of one board cycle: its first place, its size and the form it is rendered in.</summary>
-internal readonly record struct PageKey(BoardKey Board, long Start, int Size, Type Form);
+/// <summary>
+/// A page of one board cycle: its first place, its size, whether it is read as the past cycle (which shows no
+/// previous places) and the form it is rendered in.
+/// </summary>
+internal readonly record struct PageKey(BoardKey Board, long Start, int Size, bool Past, Type Form);
 
 /// <summary>The versions a page is rendered at: of its band of places, and of the previous cycle whose places it shows (0 when none).</summary>
 internal readonly record struct PageVersions(long Page, long Previous);

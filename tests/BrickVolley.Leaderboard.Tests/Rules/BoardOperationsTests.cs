@@ -23,12 +23,24 @@ public sealed class BoardOperationsTests
         public static async Task<Fixture> StartAsync(double topPageHours = 1, int renderedPages = BoardOperations.DefaultRenderedPages)
         {
             var fixture = new Fixture();
-            fixture.store = new SqliteLeaderboardStore(Path.Combine(fixture.folder, "boards.db"), fullSync: false, setAsideCorrupt: false, NullLogger.Instance);
-            await fixture.store.InitializeAsync(CancellationToken.None);
-            fixture.Operations = new BoardOperations(
-                [BoardSetup.FromOptions(new() { Factor = 1, Reset = "daily" }), BoardSetup.FromOptions(new() { Factor = 2, MaxValue = 100 })],
-                fixture.store, new ManualTime(Evening), TimeSpan.FromHours(topPageHours), renderedPages);
+            await fixture.OpenAsync(topPageHours, renderedPages);
             return fixture;
+        }
+
+        /// <summary>Closes the store and opens the same file again, as a restart of the server does.</summary>
+        public async Task ReopenAsync()
+        {
+            await store!.DisposeAsync();
+            await OpenAsync(0, BoardOperations.DefaultRenderedPages);
+        }
+
+        private async Task OpenAsync(double topPageHours, int renderedPages)
+        {
+            store = new SqliteLeaderboardStore(Path.Combine(folder, "boards.db"), fullSync: false, setAsideCorrupt: false, NullLogger.Instance);
+            await store.InitializeAsync(CancellationToken.None);
+            Operations = new BoardOperations(
+                [BoardSetup.FromOptions(new() { Factor = 1, Reset = "daily" }), BoardSetup.FromOptions(new() { Factor = 2, MaxValue = 100 })],
+                store, new ManualTime(Evening), TimeSpan.FromHours(topPageHours), renderedPages);
         }
 
         public async ValueTask DisposeAsync()
@@ -157,5 +169,22 @@ public sealed class BoardOperationsTests
         Assert.Equal(["u2@1/2"], await PageAsync(1, NextMorning));
         Assert.True(await operations.RemoveAsync(daily, "u1", NextMorning));
         Assert.Equal(["u2@1/1"], await PageAsync(1, NextMorning));
+    }
+
+    [Fact]
+    public async Task A_cycle_read_as_the_running_one_and_later_as_the_past_one_keeps_the_two_pages_apart()
+    {
+        await using var fixture = await Fixture.StartAsync();
+        var daily = fixture.Operations.Boards[1];
+        var dayBefore = Evening.AddDays(-1);
+        await fixture.Operations.SubmitAsync(daily, "ann", 50, "kr|Ann", 1, dayBefore);
+        await fixture.Operations.SubmitAsync(daily, "ann", 70, "kr|Ann", 2, Evening);
+        // After a restart the day before is unchanged since the start, as is this evening's cycle.
+        await fixture.ReopenAsync();
+        Task<string[]> PageAsync(DateTimeOffset now, bool past) => fixture.Operations.ReadPageAsync(daily, 1, 10, now, past, entries =>
+            entries.Select(e => $"{e.UserId}@{e.Rank}/{e.PreviousRank}").ToArray(), CancellationToken.None);
+
+        Assert.Equal(["ann@1/1"], await PageAsync(Evening, past: false));
+        Assert.Equal(["ann@1/0"], await PageAsync(NextMorning, past: true));
     }
 }
