@@ -42,10 +42,10 @@ public sealed class VerificationWorker : IVerificationWorker
             return Refused(ResultCode.RecordTooLarge);
         }
 
-        var record = GameRecordReader.Decode(job.Record, out _, out var problem);
+        var record = GameRecordReader.Decode(job.Record, out _, out var why);
         if (record is null)
         {
-            VerificationLog.Refused(logger, job.JobId, ResultCode.RecordMalformed, problem);
+            VerificationLog.Refused(logger, job.JobId, ResultCode.RecordMalformed, why);
             return Refused(ResultCode.RecordMalformed);
         }
 

@@ -39,8 +39,11 @@ internal static class VerifiedGames
     /// <summary>Signs tickets with the test servers' secret, on <paramref name="time"/>'s clock.</summary>
     public static GameTickets Signer(TimeProvider time) => new(Convert.FromBase64String(TicketSecret), time, TimeSpan.FromDays(1));
 
-    public static Task<Answer> TicketAsync(this BoardServer server, long transactionId = 3) =>
-        server.SendAsync(HttpMethod.Post, "games", $"{{\"transactionId\":{transactionId}}}");
+    public static Task<Answer> TicketAsync(this BoardServer server, long transactionId = 3) => TicketAsync(server.BaseUrl, transactionId);
+
+    /// <summary>A ticket from the leaderboard at <paramref name="baseUrl"/> (the client's kBaseUrl).</summary>
+    public static Task<Answer> TicketAsync(string baseUrl, long transactionId = 3) =>
+        BoardServer.SendToAsync(HttpMethod.Post, baseUrl + "games", $"{{\"transactionId\":{transactionId}}}");
 
     public static Task<Answer> SubmitGameAsync(
         this BoardServer server, string userId, string? ticket, byte[] record, string extra = "kr|Ann", int scoreFactor = 1, int turnsFactor = 2,
@@ -50,7 +53,13 @@ internal static class VerifiedGames
     public static Task<Answer> SubmitGameAsync(
         this BoardServer server, string userId, string? ticket, string record, string extra = "kr|Ann", int scoreFactor = 1, int turnsFactor = 2,
         long transactionId = 7) =>
-        server.SendAsync(HttpMethod.Post, $"users/{userId}/verified-game", JsonSerializer.Serialize(new
+        SubmitGameAsync(server.BaseUrl, userId, ticket, record, extra, scoreFactor, turnsFactor, transactionId);
+
+    /// <summary>A verified game sent to the leaderboard at <paramref name="baseUrl"/>.</summary>
+    public static Task<Answer> SubmitGameAsync(
+        string baseUrl, string userId, string? ticket, string record, string extra = "kr|Ann", int scoreFactor = 1, int turnsFactor = 2,
+        long transactionId = 7) =>
+        BoardServer.SendToAsync(HttpMethod.Post, baseUrl + $"users/{userId}/verified-game", JsonSerializer.Serialize(new
         {
             transactionId,
             ticket,
