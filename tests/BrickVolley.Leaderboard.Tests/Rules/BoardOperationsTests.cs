@@ -172,6 +172,31 @@ public sealed class BoardOperationsTests
     }
 
     [Fact]
+    public async Task Readers_that_arrive_while_a_page_is_rendered_at_their_version_take_that_render()
+    {
+        await using var fixture = await Fixture.StartAsync(topPageHours: 0);
+        var lasting = fixture.Operations.Boards[2];
+        await fixture.Operations.SubmitAsync(lasting, "ann", 30, "kr|Ann", 1, Evening);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var renders = 0;
+        Task<string[]> ReadAsync() => Task.Run(() => fixture.Operations.ReadPageAsync(lasting, 1, 10, Evening, past: false, entries =>
+        {
+            Interlocked.Increment(ref renders);
+            started.TrySetResult();
+            Assert.True(release.Task.Wait(TimeSpan.FromSeconds(30))); // held while the other readers ask
+            return entries.Select(e => e.UserId).ToArray();
+        }, CancellationToken.None));
+
+        var first = ReadAsync();
+        await started.Task;
+        var others = Enumerable.Range(0, 20).Select(_ => ReadAsync()).ToList();
+        release.SetResult();
+        Assert.All(await Task.WhenAll([first, .. others]), page => Assert.Equal(["ann"], page));
+        Assert.Equal(1, renders);
+    }
+
+    [Fact]
     public async Task A_cycle_read_as_the_running_one_and_later_as_the_past_one_keeps_the_two_pages_apart()
     {
         await using var fixture = await Fixture.StartAsync();
