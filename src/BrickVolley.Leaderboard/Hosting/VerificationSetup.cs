@@ -58,6 +58,10 @@ internal static class VerificationSetup
         if (storage is SqliteVerificationStore sqlite)
         {
             PrivateFiles.RestrictDatabase(sqlite.FilePath);
+            if (services.GetRequiredService<IVerificationLine>() is LocalVerificationLine local)
+            {
+                await local.ResumeAsync(sqlite).ConfigureAwait(false);
+            }
         }
 
         services.GetRequiredService<VerificationServices>();

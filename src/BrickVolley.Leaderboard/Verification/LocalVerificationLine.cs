@@ -8,7 +8,8 @@ namespace BrickVolley.Leaderboard.Verification;
 /// Verification in this process: a bounded queue and a fixed set of worker threads of their own (cores - 1 by
 /// default), so replays, which are CPU work, never run on the request threads or starve the thread pool. A request
 /// waits for its job's outcome up to its limit; after that the job stays queued and is applied when its turn comes.
-/// At close the workers finish what is queued, for up to <see cref="DrainTime"/>.
+/// At close the workers finish what is queued, for up to <see cref="DrainTime"/>. Given somewhere to keep them
+/// (<see cref="ResumeAsync"/>), accepted jobs are written down until their check ends, so a crash loses none.
 /// </summary>
 public sealed class LocalVerificationLine : IVerificationLine
 {
@@ -21,6 +22,7 @@ public sealed class LocalVerificationLine : IVerificationLine
     private readonly Channel<Waiting> queue;
     private readonly CancellationTokenSource stopping = new();
     private readonly Thread[] threads;
+    private IPendingJobs? kept;
     private int disposed;
 
     public LocalVerificationLine(IVerificationWorker worker, int workers, int capacity, ILogger logger)
@@ -40,12 +42,39 @@ public sealed class LocalVerificationLine : IVerificationLine
         }
     }
 
+    /// <summary>
+    /// From now on keeps each accepted job in <paramref name="pending"/> until its check ends, and queues again the
+    /// jobs a process that stopped short left there (before the first request is taken).
+    /// </summary>
+    public Task ResumeAsync(IPendingJobs pending)
+    {
+        ArgumentNullException.ThrowIfNull(pending);
+        kept = pending;
+        var left = pending.All();
+        foreach (var job in left)
+        {
+            if (!queue.Writer.TryWrite(new Waiting(job)))
+            {
+                break; // the rest stay kept and are queued at a later start
+            }
+        }
+
+        if (left.Count > 0)
+        {
+            VerificationLog.Resumed(logger, left.Count);
+        }
+
+        return Task.CompletedTask;
+    }
+
     public async Task<VerificationResult?> SubmitAsync(VerificationJob job, TimeSpan wait, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(job);
         var waiting = new Waiting(job);
+        kept?.Keep(job);
         if (!queue.Writer.TryWrite(waiting))
         {
+            kept?.Forget(job.JobId);
             VerificationLog.QueueFull(logger, capacity);
             return new VerificationResult(ResultCode.RateLimited, false, 0, 0);
         }
@@ -90,7 +119,7 @@ public sealed class LocalVerificationLine : IVerificationLine
 
         if (left > 0)
         {
-            VerificationLog.ClosedWithWaiting(logger, left);
+            VerificationLog.ClosedWithWaiting(logger, left, kept is not null);
         }
 
         stopping.Dispose();
@@ -121,7 +150,14 @@ public sealed class LocalVerificationLine : IVerificationLine
     {
         try
         {
-            waiting.Outcome.TrySetResult(worker.RunAsync(waiting.Job, stopping.Token).GetAwaiter().GetResult());
+            var outcome = worker.RunAsync(waiting.Job, stopping.Token).GetAwaiter().GetResult();
+            // A server error is no answer about the record: the job stays kept and is tried again at the next start.
+            if (outcome.Code != ResultCode.ServerError)
+            {
+                kept?.Forget(waiting.Job.JobId);
+            }
+
+            waiting.Outcome.TrySetResult(outcome);
         }
         catch (OperationCanceledException) when (stopping.IsCancellationRequested)
         {

@@ -16,6 +16,10 @@ internal static partial class VerificationLog
     public static partial void QueueFull(ILogger logger, int capacity);
 
     [LoggerMessage(EventId = 0, Level = LogLevel.Warning,
-        Message = "Leaderboard closed with {Count} verified games still waiting for their check; they were not applied")]
-    public static partial void ClosedWithWaiting(ILogger logger, int count);
+        Message = "Leaderboard closed with {Count} verified games still waiting for their check (kept for the next start: {Kept})")]
+    public static partial void ClosedWithWaiting(ILogger logger, int count, bool kept);
+
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information,
+        Message = "Leaderboard queued again {Count} verified games a previous run accepted and did not finish")]
+    public static partial void Resumed(ILogger logger, int count);
 }

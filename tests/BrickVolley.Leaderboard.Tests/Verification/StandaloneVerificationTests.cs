@@ -7,7 +7,7 @@ namespace BrickVolley.Leaderboard.Tests.Verification;
 /// <summary>
 /// The standalone server as a public board runs it: both boards <c>require</c>, configured on its command line, on
 /// either engine. A game played headless on its ticket's seed is ranked; a plain write changes nothing; neither the
-/// ticket secret nor a ticket shows in its log.
+/// ticket secret nor a ticket shows in its log. It runs where no game assets are: the rules need none.
 /// </summary>
 public sealed class StandaloneVerificationTests : IAsyncLifetime
 {
@@ -51,7 +51,11 @@ public sealed class StandaloneVerificationTests : IAsyncLifetime
             settings.AddRange(["--Leaderboard:Store=redis", "--Leaderboard:Redis=" + redis, "--Leaderboard:RedisKeyPrefix=" + prefix]);
         }
 
-        await using var server = await ServerProcess.StartAsync([.. settings]);
+        // The replay needs the game's rules only: with no assets folder to be found, it plays the same.
+        var noAssets = Directory.CreateDirectory(Path.Combine(folder, "no-assets")).FullName;
+        await using var server = await ServerProcess.StartAsync(
+            new ServerProcess.Launch { Environment = new Dictionary<string, string> { ["BRICKVOLLEYLEADERBOARDSERVER_ASSETS"] = noAssets } },
+            [.. settings]);
         var baseUrl = server.BaseAddress + "leaderboard/v2.0/appkeys/" + BoardServer.AppKey + "/";
         var (token, seed) = VerifiedGames.TicketOf(await VerifiedGames.TicketAsync(baseUrl));
         var record = VerifiedGames.Play(seed);

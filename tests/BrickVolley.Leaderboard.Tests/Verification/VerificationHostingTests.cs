@@ -3,7 +3,9 @@ using System.Text.Json;
 using BrickVolley.Game.Play.Record;
 using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.Leaderboard.Protocol;
+using BrickVolley.Leaderboard.Storage.Sqlite;
 using BrickVolley.Leaderboard.Tests.Support;
+using BrickVolley.Leaderboard.Verification;
 
 namespace BrickVolley.Leaderboard.Tests.Verification;
 
@@ -80,6 +82,37 @@ public sealed class VerificationHostingTests : IDisposable
         }
 
         Assert.Equal((record.FinalTurns, true), entry);
+    }
+
+    /// <summary>
+    /// A game answered "pending" is written down until its check ends: one a crashed server left is checked and
+    /// applied at the next start, and then forgotten.
+    /// </summary>
+    [Fact]
+    public async Task A_game_accepted_before_a_crash_is_applied_at_the_next_start()
+    {
+        var record = VerifiedGames.Game;
+        var keptFile = Path.Combine(folder, "boards.verification.db");
+        await using (var left = new SqliteVerificationStore(keptFile, LeaderboardClock.System))
+        {
+            await left.InitializeAsync();
+            left.Keep(new VerificationJob(
+                "00112233445566778899aabbccddeeff", "ann", GameRecordWriter.Encode(record), "kr|Ann", 1, 2, 9,
+                new DateTimeOffset(2027, 1, 2, 12, 0, 0, TimeSpan.Zero)));
+        }
+
+        await using var server = await BoardServer.StartAsync("sqlite", VerifiedGames.Boards(), sqliteFolder: folder);
+        await using var kept = new SqliteVerificationStore(keptFile, LeaderboardClock.System);
+        await kept.InitializeAsync();
+        var entry = await server.EntryAsync(2, "ann");
+        for (var tries = 0; (entry is null || kept.All().Count > 0) && tries < 600; tries++)
+        {
+            await Task.Delay(50);
+            entry = await server.EntryAsync(2, "ann");
+        }
+
+        Assert.Equal((record.FinalTurns, true), entry);
+        Assert.Empty(kept.All());
     }
 
     /// <summary>A server whose boards all stay off answers as before: no "verifiedGames" in its launching answer, no tickets.</summary>

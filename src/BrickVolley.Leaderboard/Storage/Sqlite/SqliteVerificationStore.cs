@@ -4,11 +4,12 @@ using Microsoft.Data.Sqlite;
 namespace BrickVolley.Leaderboard.Storage.Sqlite;
 
 /// <summary>
-/// The used game tickets and each user's recent verified games, in a small SQLite file of their own beside the
-/// boards' database (the boards' file has one writer thread and may be set aside and rebuilt from memory; these
-/// rows are not in that memory). Every statement is short, so one connection under a lock serves all callers.
+/// The used game tickets, each user's recent verified games and the jobs waiting for their check, in a small SQLite
+/// file of their own beside the boards' database (the boards' file has one writer thread and may be set aside and
+/// rebuilt from memory; these rows are not in that memory). Every statement is short, so one connection under a lock
+/// serves all callers.
 /// </summary>
-public sealed class SqliteVerificationStore : IVerificationStorage
+public sealed class SqliteVerificationStore : IVerificationStorage, IPendingJobs
 {
     /// <summary>Verified games kept per user: a half-game replay starts from one of the player's latest games.</summary>
     public const int GamesPerUser = 16;
@@ -52,6 +53,9 @@ public sealed class SqliteVerificationStore : IVerificationStorage
             CREATE TABLE IF NOT EXISTS verified_games (
                 user_id TEXT NOT NULL, game_id INTEGER NOT NULL, score INTEGER NOT NULL, turns INTEGER NOT NULL,
                 UNIQUE (user_id, game_id));
+            CREATE TABLE IF NOT EXISTS pending_jobs (
+                job_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, record BLOB NOT NULL, extra TEXT NOT NULL,
+                score_factor INTEGER NOT NULL, turns_factor INTEGER NOT NULL, transaction_id INTEGER NOT NULL, at_ms INTEGER NOT NULL);
             """);
         connection = opened;
         return Task.CompletedTask;
@@ -112,6 +116,53 @@ public sealed class SqliteVerificationStore : IVerificationStorage
             find.Parameters.AddWithValue("$g", unchecked((long)gameId));
             using var reader = find.ExecuteReader();
             return Task.FromResult<VerifiedGame?>(reader.Read() ? new VerifiedGame(gameId, reader.GetInt32(0), reader.GetInt32(1)) : null);
+        }
+    }
+
+    public void Keep(VerificationJob job)
+    {
+        ArgumentNullException.ThrowIfNull(job);
+        lock (gate)
+        {
+            using var insert = Command(
+                "INSERT OR REPLACE INTO pending_jobs (job_id, user_id, record, extra, score_factor, turns_factor, transaction_id, at_ms) " +
+                "VALUES ($j, $u, $r, $x, $s, $t, $n, $d)", null);
+            insert.Parameters.AddWithValue("$j", job.JobId);
+            insert.Parameters.AddWithValue("$u", job.UserId);
+            insert.Parameters.AddWithValue("$r", job.Record);
+            insert.Parameters.AddWithValue("$x", job.Extra);
+            insert.Parameters.AddWithValue("$s", job.ScoreFactor);
+            insert.Parameters.AddWithValue("$t", job.TurnsFactor);
+            insert.Parameters.AddWithValue("$n", job.TransactionId);
+            insert.Parameters.AddWithValue("$d", job.At.ToUnixTimeMilliseconds());
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    public void Forget(string jobId)
+    {
+        lock (gate)
+        {
+            Run("DELETE FROM pending_jobs WHERE job_id = $a", jobId, null);
+        }
+    }
+
+    public IReadOnlyList<VerificationJob> All()
+    {
+        lock (gate)
+        {
+            using var read = Command(
+                "SELECT job_id, user_id, record, extra, score_factor, turns_factor, transaction_id, at_ms FROM pending_jobs ORDER BY rowid", null);
+            using var reader = read.ExecuteReader();
+            var jobs = new List<VerificationJob>();
+            while (reader.Read())
+            {
+                jobs.Add(new VerificationJob(
+                    reader.GetString(0), reader.GetString(1), (byte[])reader.GetValue(2), reader.GetString(3), reader.GetInt32(4), reader.GetInt32(5),
+                    reader.GetInt64(6), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(7))));
+            }
+
+            return jobs;
         }
     }
 
