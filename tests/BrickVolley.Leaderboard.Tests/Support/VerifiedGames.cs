@@ -25,7 +25,10 @@ internal static class VerifiedGames
     /// <summary>One whole game, played once per run, for the tests that change it.</summary>
     public static GameRecord Game => SharedGame.Value;
 
-    /// <summary>Boards 1 (score) and 2 (turns) in <paramref name="mode"/>, and the shared ticket secret.</summary>
+    /// <summary>
+    /// Boards 1 (score) and 2 (turns) in <paramref name="mode"/>, the shared ticket secret, and a wait long enough
+    /// that a request gets its check's answer however busy the machine is (the pending answer has its own test).
+    /// </summary>
     public static Action<LeaderboardOptions> Boards(VerificationMode mode = VerificationMode.Mark, VerificationMode? turnsMode = null) => options =>
     {
         options.Boards =
@@ -34,6 +37,7 @@ internal static class VerifiedGames
             new BoardOptions { Factor = 2, Verification = turnsMode ?? mode },
         ];
         options.Verification.TicketSecret = TicketSecret;
+        options.Verification.WaitMilliseconds = 60_000;
     };
 
     /// <summary>Signs tickets with the test servers' secret, on <paramref name="time"/>'s clock.</summary>

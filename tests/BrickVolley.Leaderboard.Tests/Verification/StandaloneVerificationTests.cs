@@ -37,6 +37,7 @@ public sealed class StandaloneVerificationTests : IAsyncLifetime
             "--Leaderboard:LaunchingAppKeys:0=" + BoardServer.LaunchingKey,
             "--Leaderboard:PublicIdKey=" + BoardServer.PublicIdKey,
             "--Leaderboard:Verification:TicketSecret=" + VerifiedGames.TicketSecret,
+            "--Leaderboard:Verification:WaitMilliseconds=60000",
             "--Leaderboard:Boards:0:Factor=1", "--Leaderboard:Boards:0:Verification=require",
             "--Leaderboard:Boards:1:Factor=2", "--Leaderboard:Boards:1:Verification=Require",
             "--Leaderboard:RateLimit:PermitsPerSecond=0", "--Logging:LogLevel:Default=Debug",

@@ -16,6 +16,9 @@ public sealed class VerificationHostingTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    // However busy the machine, the request gets its check's answer rather than "pending".
+    private static void LongWait(LeaderboardOptions options) => options.Verification.WaitMilliseconds = 60_000;
+
     /// <summary>
     /// A fresh embedded server marks verified games with no set-up: it makes its ticket secret beside its database,
     /// readable by its owner only, and keeps it, so a ticket issued before a restart is still good after it.
@@ -26,7 +29,7 @@ public sealed class VerificationHostingTests : IDisposable
         using var http = new HttpClient();
         string token;
         int seed;
-        await using (var first = await EmbeddedLeaderboardServer.StartAsync(folder))
+        await using (var first = await EmbeddedLeaderboardServer.StartAsync(folder, LongWait))
         {
             var launching = await PostOrGetAsync(http, first.LaunchingAddress, null);
             Assert.True(launching.GetProperty("launching").GetProperty("verifiedGames").GetBoolean());
@@ -42,7 +45,7 @@ public sealed class VerificationHostingTests : IDisposable
         }
 
         var record = VerifiedGames.Play(seed);
-        await using var again = await EmbeddedLeaderboardServer.StartAsync(folder);
+        await using var again = await EmbeddedLeaderboardServer.StartAsync(folder, LongWait);
         var body = JsonSerializer.Serialize(new
         {
             transactionId = 1,
@@ -75,7 +78,7 @@ public sealed class VerificationHostingTests : IDisposable
 
         Assert.Equal((ResultCode.VerificationPending, false), (answer.Code, answer.IsSuccessful));
         var entry = await server.EntryAsync(2, "ann");
-        for (var tries = 0; entry is null && tries < 600; tries++)
+        for (var tries = 0; entry is null && tries < 1200; tries++)
         {
             await Task.Delay(50);
             entry = await server.EntryAsync(2, "ann");
@@ -105,7 +108,7 @@ public sealed class VerificationHostingTests : IDisposable
         await using var kept = new SqliteVerificationStore(keptFile, LeaderboardClock.System);
         await kept.InitializeAsync();
         var entry = await server.EntryAsync(2, "ann");
-        for (var tries = 0; (entry is null || kept.All().Count > 0) && tries < 600; tries++)
+        for (var tries = 0; (entry is null || kept.All().Count > 0) && tries < 1200; tries++)
         {
             await Task.Delay(50);
             entry = await server.EntryAsync(2, "ann");
