@@ -62,7 +62,8 @@ public static class LeaderboardHost
                 options.EffectiveBoards().Select(BoardSetup.FromOptions),
                 provider.GetRequiredService<ILeaderboardStore>(),
                 time,
-                TimeSpan.FromMilliseconds(options.TopPageCacheMilliseconds));
+                TimeSpan.FromMilliseconds(options.TopPageCacheMilliseconds),
+                options.PageCacheSize);
         });
         services.AddSingleton(provider => PublicUserIds.TryParseKey(provider.GetRequiredService<ServerKeys>().PublicIdKey, out var secret)
             ? new PublicUserIds(secret)
@@ -84,7 +85,8 @@ public static class LeaderboardHost
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         TrustedProxies.AddServices(services);
         services.AddSingleton(provider => new ConnectionLimits(
-            OptionsOf(provider).Connections, ConnectionLimits.ReadDescriptorLimit(), ConnectionLimits.CountOpenDescriptors()));
+            OptionsOf(provider).Connections, ConnectionLimits.ReadDescriptorLimit(), ConnectionLimits.CountOpenDescriptors(),
+            OptionsOf(provider).KnownProxies));
         services.AddOptions<KestrelServerOptions>().Configure<ConnectionLimits, IOptions<LeaderboardOptions>>((kestrel, limits, configured) =>
         {
             kestrel.Limits.MaxConcurrentConnections = limits.Max;

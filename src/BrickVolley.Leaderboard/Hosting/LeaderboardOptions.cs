@@ -1,3 +1,4 @@
+using BrickVolley.Leaderboard.Boards;
 using Microsoft.Extensions.Configuration;
 
 namespace BrickVolley.Leaderboard.Hosting;
@@ -67,6 +68,12 @@ public sealed class LeaderboardOptions
 
     /// <summary>How long the top page of a board (start 1) may be served from memory; 0 turns the cache off.</summary>
     public int TopPageCacheMilliseconds { get; set; }
+
+    /// <summary>
+    /// How many rendered pages are kept and answered again while the board's places they show are unchanged (never
+    /// stale, over any number of instances); 0 renders every page afresh.
+    /// </summary>
+    public int PageCacheSize { get; set; } = BoardOperations.DefaultRenderedPages;
 
     public RateLimitOptions RateLimit { get; set; } = new();
 

@@ -335,15 +335,17 @@ public static class LeaderboardEndpoints
     }
 
     // The same bytes the serializer writes for a successful ResponseUserInfoByRange, around ready-made range JSON.
+    // The length is known before the first byte, so the answer goes out whole rather than in chunks.
     private static async Task WriteRangeAsync(HttpContext context, long transactionId, byte[] rangeJson)
     {
+        Span<byte> digits = stackalloc byte[20];
+        System.Buffers.Text.Utf8Formatter.TryFormat(transactionId, digits, out var written);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.ContentLength = SuccessRangePrefix.Length + written + RangeKey.Length + rangeJson.Length + 1;
         var body = context.Response.BodyWriter;
         body.Write(SuccessRangePrefix);
-        var digits = body.GetSpan(20);
-        System.Buffers.Text.Utf8Formatter.TryFormat(transactionId, digits, out var written);
-        body.Advance(written);
+        body.Write(digits[..written]);
         body.Write(RangeKey);
         body.Write(rangeJson);
         body.Write("}"u8);

@@ -40,6 +40,15 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>The entries at ranks <paramref name="start"/> (1-based) onwards, at most <paramref name="size"/>.</summary>
     Task<IReadOnlyList<RankedEntry>> GetRangeAsync(BoardKey board, long start, int size, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// The version of the places of one band (<see cref="PageBands"/>) of the board: a value that moves with
+    /// every change touching those places and never comes back, the same for every instance over the same
+    /// storage. A page read after its band's version was read shows that version or a newer one, so it may be
+    /// answered again for as long as the version stays. Null when the storage has none to tell (such a page is
+    /// read afresh every time).
+    /// </summary>
+    ValueTask<long?> PageVersionAsync(BoardKey board, int band, CancellationToken cancellationToken);
+
     /// <summary>How many users the board holds.</summary>
     Task<long> CountAsync(BoardKey board, CancellationToken cancellationToken);
 

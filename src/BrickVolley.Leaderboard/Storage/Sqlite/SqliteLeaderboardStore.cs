@@ -156,6 +156,20 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }
 
+    // Counted in memory as the changes are published, so a version is never ahead of what the reads show.
+    public ValueTask<long?> PageVersionAsync(BoardKey board, int band, CancellationToken cancellationToken)
+    {
+        gate.EnterReadLock();
+        try
+        {
+            return ValueTask.FromResult<long?>(boards.TryGetValue(board, out var order) ? order.Version(band) : 0L);
+        }
+        finally
+        {
+            gate.ExitReadLock();
+        }
+    }
+
     public Task<long> CountAsync(BoardKey board, CancellationToken cancellationToken)
     {
         gate.EnterReadLock();
