@@ -42,7 +42,7 @@ public sealed class DesktopHost : EngineHost<RaylibPlatform>
     public bool Screenshot(string pngPath) => Platform.Screenshot(pngPath);
 
     /// <summary>
-    /// After a scene change (under its fade), a full compacting collection and a trim of the native heap hand back
+    /// Between two frames after a scene change, a full compacting collection and a trim of the native heap hand back
     /// what the scene left and its load made: home after a played game held 4 MiB less for it. Play allocates
     /// nothing per frame, so nothing else ever collects it; the collection takes a few milliseconds.
     /// </summary>
