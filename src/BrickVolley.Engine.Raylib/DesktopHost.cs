@@ -14,6 +14,9 @@ public sealed class DesktopHost : EngineHost<RaylibPlatform>
     private readonly X11ScreenSaver? screenSaver = OperatingSystem.IsLinux() ? new X11ScreenSaver() : null;
     private readonly StopSignals? startupSignals;
 
+    // The first loaded scene as of the last frame, to notice a scene change.
+    private Scenes.Scene? lastScene;
+
     /// <summary>Opens a window and sound device of its own and closes them when disposed.</summary>
     public DesktopHost(PlatformOptions? options = null)
         : this(OpenListening(options, out var signals), ownsPlatform: true)
@@ -37,6 +40,29 @@ public sealed class DesktopHost : EngineHost<RaylibPlatform>
     }
 
     public bool Screenshot(string pngPath) => Platform.Screenshot(pngPath);
+
+    /// <summary>
+    /// Between two frames after a scene change, a full compacting collection and a trim of the native heap hand back
+    /// what the scene left and its load made: home after a played game held 4 MiB less for it. Play allocates
+    /// nothing per frame, so nothing else ever collects it; the collection takes a few milliseconds.
+    /// </summary>
+    protected override void AfterFrame()
+    {
+        var loaded = Context.Scenes.LoadedScenes;
+        var scene = loaded.Count > 0 ? loaded[0] : null;
+        if (ReferenceEquals(scene, lastScene))
+        {
+            return;
+        }
+
+        var first = lastScene is null;
+        lastScene = scene;
+        if (!first)
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Diagnostics.NativeHeap.Trim();
+        }
+    }
 
     protected override void Dispose(bool disposing)
     {

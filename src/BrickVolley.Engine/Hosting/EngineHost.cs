@@ -238,7 +238,13 @@ public class EngineHost<TPlatform> : IDisposable
         for (var i = 0; i < maxFrames && !Platform.ShouldClose && !Context.QuitRequested && !closeRequested; i++)
         {
             RunFrame();
+            AfterFrame();
         }
+    }
+
+    /// <summary>Called by <see cref="Run"/> after each frame, between two frames; does nothing here.</summary>
+    protected virtual void AfterFrame()
+    {
     }
 
     /// <summary>Makes <see cref="Run"/> return after the frame in progress. Safe to call from any thread.</summary>

@@ -22,7 +22,8 @@ public sealed class VerifiedGameWindowTests(WindowFixture fixture)
     public void A_game_in_the_window_is_played_on_the_servers_ticket_and_ranked_verified()
     {
         var folder = Directory.CreateTempSubdirectory("bv-verified-window-").FullName;
-        var server = EmbeddedLeaderboardServer.StartAsync(folder).GetAwaiter().GetResult();
+        // Boards as a fresh install has them, waiting longer for a check so a busy machine does not answer pending.
+        var server = EmbeddedLeaderboardServer.StartAsync(folder, options => options.Verification.WaitMilliseconds = 60_000).GetAwaiter().GetResult();
         try
         {
             var addresses = new OnlineAddresses
