@@ -9,7 +9,10 @@ namespace BrickVolley.Engine.Tests.Storage;
 /// The data folder's lock file: whatever stands in its place (a FIFO, a link to the records, a hard link, a
 /// folder) is replaced by a lock file of its own without touching anything it points to, and a full disk at
 /// start leaves a lock that still lets go cleanly.
+/// They run alone: a process another test starts in the same moment (mkfifo, say) holds a copy of every open file
+/// until it execs, and with it the lock this test just let go, so the next acquire would see it still held.
 /// </summary>
+[Collection(BrickVolley.Engine.Tests.Diagnostics.EngineGlobalStateCollection.Name)]
 public sealed class DataFolderLockTests : IDisposable
 {
     private const string Records = "{\"BestScore\":{\"int\":1000}}";

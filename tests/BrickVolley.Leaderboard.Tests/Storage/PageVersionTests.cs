@@ -26,7 +26,7 @@ public sealed class PageVersionTests
         var prefix = "bvtest-" + Guid.NewGuid().ToString("N");
         ILeaderboardStore store = redis is null
             ? new SqliteLeaderboardStore(Path.Combine(folder, "boards.db"), fullSync: false, setAsideCorrupt: false, NullLogger.Instance)
-            : new RedisLeaderboardStore(redis, prefix);
+            : new RedisLeaderboardStore(TestEnvironment.Patient(redis), prefix);
         try
         {
             await store.InitializeAsync(CancellationToken.None);

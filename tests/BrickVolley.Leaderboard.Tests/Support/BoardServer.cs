@@ -81,9 +81,7 @@ internal sealed class BoardServer : IAsyncDisposable
             redis = engine == "redis-cluster" ? ScaleEnvironment.RequireRedisCluster() : TestEnvironment.RequireRedis();
             prefix = sharedRedisPrefix ?? "bvtest-" + Guid.NewGuid().ToString("N");
             options.Store = "redis";
-            // The suite starts dozens of servers at once on a machine that may be busy: a connect or a first PING
-            // gets more than the client's 5 s before the test counts it as a failure.
-            options.Redis = redis + ",connectTimeout=20000,asyncTimeout=20000,syncTimeout=20000";
+            options.Redis = TestEnvironment.Patient(redis);
             options.RedisKeyPrefix = prefix;
         }
 

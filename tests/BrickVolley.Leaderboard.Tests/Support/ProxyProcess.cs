@@ -138,6 +138,8 @@ internal sealed class ProxyProcess : IDisposable
                 timeout connect 1s
                 timeout client 30s
                 timeout server 30s
+                # A killed instance refuses the check at once; a busy one may answer slowly and is still up.
+                timeout check 5s
                 # The client's address goes to the instances; they believe it only from this proxy.
                 option forwardfor
                 # A request whose instance is gone (refused, or closed without an answer) is sent to another.

@@ -27,4 +27,10 @@ internal static class TestEnvironment
 
         throw new SkipException(reason);
     }
+
+    /// <summary>
+    /// A client configuration for <paramref name="address"/> that waits 20 s, not the client's 5, for a connect or an
+    /// answer: the suite runs dozens of servers at once on a machine that may be busy.
+    /// </summary>
+    public static string Patient(string address) => address + ",connectTimeout=20000,asyncTimeout=20000,syncTimeout=20000";
 }

@@ -88,7 +88,7 @@ public sealed class VerifiedMarkTests : IAsyncLifetime
     {
         ILeaderboardStore store = engine == "sqlite"
             ? new SqliteLeaderboardStore(Path.Combine(folder, "boards.db"), fullSync: false, setAsideCorrupt: false, NullLogger.Instance)
-            : new RedisLeaderboardStore(redis = TestEnvironment.RequireRedis(), prefix);
+            : new RedisLeaderboardStore(TestEnvironment.Patient(redis = TestEnvironment.RequireRedis()), prefix);
         await store.InitializeAsync(default);
         return store;
     }
