@@ -1,10 +1,17 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
+using BrickVolley.Engine.Content;
 
 namespace BrickVolley.Bench;
 
 public static class Program
 {
+    /// <summary>Exit code of a window command that cannot find the game's assets (the game's own code for it).</summary>
+    private const int ExitNoAssets = 66;
+
+    /// <summary>A file every complete assets folder has.</summary>
+    private const string AssetsProbe = "fonts/DejaVuSans-Bold.ttf";
+
     /// <summary>The quick console reports, by the name given as the first argument; anything else goes to BenchmarkDotNet.</summary>
     private static readonly QuickCommand[] Commands =
     [
@@ -12,12 +19,12 @@ public static class Program
         new(Play.AutoPlayScaleReport.Command, "[games]", "autoplayed games per second and times real time on 1, 2, 4, 8 and every core (default 300 games a run)", RunAutoPlayScale),
         new(Play.AllocationSampler.Command, "[frames]", "bytes per play frame at 1,000 balls and the sampled allocating types (default 100,000 frames)", RunAllocationSampler),
         new(Physics.PhysicsQuickReport.Command, "", "the physics solver against Aether on the volley field: time per step, speed drift, level balls", _ => Report(Physics.PhysicsQuickReport.Run)),
-        new(Play.WindowQuickReport.Command, "", "the play scene in the real window, uncapped: median frame time and spread (needs a display)", _ => Report(Play.WindowQuickReport.Run)),
-        new(Input.ClickChannelReport.Command, "", "quick clicks between two frames: which input channel sees them (needs a display and xdotool)", _ => Report(Input.ClickChannelReport.Run)),
-        new(Rendering.GameFrameRun.Command, "<counts> [frames] [--phases] [--commands] [--pixels] [--no-msaa]", "the game's side of the frame race: window frame time at each ball count, optionally where it goes", RunGameFrame),
-        new(Rendering.FrameRace.Command, "[rounds] [--other <bench build>] [--no-msaa]", "the game's window against the minimal batched reference, in rotating rounds (needs a display)", RunFrameRace),
+        new(Play.WindowQuickReport.Command, "", "the play scene in the real window, uncapped: median frame time and spread (needs a display)", _ => Report(Play.WindowQuickReport.Run), NeedsAssets: true),
+        new(Input.ClickChannelReport.Command, "", "quick clicks between two frames: which input channel sees them (needs a display and xdotool)", _ => Report(Input.ClickChannelReport.Run), NeedsAssets: true),
+        new(Rendering.GameFrameRun.Command, "<counts> [frames] [--phases] [--commands] [--pixels] [--msaa]", "the game's side of the frame race: window frame time at each ball count, optionally where it goes (--msaa: window multisampled)", RunGameFrame, NeedsAssets: true),
+        new(Rendering.FrameRace.Command, "[rounds] [--other <bench build>] [--game-msaa]", "the game's window against the minimal batched reference with 4x MSAA and without, in rotating rounds (needs a display)", RunFrameRace, NeedsAssets: true),
         new(Records.RecordQuickReport.Command, "[games]", "game records of autoplayed games: size distribution, and verification speed on one thread (default 200 games)", RunRecords),
-        new(Rendering.RenderShots.Command, "<dir>", "screenshots of home, play, a 300-ball volley and the result screen at four window sizes, on a fixed step", RunRenderShots),
+        new(Rendering.RenderShots.Command, "<dir> [--msaa]", "screenshots of home, play, a 300-ball volley and the result screen at four window sizes, on a fixed step", RunRenderShots, NeedsAssets: true),
     ];
 
     public static int Main(string[] args)
@@ -32,6 +39,13 @@ public static class Program
         {
             if (args.Length > 0 && args[0] == command.Name)
             {
+                // Without the game's pictures and fonts the window would draw (and time) stand-ins instead.
+                if (command.NeedsAssets && AssetLocator.Default.Missing(AssetsProbe) is { } missing)
+                {
+                    Console.Error.WriteLine($"{command.Name}: {missing}");
+                    return ExitNoAssets;
+                }
+
                 return command.Run(args[1..]);
             }
         }
@@ -107,7 +121,7 @@ public static class Program
 
         var frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : 300;
         var counts = Array.ConvertAll(args[0].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
-        Rendering.GameFrameRun.Run(counts, frames, msaa: !args.Contains("--no-msaa"), phases: args.Contains("--phases"), listCommands: args.Contains("--commands"), pixels: args.Contains("--pixels"));
+        Rendering.GameFrameRun.Run(counts, frames, msaa: args.Contains("--msaa"), phases: args.Contains("--phases"), listCommands: args.Contains("--commands"), pixels: args.Contains("--pixels"));
         return 0;
     }
 
@@ -115,7 +129,7 @@ public static class Program
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var r) ? r : 5;
         var other = Array.IndexOf(args, "--other") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-        return Rendering.FrameRace.Run(rounds, frames: 300, msaa: !args.Contains("--no-msaa"), otherGame: other);
+        return Rendering.FrameRace.Run(rounds, frames: 300, gameMsaa: args.Contains("--game-msaa"), otherGame: other);
     }
 
     private static int RunRenderShots(string[] args)
@@ -126,9 +140,10 @@ public static class Program
             return 2;
         }
 
-        Rendering.RenderShots.Run(args[0]);
+        Rendering.RenderShots.Run(args[0], msaa: args.Contains("--msaa"));
         return 0;
     }
 
-    private sealed record QuickCommand(string Name, string Arguments, string Summary, Func<string[], int> Run);
+    /// <param name="NeedsAssets">The command draws the game in a window, so it stops when the assets are not found.</param>
+    private sealed record QuickCommand(string Name, string Arguments, string Summary, Func<string[], int> Run, bool NeedsAssets = false);
 }

@@ -9,7 +9,9 @@ namespace BrickVolley.FrameReference;
 /// The yardstick for the game's window frame: the least a Raylib-cs program can do to draw the same kind of
 /// frame (a field, 42 bricks with shadows and two-digit numbers, N moving balls, 200 dots, a HUD line) at the
 /// same size, every quad from one anti-aliased atlas built at start, so the whole frame is one batch and one
-/// draw call. Prints one line per ball count: "balls=N mean_ms=X".
+/// draw call. Prints one line per ball count: "balls=N mean_ms=X p95_ms=Y cpu_ms=C" (C: the process's CPU time per
+/// frame, software rendering included). Stops with one line (exit 66) when the
+/// game's bold font is not found, as the game's own window commands do without their assets.
 /// Usage: BrickVolley.FrameReference [counts, e.g. 100,500,1000,2000] [frames per count] [--no-msaa] [--trilinear] [--screenshot file.png]
 /// </summary>
 public static class Program
@@ -35,6 +37,14 @@ public static class Program
         var msaa = !args.Contains("--no-msaa");
         var shot = Array.IndexOf(args, "--screenshot") is var at and >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
 
+        // The digits come from the game's font; raylib's bitmap font would make another frame than the game's.
+        var fontPath = FindFont();
+        if (fontPath is null)
+        {
+            Console.Error.WriteLine("frame reference: no assets/fonts/DejaVuSans-Bold.ttf above " + AppContext.BaseDirectory + "; run the build inside the repository");
+            return 66;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(Width, Height, "frame reference");
@@ -45,11 +55,14 @@ public static class Program
         }
 
         Raylib.SetTargetFPS(0);
-        var atlas = BuildAtlas(args.Contains("--trilinear"));
+        var atlas = BuildAtlas(fontPath, args.Contains("--trilinear"));
+        var times = new double[frames];
         foreach (var count in counts)
         {
-            var ms = Measure(atlas, count, frames);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={count} mean_ms={ms:F3}"));
+            var (ms, cpu) = Measure(atlas, count, times);
+            Array.Sort(times);
+            var p95 = times[(int)Math.Round(0.95 * (times.Length - 1))];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={count} mean_ms={ms:F3} p95_ms={p95:F3} cpu_ms={cpu:F3}"));
         }
 
         if (shot is not null)
@@ -65,8 +78,13 @@ public static class Program
         return 0;
     }
 
-    private static double Measure(Texture2D atlas, int count, int frames)
+    /// <summary>
+    /// The mean frame and the process's CPU time per frame (software rendering included) over <paramref name="times"/>'
+    /// length of frames, each of which it fills in (ms).
+    /// </summary>
+    private static (double Mean, double Cpu) Measure(Texture2D atlas, int count, double[] times)
     {
+        var frames = times.Length;
         var random = new Random(7);
         var position = new Vector2[count];
         var velocity = new Vector2[count];
@@ -84,12 +102,16 @@ public static class Program
         }
 
         var watch = new Stopwatch();
+        var cpuBefore = TimeSpan.Zero;
         for (var frame = 0; frame < WarmupFrames + frames; frame++)
         {
             if (frame == WarmupFrames)
             {
+                cpuBefore = ProcessCpu();
                 watch.Start();
             }
+
+            var start = Stopwatch.GetTimestamp();
 
             Step(position, velocity, 1f / 120f);
             Raylib.BeginDrawing();
@@ -120,10 +142,20 @@ public static class Program
 
             Quad(atlas, Digits[count / 1000 % 10], new Vector2(260, 850), Size(Digits[0]), Color.White);
             Raylib.EndDrawing();
+            if (frame >= WarmupFrames)
+            {
+                times[frame - WarmupFrames] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
         }
 
         watch.Stop();
-        return watch.Elapsed.TotalMilliseconds / frames;
+        return (watch.Elapsed.TotalMilliseconds / frames, (ProcessCpu() - cpuBefore).TotalMilliseconds / frames);
+    }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     private static void Step(Vector2[] position, Vector2[] velocity, float dt)
@@ -150,8 +182,8 @@ public static class Program
     private static void Quad(Texture2D atlas, Rectangle source, Vector2 centre, Vector2 size, Color tint) =>
         Raylib.DrawTexturePro(atlas, source, new Rectangle(centre, size), size * 0.5f, 0f, tint);
 
-    /// <summary>White shapes with anti-aliased alpha edges, and the digits from the game's bold font when it is found.</summary>
-    private static Texture2D BuildAtlas(bool trilinear)
+    /// <summary>White shapes with anti-aliased alpha edges, and the digits from the game's bold font.</summary>
+    private static Texture2D BuildAtlas(string fontPath, bool trilinear)
     {
         var image = Raylib.GenImageColor(256, 256, new Color(255, 255, 255, 0));
         Fill(ref image, new Rectangle(0, 0, 4, 4), (_, _) => 1f);
@@ -159,8 +191,7 @@ public static class Program
         Fill(ref image, Dot, (x, y) => Disc(x, y, Dot));
         Fill(ref image, Brick, (x, y) => RoundedBox(x - Brick.X - 33, y - Brick.Y - 33, 32f, 10f));
 
-        var fontPath = FindFont();
-        var font = fontPath is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(fontPath, 32, null, 0);
+        var font = Raylib.LoadFontEx(fontPath, 32, null, 0);
         for (var d = 0; d < 10; d++)
         {
             var glyph = Raylib.ImageTextEx(font, d.ToString(CultureInfo.InvariantCulture), 32, 0, Color.White);
@@ -170,10 +201,7 @@ public static class Program
             Raylib.UnloadImage(glyph);
         }
 
-        if (fontPath is not null)
-        {
-            Raylib.UnloadFont(font);
-        }
+        Raylib.UnloadFont(font);
 
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

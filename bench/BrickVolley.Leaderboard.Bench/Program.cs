@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using BrickVolley.Leaderboard;
+using BrickVolley.Leaderboard.Bench;
 using BrickVolley.Leaderboard.Storage;
 using BrickVolley.Leaderboard.Storage.Redis;
 using BrickVolley.Leaderboard.Storage.Sqlite;
@@ -32,13 +33,112 @@ switch (command)
         await RedisReadsAsync(Setting("redis", "127.0.0.1:6379"), Setting("prefix", "bv"), Number("users", 1_000_000), Number("concurrency", 50), Number("seconds", 3),
             Number("connections", 4));
         return 0;
+    case "verify":
+        // The engine's info lines (one per game over) would serialise the replays on the console's lock.
+        BrickVolley.Engine.Diagnostics.Log.ConsoleLevel = BrickVolley.Engine.Diagnostics.LogLevel.Warning;
+        await VerifyAsync(Setting("redis", "127.0.0.1:6379"), Number("records", 600), Number("seconds", 10), Number("workers", Environment.ProcessorCount - 1));
+        return 0;
+    case "verify-http":
+        BrickVolley.Engine.Diagnostics.Log.ConsoleLevel = BrickVolley.Engine.Diagnostics.LogLevel.Warning;
+        var http = await VerifyBench.OverHttpAsync(Setting("url", "http://127.0.0.1:8080/leaderboard/v2.0/appkeys/BenchKey00000001/"),
+            Number("games", 3000), Number("concurrency", 64), Number("seed", 11), Number("pid", 0));
+        Console.WriteLine($"verified games over HTTP ({Setting("label", "server")}): {http}");
+        if (settings.TryGetValue("replay-ms", out var bare))
+        {
+            var replay = double.Parse(bare, CultureInfo.InvariantCulture);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the server's CPU a verified game {http.CpuMilliseconds:F1} ms against {replay:F1} ms a bare replay on one thread: {replay / http.CpuMilliseconds:F2} of the replay rate x cores where the cores are free"));
+        }
+
+        VerifyBench.PrintLoad("end");
+        return 0;
     case "first-request":
         await FirstRequestAsync();
+        return 0;
+    case "records-archive":
+        ArchiveRatio.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000);
+        return 0;
+    case "records-cost":
+        await ArchiveCost.RunAsync(Setting("store", "sqlite"), Setting("redis", "127.0.0.1:6379"), Number("puts", 2000));
         return 0;
     default:
         Console.Error.WriteLine("usage: fill|sqlite-raw|first-request [--store sqlite|redis] [--sqlite path] [--redis host:port] [--users n]");
         return 2;
 }
+
+// Verified games in-process: records of typical length, the replay rate on one core and on all, and the same jobs
+// through the local line and the Redis Stream line with the server's own worker.
+static async Task VerifyAsync(string redis, int count, int seconds, int workers)
+{
+    var records = VerifyBench.MakeRecords(count, seed: 7);
+    VerifyBench.Describe("records", records);
+    VerifyBench.PrintLoad("records made");
+    var (one, oneCpu) = VerifyBench.ReplayRate(records, 1, seconds);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"replay, 1 thread: {one:N1} /s, CPU {oneCpu:F1} ms a replay; x {Environment.ProcessorCount} cores = {one * Environment.ProcessorCount:N0} /s (0.8 of it: {0.8 * one * Environment.ProcessorCount:N0} /s)"));
+    File.WriteAllText(Path.Combine(Path.GetTempPath(), "bv-verify-replay-ms"), oneCpu.ToString("F2", CultureInfo.InvariantCulture));
+    VerifyBench.PrintLoad("after 1 thread");
+    var (all, allCpu) = VerifyBench.ReplayRate(records, workers, seconds);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"replay, {workers} threads straight: {all:N0} /s ({all / (one * Environment.ProcessorCount):F2} of 1 thread x cores), CPU {allCpu:F1} ms a replay"));
+    VerifyBench.PrintLoad("after all threads");
+
+    // The server's own worker over the Redis store, behind each line in turns (two rounds), so the only difference
+    // between the figures is the line: the same jobs, the same replays, the same store calls.
+    var prefix = "bvbench-" + Guid.NewGuid().ToString("N");
+    await using var store = new RedisLeaderboardStore(redis, prefix);
+    await store.InitializeAsync(CancellationToken.None);
+    await using var games = new BrickVolley.Leaderboard.Storage.Redis.RedisVerificationStore(redis, prefix, LeaderboardClock.System);
+    await games.InitializeAsync();
+    var boards = new BrickVolley.Leaderboard.Boards.BoardOperations(
+        [
+            BrickVolley.Leaderboard.Hosting.BoardSetup.FromOptions(new() { Factor = 1, Verification = BrickVolley.Leaderboard.Verification.VerificationMode.Mark }),
+            BrickVolley.Leaderboard.Hosting.BoardSetup.FromOptions(new() { Factor = 2, Verification = BrickVolley.Leaderboard.Verification.VerificationMode.Mark }),
+        ],
+        store, LeaderboardClock.System, TimeSpan.Zero);
+    var options = new BrickVolley.Leaderboard.Verification.VerificationOptions { Workers = workers };
+    var worker = new BrickVolley.Leaderboard.Verification.VerificationWorker(
+        boards, games, new BrickVolley.Leaderboard.Verification.NoRecordArchive(), options, NullLogger.Instance);
+    var perRound = (int)Math.Max(records.Count, all * seconds);
+    var round = 0;
+    for (var r = 0; r < 2; r++)
+    {
+        await using (var local = new BrickVolley.Leaderboard.Verification.LocalVerificationLine(worker, workers, options.QueueCapacity, NullLogger.Instance))
+        {
+            var cpu = await RedisCpuAsync(redis);
+            var figures = await VerifyBench.ThroughLineAsync(local, Jobs(records, perRound, round++), 4 * workers);
+            var perJob = (await RedisCpuAsync(redis) - cpu) / perRound * 1e6;
+            Console.WriteLine($"local line, {workers} workers, over Redis: {figures} ({figures.PerSecond / (one * Environment.ProcessorCount):F2} of 1 thread x cores, CPU {oneCpu / figures.CpuMilliseconds:F2} of a bare replay's); Redis CPU {perJob:F0} us a job");
+            VerifyBench.PrintLoad("after the local line");
+        }
+
+        await using (var stream = new BrickVolley.Leaderboard.Verification.Redis.RedisStreamVerificationLine(
+            redis, prefix, worker, options.Stream.ToSettings(workers, options.QueueCapacity), NullLogger.Instance, LeaderboardClock.System))
+        {
+            await stream.StartAsync(CancellationToken.None);
+            var cpu = await RedisCpuAsync(redis);
+            var figures = await VerifyBench.ThroughLineAsync(stream, Jobs(records, perRound, round++), 4 * workers);
+            var perJob = (await RedisCpuAsync(redis) - cpu) / perRound * 1e6;
+            Console.WriteLine($"redis stream line, {workers} workers: {figures} ({figures.PerSecond / (one * Environment.ProcessorCount):F2} of 1 thread x cores, CPU {oneCpu / figures.CpuMilliseconds:F2} of a bare replay's); Redis CPU {perJob:F0} us a job");
+            VerifyBench.PrintLoad("after the stream line");
+        }
+    }
+
+}
+
+// Redis's own CPU time so far (user and system), from INFO: what a line costs Redis, per job, is its difference.
+static async Task<double> RedisCpuAsync(string redis)
+{
+    await using var admin = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis + ",allowAdmin=true");
+    var cpu = (await admin.GetServers()[0].InfoAsync("cpu")).SelectMany(g => g).ToDictionary(p => p.Key, p => p.Value);
+    return double.Parse(cpu["used_cpu_sys"], CultureInfo.InvariantCulture) + double.Parse(cpu["used_cpu_user"], CultureInfo.InvariantCulture);
+}
+
+// As many jobs as asked, going round the records; each its own job id (hex, as a ticket's) and user.
+static List<BrickVolley.Leaderboard.Verification.VerificationJob> Jobs(IReadOnlyList<byte[]> records, int count, int round) =>
+    [.. Enumerable.Range(0, count).Select(i => new BrickVolley.Leaderboard.Verification.VerificationJob(
+        Guid.NewGuid().ToString("N"), $"r{round}u{i}", records[i % records.Count], "kr|b", 1, 2, i + 1,
+        DateTimeOffset.FromUnixTimeSeconds(1_800_000_000)))];
 
 // Value of user i in the filled board: spread over 0..999,999 with ties, the same in every run.
 static int FillValue(int user) => (int)((uint)user * 2654435761u % 1_000_000u);

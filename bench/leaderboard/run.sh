@@ -7,6 +7,8 @@
 # redis-benchmark for ZADD GT, ZREVRANGE 0 99 and ZREVRANK on a sorted set of the same size whose members the
 # random keys hit, and the bare SQLite statements in-process; at the end the ratios the server is held to.
 # Usage: bench/leaderboard/run.sh [users] [seconds per figure]. BV_BENCH_STORES=redis runs one engine.
+# BV_BENCH_BEFORE_DLL=path/to/BrickVolley.LeaderboardServer.dll drives an older build too, in the same run and on
+# the same filled boards (its figures first, then this build's), for figures before and after a change.
 # Everything it starts listens on 127.0.0.1 only and is stopped at the end. BV_BENCH_PORTS=N makes it look for free
 # ports from N upwards (Redis at N, the server at N + 50) instead of 17379 and 18080, on a machine where those are taken.
 set -euo pipefail
@@ -67,11 +69,18 @@ note() { echo "$*" | tee -a "$results"; }
 declare -A rate
 # Other work on the machine weighs on every figure; the load average says how much.
 note "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg) at the start"
+builds=(after)
+declare -A build_dll=([after]="$server_dll")
+if [[ -n "${BV_BENCH_BEFORE_DLL:-}" ]]; then
+    builds=(before after)
+    build_dll[before]="$BV_BENCH_BEFORE_DLL"
+fi
+dll="$server_dll"
 
 start_server() {
     local port
     port="$(free_port "$((${BV_BENCH_PORTS:-18030} + 50))")"
-    dotnet "$server_dll" --urls "http://127.0.0.1:$port" \
+    dotnet "$dll" --urls "http://127.0.0.1:$port" \
         --Leaderboard:AppKeys:0="$key" --Leaderboard:LaunchingAppKeys:0="$key" \
         --Leaderboard:RateLimit:PermitsPerSecond=0 \
         --Logging:LogLevel:Default=Warning "$@" >"$work/server.log" 2>&1 &
@@ -119,14 +128,14 @@ drive() {
 
 # Writes alone on 10 connections, then the same writes beside 40 connections reading (own rank and top page).
 mixed() {
-    local store="$1"
-    report "$store mixed: submit alone, 10 connections" "$store.submit10" "$(wrk_run submit.lua 10)"
+    local store="$1" name="$2" tag="$3"
+    report "${tag}$store mixed: submit alone, 10 connections" "$name.submit10" "$(wrk_run submit.lua 10)"
     wrk_run submit.lua 10 >"$work/mixed-submit.txt" &
     local writers=$!
     wrk_run read_mix.lua 40 >"$work/mixed-read.txt"
     wait "$writers"
-    report "$store mixed: submit beside 40 readers, 10 connections" "$store.submit10mixed" "$(cat "$work/mixed-submit.txt")"
-    report "$store mixed: the 40 readers beside them" "$store.readmixed" "$(cat "$work/mixed-read.txt")"
+    report "${tag}$store mixed: submit beside 40 readers, 10 connections" "$name.submit10mixed" "$(cat "$work/mixed-submit.txt")"
+    report "${tag}$store mixed: the 40 readers beside them" "$name.readmixed" "$(cat "$work/mixed-read.txt")"
 }
 
 for store in ${BV_BENCH_STORES:-sqlite redis}; do
@@ -139,24 +148,32 @@ for store in ${BV_BENCH_STORES:-sqlite redis}; do
         engine=(--Leaderboard:Store=redis --Leaderboard:Redis="127.0.0.1:$redis_port" --Leaderboard:RedisKeyPrefix=bv
             --Leaderboard:PublicIdKey="$(head -c 32 /dev/urandom | base64)")
     fi
-    start_server "${engine[@]}"
-    note "server memory after start: $(rss_mib "$server_pid")"
-    warm_up
-    drive "$store /health (the HTTP ceiling)" "$store.health" health.lua
-    drive "$store top-100 page, no cache" "$store.top" top100.lua
-    drive "$store own rank" "$store.rank" rank.lua
-    drive "$store page at 500,001" "$store.deep" deep.lua
-    drive "$store submit (keep best)" "$store.submit" submit.lua
-    mixed "$store"
-    note "server memory after the runs: $(rss_mib "$server_pid")"
-    if [[ "$store" == redis ]]; then
-        note "redis memory: $(redis-cli -p "$redis_port" info memory | awk -F: '/^used_memory_human/ { print $2 }' | tr -d '\r')"
-    fi
-    stop_server
-    start_server "${engine[@]}" --Leaderboard:TopPageCacheMilliseconds=250
-    warm_up
-    drive "$store top-100 page, 250 ms cache" "$store.topcached" top100.lua
-    stop_server
+    for build in "${builds[@]}"; do
+        # With two builds every figure is labelled and kept per build: "$tag" is empty for a run of one build.
+        dll="${build_dll[$build]}"
+        tag=""
+        ((${#builds[@]} > 1)) && tag="[$build] "
+        name="$store"
+        ((${#builds[@]} > 1)) && name="$build.$store"
+        start_server "${engine[@]}"
+        note "${tag}server memory after start: $(rss_mib "$server_pid")"
+        warm_up
+        drive "${tag}$store /health (the HTTP ceiling)" "$name.health" health.lua
+        drive "${tag}$store top-100 page" "$name.top" top100.lua
+        drive "${tag}$store own rank" "$name.rank" rank.lua
+        drive "${tag}$store page at 500,001" "$name.deep" deep.lua
+        drive "${tag}$store submit (keep best)" "$name.submit" submit.lua
+        mixed "$store" "$name" "$tag"
+        note "${tag}server memory after the runs: $(rss_mib "$server_pid")"
+        if [[ "$store" == redis ]]; then
+            note "${tag}redis memory: $(redis-cli -p "$redis_port" info memory | awk -F: '/^used_memory_human/ { print $2 }' | tr -d '\r')"
+        fi
+        stop_server
+        start_server "${engine[@]}" --Leaderboard:TopPageCacheMilliseconds=250
+        warm_up
+        drive "${tag}$store top-100 page, 250 ms cache" "$name.topcached" top100.lua
+        stop_server
+    done
     if [[ "$store" == sqlite && "${BV_BENCH_SKIP_RAW_SQLITE:-}" != 1 ]]; then
         "$bench" sqlite-raw --sqlite "$work/boards.db" --users "$users" --threads "$connections" --seconds 5 | tee -a "$results"
     fi
@@ -188,16 +205,23 @@ note "machine: load average $(cut -d' ' -f1-3 /proc/loadavg) at the end"
 ratio() { awk -v a="${rate[$2]:-0}" -v b="${rate[$3]:-0}" -v t="$4" -v l="$1" \
     'BEGIN { r = (b > 0) ? a / b : 0; printf "%-58s %6.2f (target %s) %s\n", l, r, t, (t ~ /^>=/ ? (r >= substr(t, 3) ? "met" : "NOT met") : (r <= substr(t, 3) ? "met" : "NOT met")) }'; }
 note "== ratios"
-for store in ${BV_BENCH_STORES:-sqlite redis}; do
-    for read in top rank deep; do
-        note "$(ratio "$store $read / $store /health" "$store.$read" "$store.health" ">=0.7")"
+for build in "${builds[@]}"; do
+    tag=""
+    prefix=""
+    ((${#builds[@]} > 1)) && tag="[$build] " && prefix="$build."
+    for store in ${BV_BENCH_STORES:-sqlite redis}; do
+        for read in top rank deep; do
+            note "$(ratio "${tag}$store $read / $store /health" "$prefix$store.$read" "$prefix$store.health" ">=0.7")"
+        done
+        note "$(ratio "${tag}$store top page / page at 500,001" "$prefix$store.top" "$prefix$store.deep" "<=1.5")"
+        note "$(ratio "${tag}$store submit beside 40 readers / submit alone" "$prefix$store.submit10mixed" "$prefix$store.submit10" ">=0.5")"
     done
-    note "$(ratio "$store top page / page at 500,001" "$store.top" "$store.deep" "<=1.5")"
-    note "$(ratio "$store submit beside 40 readers / submit alone" "$store.submit10mixed" "$store.submit10" ">=0.5")"
+    if [[ " ${BV_BENCH_STORES:-sqlite redis} " == *" redis "* ]]; then
+        note "$(ratio "${tag}redis own rank / raw ZREVRANK" "${prefix}redis.rank" raw.rank ">=0.6")"
+        note "$(ratio "${tag}redis top-100 / raw ZREVRANGE 0 99" "${prefix}redis.top" raw.range ">=0.6")"
+        note "$(ratio "${tag}redis submit / raw ZADD GT" "${prefix}redis.submit" raw.zadd ">=0.5")"
+    fi
 done
-note "$(ratio "redis own rank / raw ZREVRANK" redis.rank raw.rank ">=0.6")"
-note "$(ratio "redis top-100 / raw ZREVRANGE 0 99" redis.top raw.range ">=0.6")"
-note "$(ratio "redis submit / raw ZADD GT" redis.submit raw.zadd ">=0.5")"
 
 echo
 echo "Summary:"

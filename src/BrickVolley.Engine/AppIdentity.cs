@@ -46,6 +46,12 @@ public sealed record AppIdentity
     /// <summary>The environment variable that points at another assets folder, e.g. "MYGAME_ASSETS".</summary>
     public string AssetsVariable => Name.ToUpperInvariant() + "_ASSETS";
 
+    /// <summary>
+    /// The environment variable a launcher sets to the Unix time it started the program at, in nanoseconds
+    /// (<c>date +%s%N</c>), so start-up marks count from the launch, e.g. "MYGAME_LAUNCHED_AT".
+    /// </summary>
+    public string LaunchedAtVariable => Name.ToUpperInvariant() + "_LAUNCHED_AT";
+
     public string LogFileName => LowerName + ".log";
 
     public string LockFileName => LowerName + ".lock";

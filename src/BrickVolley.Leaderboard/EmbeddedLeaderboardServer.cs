@@ -69,6 +69,12 @@ public sealed class EmbeddedLeaderboardServer : IAsyncDisposable
             // connection comes from that player's address, under their own user id: only the totals are limited.
             RateLimit = new RateLimitOptions { PermitsPerSecond = 200, Burst = 400, SubmitsPerUserPerMinute = 0 },
             Connections = new ConnectionOptions { MaxPerAddress = 0 },
+            // The game's own boards take verified games and mark them, so a fresh install shows the marks.
+            Boards =
+            [
+                new BoardOptions { Factor = 1, Verification = Verification.VerificationMode.Mark },
+                new BoardOptions { Factor = 2, Verification = Verification.VerificationMode.Mark },
+            ],
         };
         configure?.Invoke(options);
 

@@ -19,12 +19,18 @@ namespace BrickVolley;
 /// --screenshot PATH (at quit), --scene NAME (start in another registered scene, for checks), --verbose (the console
 /// shows every log line, not only warnings and errors; the log file always has them all). Exit codes: 0 after a
 /// normal close, 1 when no window can be opened or the display is lost, 2 after an error that escaped the engine,
-/// 3 when the game is already running on the same data folder. --verify FILE and --replay FILE play a game record
-/// (see <see cref="RecordCommands"/>).
+/// 3 when the game is already running on the same data folder, 66 when its assets folder is missing (one line says
+/// where it looked). --verify FILE and --replay FILE play a game record (see <see cref="RecordCommands"/>).
 /// </summary>
 public static class Program
 {
     public const int ExitAlreadyRunning = 3;
+
+    /// <summary>The assets folder (pictures, sounds, fonts) is not where the game looks for it.</summary>
+    public const int ExitNoAssets = 66;
+
+    /// <summary>A file every complete assets folder has: without it the window would show stand-ins only.</summary>
+    private const string AssetsProbe = "fonts/DejaVuSans-Bold.ttf";
 
     public static int Main(string[] args)
     {
@@ -41,6 +47,12 @@ public static class Program
         if (RecordCommands.TryRun(args, out var replayed))
         {
             return replayed;
+        }
+
+        if (MissingAssets() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return ExitNoAssets;
         }
 
         // Before the log is opened: a second start must not set the running game's log aside.
@@ -200,6 +212,9 @@ public static class Program
 
     /// <summary>What start-up reads on a worker: the settings and the configuration.</summary>
     private sealed record StoredState(SettingsStore Settings, GameConfigValues Config);
+
+    /// <summary>Null when the assets folder is found; otherwise the one line that says where it was looked for.</summary>
+    internal static string? MissingAssets() => Engine.Content.AssetLocator.Default.Missing(AssetsProbe);
 
     private static string? ReadText(string[] args, string name)
     {

@@ -12,7 +12,8 @@ namespace BrickVolley;
 
 /// <summary>
 /// "--verify FILE" plays a game record headless and says whether it reaches the score and turns it claims;
-/// "--replay FILE" plays it in the window (Space pauses, Right doubles the speed up to 8x, Escape leaves). Both
+/// "--replay FILE" plays it in the window (Space pauses, Right doubles the speed up to 8x, Escape leaves). FILE may
+/// also be the http(s) address of a record a leaderboard server serves (<see cref="RecordDownload"/>). Both
 /// leave the player's data untouched. Exit codes are listed in <see cref="ExitCode"/> and the README.
 /// </summary>
 internal static class RecordCommands
@@ -40,14 +41,33 @@ internal static class RecordCommands
         var at = verify >= 0 ? verify : replay;
         if (at + 1 >= args.Length)
         {
-            Console.Error.WriteLine((verify >= 0 ? VerifyOption : ReplayOption) + " needs the path of a game record");
+            Console.Error.WriteLine((verify >= 0 ? VerifyOption : ReplayOption) + " needs the path or the address of a game record");
             exitCode = (int)ExitCode.Usage;
             return true;
         }
 
         Log.ConsoleEnabled = false;
         var path = args[at + 1];
-        var record = GameRecordReader.ReadFile(path, out var problem, out var message);
+        GameRecord? record;
+        RecordProblem problem;
+        string message;
+        if (RecordDownload.IsAddress(path))
+        {
+            var bytes = RecordDownload.Fetch(path, RecordDownload.Deadline, out var failure, out message);
+            if (bytes is null)
+            {
+                Console.Error.WriteLine("The record could not be downloaded: " + message);
+                exitCode = (int)(failure == RecordDownload.Failure.TooLarge ? ExitCode.Unreadable : ExitCode.NotDownloaded);
+                return true;
+            }
+
+            record = GameRecordReader.Decode(bytes, out problem, out message);
+        }
+        else
+        {
+            record = GameRecordReader.ReadFile(path, out problem, out message);
+        }
+
         if (record is null)
         {
             Console.Error.WriteLine("Not a playable game record: " + message);
@@ -94,6 +114,12 @@ internal static class RecordCommands
             return (int)ExitCode.OtherRules;
         }
 
+        if (Program.MissingAssets() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return Program.ExitNoAssets;
+        }
+
         try
         {
             var window = new WindowOptions { Title = GameIdentity.App.Title + " - replay", Icon = GameIdentity.Icon() };
@@ -110,6 +136,9 @@ internal static class RecordCommands
             var endHold = -1f;
             var keys = default(InputFrame);
             var quiet = default(InputFrame);
+
+            // Left early (Escape, the window closed), a replay has no verdict and ends normally.
+            var exitCode = ExitCode.Match;
             while (!host.Platform.ShouldClose && !host.IsCloseRequested)
             {
                 host.Platform.Input.Read(ref keys);
@@ -141,6 +170,7 @@ internal static class RecordCommands
                     using (host.Context.MakeCurrent())
                     {
                         var outcome = GameReplayer.Judge(request);
+                        exitCode = CodeOf(outcome.Verdict);
                         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"score {outcome.Score}, turns {outcome.Turns}: {outcome.Verdict.ToString().ToLowerInvariant()}"));
                     }
                 }
@@ -157,7 +187,7 @@ internal static class RecordCommands
                 }
             }
 
-            return (int)ExitCode.Match;
+            return (int)exitCode;
         }
         catch (DesktopUnavailableException ex)
         {
@@ -169,7 +199,7 @@ internal static class RecordCommands
     /// <summary>What --verify and --replay end with.</summary>
     public enum ExitCode
     {
-        /// <summary>The record reaches the score and turns it claims (and a replay ended normally).</summary>
+        /// <summary>The record reaches the score and turns it claims (or a replay was left before its end).</summary>
         Match = 0,
 
         /// <summary>The decisions play out to another result than the record claims.</summary>
@@ -192,6 +222,9 @@ internal static class RecordCommands
 
         /// <summary>Numbers no game can have: too many ticks, decisions out of order, a fire below the horizon.</summary>
         ImpossibleRecord = 10,
+
+        /// <summary>An address that gave no record: no answer in time, no connection, or an answer other than 200.</summary>
+        NotDownloaded = 11,
 
         /// <summary>The option was given without a file.</summary>
         Usage = 64,

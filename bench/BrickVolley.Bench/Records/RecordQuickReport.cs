@@ -7,7 +7,7 @@ namespace BrickVolley.Bench.Records;
 
 /// <summary>
 /// Game records over autoplayed games: the size distribution (and of games near 35 turns, the typical length), and
-/// how fast <see cref="GameReplayer.Verify"/> re-plays them on one thread: games per second and the multiple of
+/// how fast <see cref="GameReplayer.Verify(GameRecord)"/> re-plays them on one thread: games per second and the multiple of
 /// real time (game seconds re-played per wall second). Wall-clock figures on a loaded machine; compare side by side.
 /// </summary>
 internal static class RecordQuickReport

@@ -6,7 +6,7 @@ namespace BrickVolley.Bench.Rendering;
 /// <summary>
 /// How many window pixels a frame's quads cover, by what they draw: the work left to the rasteriser, which on
 /// Mesa's software renderer costs about the same for a transparent texel as for an opaque one. Areas are clipped
-/// to the window; a circle counts its full quad (the disc's cell), a text run its measured box, a picture what is
+/// to the window; a circle counts its full quad (the disc's cell less its outer half texel), a text run its measured box, a picture what is
 /// left around the part covered by an opaque picture over it. A frame's opening
 /// backdrop rect is counted as a quad, though the desktop renderer clears to its colour and fills only the bands
 /// around it instead.
@@ -24,7 +24,7 @@ internal static class FramePixels
             var (key, w, h, x, y) = c.Kind switch
             {
                 DrawKind.Rect => ($"rect {c.Color.R:F2},{c.Color.G:F2},{c.Color.B:F2},{c.Color.A:F2} r{c.Roundness:F2}", c.Size.X, c.Size.Y, c.Position.X, c.Position.Y),
-                DrawKind.Circle => ($"circle {MathF.Floor(c.Size.X):F0}px", c.Size.X + 2f, c.Size.X + 2f, c.Position.X, c.Position.Y),
+                DrawKind.Circle => ($"circle {MathF.Floor(c.Size.X):F0}px", c.Size.X + 1f, c.Size.X + 1f, c.Position.X, c.Position.Y),
                 DrawKind.Ring => ("ring", c.Size.X, c.Size.X, c.Position.X, c.Position.Y),
                 DrawKind.Texture => ($"picture {c.Texture}", c.Size.X, c.Size.Y, c.Position.X, c.Position.Y),
                 DrawKind.Text when c.Text is not null => Text(in c, measurer),

@@ -14,9 +14,11 @@ namespace BrickVolley.Bench.Rendering;
 
 /// <summary>
 /// One side of <see cref="FrameRace"/>: the game's play scene in a 540x960 window, uncapped, with every ball of
-/// a volley in flight over a full field of unbreakable bricks. Prints "balls=N mean_ms=X" per ball count, the
-/// same lines the reference program prints. The volley is launched on large fixed steps without drawing, so
-/// even 2,000 balls are in the air after a few seconds; the measured frames then run on the real clock.
+/// a volley in flight over a full field of bricks whose numbers are topped up so none breaks. The numbers are
+/// the ones a game with that many balls shows (formatted once, as in play), so a frame allocates nothing, as
+/// real play does. Prints "balls=N mean_ms=X p95_ms=Y cpu_ms=C bytes_per_frame=Z" per ball count (C: the whole
+/// process's CPU time per frame, software rendering included), the same first fields the reference program prints. The volley is launched on large fixed steps without drawing, so even 2,000
+/// balls are in the air after a few seconds; the measured frames then run on the real clock.
 /// </summary>
 internal static class GameFrameRun
 {
@@ -31,6 +33,7 @@ internal static class GameFrameRun
         using var host = new DesktopHost(new PlatformOptions { Audio = false, Window = window });
         GameScenes.Register(host.Context);
         var input = default(InputFrame);
+        var times = new double[frames];
         foreach (var balls in counts)
         {
             using (host.Context.MakeCurrent())
@@ -39,9 +42,17 @@ internal static class GameFrameRun
             }
 
             SteppedWindow.Until(host, static () => CtrGame.instance is { IsLock: false });
+            var health = BrickNumber(balls);
+            List<BlockBase> bricks;
             using (host.Context.MakeCurrent())
             {
-                EndlessVolley.FillField(1_000_000);
+                // The numbers a game with this many balls shows, formatted once as they are in play.
+                for (var n = 0; n <= health; n++)
+                {
+                    _ = World.ChangeCountFormat(n);
+                }
+
+                bricks = EndlessVolley.FillField(health);
                 EndlessVolley.RemoveBottomLine(host.Context.Scenes);
                 EndlessVolley.Fire(balls, 12f);
             }
@@ -50,6 +61,7 @@ internal static class GameFrameRun
             {
                 using (host.Context.MakeCurrent())
                 {
+                    EndlessVolley.TopUp(bricks, health);
                     if (Player.instance!.activeBall.Count >= balls)
                     {
                         break;
@@ -64,19 +76,50 @@ internal static class GameFrameRun
                 host.Context.Clock.TargetFrameRate = 10_000;
             }
 
-            for (var i = 0; i < WarmupFrames; i++)
+            // The numbers go back up before every frame (a loop over the bricks, no allocation): a ball caught
+            // between two bricks can take a small number down within a few frames, and a broken brick is another frame.
+            void Frame()
             {
+                using (host.Context.MakeCurrent())
+                {
+                    EndlessVolley.TopUp(bricks, health);
+                }
+
                 host.RunFrame(input);
             }
 
-            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < WarmupFrames; i++)
+            {
+                Frame();
+            }
+
+            // The CPU time is read and the stopwatch made outside the counted bytes: both allocate.
+            var cpuBefore = ProcessCpu();
+            var watch = new Stopwatch();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
             for (var i = 0; i < frames; i++)
             {
-                host.RunFrame(input);
+                var start = Stopwatch.GetTimestamp();
+                Frame();
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
 
             watch.Stop();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={balls} mean_ms={watch.Elapsed.TotalMilliseconds / frames:F3}"));
+            var bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / frames;
+            var cpuPerFrame = (ProcessCpu() - cpuBefore).TotalMilliseconds / frames;
+            int broken;
+            using (host.Context.MakeCurrent())
+            {
+                broken = EndlessVolley.Broken(bricks);
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balls={balls} mean_ms={watch.Elapsed.TotalMilliseconds / frames:F3} p95_ms={Percentile(times, 0.95):F3} cpu_ms={cpuPerFrame:F3} bytes_per_frame={bytesPerFrame:F1}"));
+            if (broken > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {broken} bricks broke: the field was not steady"));
+            }
+
             if (phases)
             {
                 Console.WriteLine(Phases(host, frames));
@@ -91,6 +134,25 @@ internal static class GameFrameRun
             var batch = host.Platform.Renderer.LastFrame;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  batch: {batch.DrawCalls} draw calls, {batch.Vertices / 4} quads"));
         }
+    }
+
+    /// <summary>
+    /// The bricks' number for a run with <paramref name="balls"/> balls: a game gains about a ball a turn and its
+    /// new rows carry about the turn's number, up to twice that, so that is what its bricks show (3-4 digits).
+    /// </summary>
+    private static int BrickNumber(int balls) => Math.Max(100, 2 * balls);
+
+    /// <summary>CPU time of the whole process (the game's thread and the software renderer's): the frame's work, which a busy machine delays but does not add to.</summary>
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    private static double Percentile(double[] times, double share)
+    {
+        var sorted = times.Order().ToArray();
+        return sorted[(int)Math.Round(share * (sorted.Length - 1))];
     }
 
     /// <summary>What the last frame held, by kind, so a figure can be read against the work behind it.</summary>

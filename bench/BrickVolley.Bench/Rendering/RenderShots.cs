@@ -3,6 +3,7 @@ using BrickVolley.Bench.Play;
 using BrickVolley.Engine.Raylib;
 using BrickVolley.Engine.Raylib.Hosting;
 using BrickVolley.Game.Play;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
@@ -20,11 +21,13 @@ internal static class RenderShots
 
     private static readonly (int Width, int Height)[] Sizes = [(360, 900), (540, 960), (1200, 700), (1600, 900)];
 
-    public static void Run(string folder)
+    /// <param name="folder">Where the PNGs go.</param>
+    /// <param name="msaa">Open the window multisampled (4x), for comparing with the renderer's own smoothed edges.</param>
+    public static void Run(string folder, bool msaa = false)
     {
         Directory.CreateDirectory(folder);
         Engine.Diagnostics.Log.ConsoleEnabled = false;
-        var options = new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false, VSync = false, TargetFps = 0 } };
+        var options = new PlatformOptions { Audio = false, Window = new WindowOptions { FitToScreen = false, VSync = false, TargetFps = 0, Multisample = msaa } };
         using var host = new DesktopHost(options);
         GameScenes.Register(host.Context);
         foreach (var (width, height) in Sizes)
@@ -103,6 +106,7 @@ internal static class RenderShots
             using (host.Context.MakeCurrent())
             {
                 CtrHome.instance!.Click_Settings();
+                FillBoards();
                 CtrHome.instance!.Click_Ranking();
             }
 
@@ -113,6 +117,29 @@ internal static class RenderShots
                 Data.NickName = string.Empty;
             }
         }
+    }
+
+    /// <summary>
+    /// Boards as a load would leave them (there is no server here): every other row verified, the player's own
+    /// too, so the shot shows the verified badge beside medals, places, flags and long names.
+    /// </summary>
+    private static void FillBoards()
+    {
+        var manager = RankingManager.Instance!;
+        string[] names = ["Mia", "Bo", "Annelise_Long", "Kai", "Zoe", "Ravi", "Lena", "Tomasz", "Yuki", "Ola"];
+        string[] countries = ["jp", "us", "de", "kr", "fr", "in", "sv", "pl", "zh", "no"];
+        var rows = new List<Ranking>();
+        for (var i = 0; i < 30; i++)
+        {
+            rows.Add(new Ranking { rank = i + 1, countryName = countries[i % countries.Length], userName = names[i % names.Length], score = 1_250_000 / (i + 1), verified = i % 2 == 0 });
+        }
+
+        manager.rankingScore = rows;
+        manager.rankingTurn = rows;
+        manager.rankingMyScore = new Ranking { rank = 5, score = 250_000, verified = true };
+        manager.rankingMyTurn = new Ranking { rank = 5, score = 250_000, verified = true };
+        manager.isDataLoadFailed = false;
+        manager.isDataLoadComplete = true;
     }
 
     private static void Load(DesktopHost host, string scene)

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace BrickVolley.Engine.Raylib.Hosting;
 
 /// <summary>
-/// Reads the frame drawn so far. The window's framebuffer is multisampled; reading it directly returns
-/// single samples on some drivers (hard, aliased edges), so it is first resolved into a plain render
-/// texture with a framebuffer blit, exactly as the swap to the screen resolves it.
+/// Reads the frame drawn so far. The window's framebuffer may be multisampled (WindowOptions.Multisample);
+/// reading one directly returns single samples on some drivers (hard, aliased edges), so it is first resolved
+/// into a plain render texture with a framebuffer blit, exactly as the swap to the screen resolves it (for a
+/// plain framebuffer the blit is a copy).
 /// </summary>
 internal sealed unsafe partial class BackBufferReader : IDisposable
 {

@@ -20,8 +20,12 @@ public sealed record WindowOptions
 
     public int MinHeight { get; init; } = 480;
 
-    /// <summary>4x multisampling, which is what gives shape edges their anti-aliasing.</summary>
-    public bool Multisample { get; init; } = true;
+    /// <summary>
+    /// 4x multisampling. Off by default: pictures, text and discs come anti-aliased from their textures and the
+    /// renderer gives the shapes it draws as geometry a smoothed edge of its own, so the samples would only cost
+    /// (on a software renderer, a buffer four times the window's filled and resolved every frame).
+    /// </summary>
+    public bool Multisample { get; init; }
 
     public bool VSync { get; init; } = true;
 

@@ -12,9 +12,11 @@ namespace BrickVolley.Engine.Raylib.Rendering;
 /// that goes to the GPU at the end of the frame. Circles are quads showing a pre-rendered anti-aliased disc,
 /// and pictures, rects, lines, triangles and text sample the same atlas texture, so a play frame is one draw
 /// call; the text comes from the bundled TrueType font's glyphs, regular or bold as each text command asks, on
-/// the page for the sizes it holds and from glyph atlases of their own for larger ones. Circles too big for the atlas, rings and rounded corners are drawn as geometry (still
-/// from the atlas's white block) and get their smooth edges from the window's 4x multisampling.
-/// Steady frames allocate nothing.
+/// the page for the sizes it holds and from glyph atlases of their own for larger ones. Circles too big for the
+/// atlas, rings, rounded corners, rotated rects, lines and triangles are drawn as geometry (still from the atlas's
+/// white block): in a window without multisampling (the game's, which saves the software renderer a buffer four
+/// times the window's and its resolve every frame) they bring a one-pixel fringe of their own
+/// (<see cref="SmoothShapes"/>); in a multisampled one the samples smooth them. Steady frames allocate nothing.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -22,6 +24,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly SpriteAtlas atlas;
     private readonly TextureCache textures;
     private readonly FrameBatch batch;
+
+    // Set when the window has no multisampling: the shapes drawn as geometry then smooth their own edges.
+    private readonly bool smoothEdges;
 
     /// <summary>Needs an open window (fonts and textures live on the GPU).</summary>
     public RaylibRenderer(AssetLocator? assets = null)
@@ -40,12 +45,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         fonts.UsePage(atlas.Texture, atlas.TakeGlyphs());
         textures = new TextureCache(assets, atlas);
         batch = new FrameBatch();
+        smoothEdges = GlSamples.Current() == 0;
         TextMeasurer = new RaylibTextMeasurer(fonts);
     }
 
     public ITextMeasurer TextMeasurer { get; }
 
     private ScissorClip Clip { get; } = new();
+
+    /// <summary>True when the window has no multisampling and geometry is drawn with edges smoothed by the renderer.</summary>
+    public bool SmoothsEdges => smoothEdges;
 
     /// <summary>False when the bundled font was missing and raylib's bitmap font stands in.</summary>
     public bool HasBundledFont => fonts.IsBundledFont;
@@ -125,8 +134,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             case DrawKind.Ring:
                 DrawRing(c.Position, c.Size.X * 0.5f, c.Thickness, color);
                 break;
+            case DrawKind.Line when smoothEdges:
+                SmoothShapes.Line(c.Position, c.End, c.Thickness, color, c.Color2.ToRaylib());
+                break;
             case DrawKind.Line:
                 ShapeBatch.Line(c.Position, c.End, c.Thickness, color, c.Color2.ToRaylib());
+                break;
+            case DrawKind.Triangle when smoothEdges:
+                SmoothShapes.Triangle(c.Position, c.End, c.Extra, color);
                 break;
             case DrawKind.Triangle:
                 ShapeBatch.Triangle(c.Position, c.End, c.Extra, color);
@@ -159,21 +174,38 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        if (atlas.IsLoaded && diameter < SpriteAtlas.MaxDiscDiameter + 1f && atlas.Disc(diameter, out var side) is { Width: > 0 } source)
+        if (atlas.IsLoaded && diameter < SpriteAtlas.MaxDiscDiameter + 1f && atlas.Disc(diameter, out var side) is { Width: > 0 } cell)
         {
-            var size = new Vector2(side, side);
+            // The cell's outer ring of texels is clear, there so filtering at any offset finds clear neighbours: half
+            // a texel of it is all filtering reads, so the quad leaves out the outer half (a tenth of a ball's pixels).
+            var texel = side / cell.Width;
+            var source = new RlRectangle(cell.X + 0.5f, cell.Y + 0.5f, cell.Width - 1f, cell.Height - 1f);
+            var size = new Vector2(side - texel, side - texel);
             Rl.DrawTexturePro(atlas.Texture, source, new RlRectangle(center, size), size * 0.5f, 0f, color);
             return;
         }
 
         var radius = diameter * 0.5f;
+        if (smoothEdges)
+        {
+            SmoothShapes.Ring(center, 0f, radius, color);
+            return;
+        }
+
         Rl.DrawCircleSector(center, radius, 0f, 360f, CurveSegments.ForCircle(radius), color);
     }
 
-    private static void DrawRect(Vector2 center, Vector2 size, float rotation, float roundness, RlColor color)
+    private void DrawRect(Vector2 center, Vector2 size, float rotation, float roundness, RlColor color)
     {
         if (size.X <= 0f || size.Y <= 0f)
         {
+            return;
+        }
+
+        // An unturned square rect's edges are the pixel grid's own; any other needs its fringe.
+        if (smoothEdges && (rotation != 0f || roundness > 0f))
+        {
+            SmoothShapes.Rect(center, size, rotation, roundness, color);
             return;
         }
 
@@ -201,7 +233,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The ring fills the circle of <paramref name="outerRadius"/> inward by <paramref name="thickness"/>.</summary>
-    private static void DrawRing(Vector2 center, float outerRadius, float thickness, RlColor color)
+    private void DrawRing(Vector2 center, float outerRadius, float thickness, RlColor color)
     {
         if (outerRadius <= 0f || thickness <= 0f)
         {
@@ -209,6 +241,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var inner = MathF.Max(0f, outerRadius - thickness);
+        if (smoothEdges)
+        {
+            SmoothShapes.Ring(center, inner, outerRadius, color);
+            return;
+        }
+
         Rl.DrawRing(center, inner, outerRadius, 0f, 360f, CurveSegments.ForCircle(outerRadius), color);
     }
 

@@ -35,6 +35,22 @@ public sealed class AssetLocator
     /// <summary>True when the assets folder exists.</summary>
     public bool RootExists => Directory.Exists(Root);
 
+    /// <summary>
+    /// Null when the folder holds <paramref name="probeResource"/>, a file every complete copy has; otherwise one
+    /// line saying where the assets were looked for and how to point at them. A program that would only draw
+    /// stand-ins without them (no pictures, raylib's bitmap font) stops on this line instead.
+    /// </summary>
+    public string? Missing(string probeResource)
+    {
+        if (Resolve(probeResource) is not null)
+        {
+            return null;
+        }
+
+        var what = RootExists ? "has no " + probeResource : "was not found";
+        return $"The assets folder {Root} {what}; run from the repository or the unpacked game, or set {RootVariable} to the assets folder";
+    }
+
     /// <summary>The file for <paramref name="resourcePath"/> exactly as named, or null when it is missing or refused.</summary>
     public string? Resolve(string resourcePath) => Resolve(resourcePath, []);
 

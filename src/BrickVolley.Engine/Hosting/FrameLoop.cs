@@ -1,6 +1,5 @@
 using BrickVolley.Engine.Input;
 using BrickVolley.Engine.Rendering;
-using BrickVolley.Engine.Storage;
 using BrickVolley.Engine.Timing;
 
 namespace BrickVolley.Engine.Hosting;
@@ -90,7 +89,8 @@ public sealed class FrameLoop(EngineContext context)
         Context.Lifecycle.RunLateUpdate();
         Context.Audio.Update(clock.UnscaledDeltaTime);
 
-        // Values set during the frame reach the disk now, so a killed game loses at most this frame.
-        Settings.Flush();
+        // Values set during the frame reach the disk now, so a killed game loses at most this frame (while the
+        // disk fails, tries wait a little longer each time).
+        Context.Settings.Flush(clock.PreciseUnscaledTime);
     }
 }

@@ -39,7 +39,7 @@ public static class Settings
 
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <inheritdoc cref="SettingsStore.Flush"/>
+    /// <inheritdoc cref="SettingsStore.Flush()"/>
     public static bool Flush() => Store.Flush();
 
     /// <inheritdoc cref="SettingsStore.Save"/>

@@ -6,12 +6,20 @@ namespace BrickVolley.Engine.Storage;
 
 /// <summary>
 /// The player's persistent key-value settings. Reads come from memory; setters mark the store dirty and
-/// <see cref="Flush"/> (called by the host at the end of every frame and on quit) writes the file atomically.
+/// <see cref="Flush(double)"/> (called by the frame loop at the end of every frame) or <see cref="Save"/> (on quit) writes the file atomically.
 /// A key holds one type: setting it with another type replaces it, reading it as another type gives the default.
-/// Disk trouble is logged and retried on the next flush; it never throws into the game.
+/// Disk trouble is logged once and retried, by the frame loop's flush after a wait that doubles from one second to
+/// half a minute (a full or read-only disk does not mend within a frame, and every try encodes and throws); it
+/// never throws into the game.
 /// </summary>
 public sealed class SettingsStore
 {
+    /// <summary>Seconds between the first failed write and the frame loop's next try.</summary>
+    public const double FirstRetrySeconds = 1;
+
+    /// <summary>The longest wait between tries, seconds.</summary>
+    public const double MaxRetrySeconds = 30;
+
     private readonly Lock _lock = new();
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     private bool _dirty;
@@ -20,6 +28,11 @@ public sealed class SettingsStore
     // The last write did not reach the disk (for either reason below); and changes made so far, for the notice.
     private bool _saveFailing;
     private int _changes;
+    private int _failedWrites;
+
+    // When the frame loop's flush tries again after a failed write (its clock's seconds), and the wait before that.
+    private double _retryAt;
+    private double _retryDelay;
 
     // A damaged file we could not move aside yet; until it is, saving would overwrite the only copy.
     private bool _quarantinePending;
@@ -67,6 +80,18 @@ public sealed class SettingsStore
             lock (_lock)
             {
                 return _changes;
+            }
+        }
+    }
+
+    /// <summary>Writes that did not reach the disk in this run (each try counts once).</summary>
+    public int FailedWrites
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _failedWrites;
             }
         }
     }
@@ -210,6 +235,38 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// The frame loop's flush, at <paramref name="now"/> seconds on its clock: as <see cref="Flush()"/>, but after a
+    /// failed write the next try waits (<see cref="FirstRetrySeconds"/>, doubling up to <see cref="MaxRetrySeconds"/>),
+    /// so a failing disk costs a try now and then instead of one every frame. Returns true when nothing is left unsaved.
+    /// </summary>
+    public bool Flush(double now)
+    {
+        lock (_lock)
+        {
+            if (!_dirty)
+            {
+                return true;
+            }
+
+            // A clock that went back (another host's, starting at 0) does not stretch the wait.
+            if (_saveFailing && now < _retryAt && _retryAt - now <= _retryDelay)
+            {
+                return false;
+            }
+
+            if (WriteLocked())
+            {
+                _retryDelay = 0;
+                return true;
+            }
+
+            _retryDelay = _retryDelay <= 0 ? FirstRetrySeconds : Math.Min(_retryDelay * 2, MaxRetrySeconds);
+            _retryAt = now + _retryDelay;
+            return false;
+        }
+    }
+
     /// <summary>Writes the file now, changed or not. Returns false (after logging) if the write failed.</summary>
     public bool Save()
     {
@@ -255,6 +312,7 @@ public sealed class SettingsStore
         {
             _dirty = true;
             _saveFailing = true;
+            _failedWrites++;
             return false;
         }
 
@@ -273,6 +331,7 @@ public sealed class SettingsStore
 
             _dirty = true;
             _saveFailing = true;
+            _failedWrites++;
             return false;
         }
 

@@ -8,6 +8,7 @@ using BrickVolley.Engine.Timing;
 using BrickVolley.Engine.Tweening;
 using BrickVolley.Engine.Ui;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
@@ -156,8 +157,15 @@ public sealed partial class PanelResult : Component
     {
         SoundManager.Instance?.PlayEffect(Sound.sound_gameover_sfx_default);
         GameObject.SetActive(true);
+        verifiedGame = TakeVerifiedGame();
         StartCoroutine(ShowResultCo());
         StartCoroutine(SetUploadRankingData());
+
+        // The next game's ticket is asked for while the player looks at this one.
+        if (TicketDealer.DealsNextGame(Engine.EngineContext.RequireCurrent()))
+        {
+            TicketDealer.Instance?.Prepare();
+        }
     }
 
     private IEnumerator ShowResultCo()

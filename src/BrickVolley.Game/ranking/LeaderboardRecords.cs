@@ -42,6 +42,9 @@ public sealed class UserInfo
 
     /// <summary>Not read by the game.</summary>
     public string? date;
+
+    /// <summary>The stored value came from a game the server played again and found as claimed.</summary>
+    public bool verified;
 }
 
 /// <summary>Result of storing one score.</summary>

@@ -31,6 +31,8 @@ public sealed class NetworkManager : Singleton<NetworkManager>
     public const string kGetMultipleUserInfo = "/get-users";
     public const string kGetMultipleUserInfoByRange = "/factors/{0}/users?transactionid={1}&ispast={2}&start={3}&size={4}";
     public const string kSetSingleUserScore = "/factors/{0}/users/{1}/score-with-extra";
+    public const string kGetGameTicket = "games";
+    public const string kSetVerifiedGame = "users/{0}/verified-game";
 
     private const string LogPrefix = "[NetworkManager] Response: ";
 
@@ -156,6 +158,34 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         Run();
     }
 
+    /// <summary>Asks for a game ticket (a seed the server deals and can verify a game on).</summary>
+    /// <param name="failed">Runs when the request fails (see <see cref="AnswerCallback.OnFailure"/>).</param>
+    public void GetGameTicket(Action<ResponseGameTicket> callback, Action? failed = null)
+    {
+        CallbackAck = Callback(callback, RecordsJsonContext.Default.ResponseGameTicket, failed);
+        requestWrapper = new RequestWrapper
+        {
+            type = RequestWrapperType.PostWithObjectBody,
+            url = kGetGameTicket,
+            objectBody = new RequestGameTicket { transactionId = GetTransactionId() },
+        };
+        Run();
+    }
+
+    /// <summary>Sends a game played on a ticket, its record and extra, for both boards at once.</summary>
+    /// <param name="failed">Runs when the request fails (see <see cref="AnswerCallback.OnFailure"/>).</param>
+    public void SetVerifiedGame(string userId, RequestVerifiedGame body, Action<ResponseVerifiedGame> callback, Action? failed = null)
+    {
+        CallbackAck = Callback(callback, RecordsJsonContext.Default.ResponseVerifiedGame, failed);
+        requestWrapper = new RequestWrapper
+        {
+            type = RequestWrapperType.PostWithObjectBody,
+            url = Fill(kSetVerifiedGame, userId),
+            objectBody = body,
+        };
+        Run();
+    }
+
     public void GetRankingSingleUserInfo(Leaderboard leaderboardType, string userId, Action<ResponseUserInfo> callback) =>
         GetRankingSingleUserInfo(leaderboardType, userId, false, callback);
 
@@ -220,8 +250,8 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         Run();
     }
 
-    public void GetLaunching(Action<ResponseLaunching> callback) =>
-        SendFull(kLaunching, Callback(callback, RecordsJsonContext.Default.ResponseLaunching));
+    public void GetLaunching(Action<ResponseLaunching> callback, Action? failed = null) =>
+        SendFull(kLaunching, Callback(callback, RecordsJsonContext.Default.ResponseLaunching, failed));
 
     public void GetGeoLocation(Action<ResponseGeoLocation> callback) =>
         SendFull(kGetGeoLocation, Callback(callback, RecordsJsonContext.Default.ResponseGeoLocation));
@@ -415,9 +445,13 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         return text.ToString();
     }
 
-    /// <summary>At most <see cref="MaxLoggedBodyChars"/> characters on one line.</summary>
+    /// <summary>
+    /// At most <see cref="MaxLoggedBodyChars"/> characters on one line, with game tickets' tokens left out: whoever
+    /// holds one could send a game on it.
+    /// </summary>
     internal static string LoggedBody(string body)
     {
+        body = WithoutTicketTokens(body);
         var shown = body.Length > MaxLoggedBodyChars ? body.AsSpan(0, MaxLoggedBodyChars) : body.AsSpan();
         var text = new StringBuilder(shown.Length + 48);
         foreach (var c in shown)
@@ -431,6 +465,35 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         }
 
         return text.ToString();
+    }
+
+    /// <summary>The body with the text of every <c>"ticket":"..."</c> replaced by "(token)".</summary>
+    private static string WithoutTicketTokens(string body)
+    {
+        const string key = "\"ticket\":\"";
+        var at = body.IndexOf(key, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return body;
+        }
+
+        var text = new StringBuilder(body.Length);
+        var from = 0;
+        while (at >= 0)
+        {
+            var start = at + key.Length;
+            var end = body.IndexOf('"', start);
+            if (end < 0)
+            {
+                break;
+            }
+
+            text.Append(body, from, start - from).Append("(token)");
+            from = end;
+            at = body.IndexOf(key, end, StringComparison.Ordinal);
+        }
+
+        return text.Append(body, from, body.Length - from).ToString();
     }
 
     /// <summary>One request as it was built, so that it can be sent again.</summary>

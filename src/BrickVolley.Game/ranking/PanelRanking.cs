@@ -284,14 +284,14 @@ public sealed class PanelRanking : PanelBase
         }
 
         var mine = score ? manager.rankingMyScore : manager.rankingMyTurn;
-        myRankingList?.SetList(mine?.rank ?? 0, GetLangFlag(Data.CountryCode), Data.NickName, mine?.score ?? 0);
+        myRankingList?.SetList(mine?.rank ?? 0, GetLangFlag(Data.CountryCode), Data.NickName, mine?.score ?? 0, mine?.verified ?? false);
 
         var list = score ? manager.rankingScore : manager.rankingTurn;
         var shown = Math.Min(list.Count, rankingLists.Count);
         for (var i = 0; i < shown; i++)
         {
             var entry = list[i];
-            rankingLists[i].SetList(entry.rank, GetLangFlag(entry.countryName), entry.userName, entry.score);
+            rankingLists[i].SetList(entry.rank, GetLangFlag(entry.countryName), entry.userName, entry.score, entry.verified);
         }
 
         FitList(shown);

@@ -18,6 +18,9 @@ public sealed class Ranking
     /// <summary>The value on the board: best score, or number of turns.</summary>
     public int score;
 
+    /// <summary>The value came from a game the server verified; the row shows a mark.</summary>
+    public bool verified;
+
     /// <summary>A copy that shares nothing with this entry.</summary>
-    public Ranking Copy() => new() { rank = rank, countryName = countryName, userName = userName, score = score };
+    public Ranking Copy() => new() { rank = rank, countryName = countryName, userName = userName, score = score, verified = verified };
 }

@@ -19,12 +19,19 @@ public sealed class RankingList : Component
     public Text? textName;
     public Text? textScore;
 
+    /// <summary>The badge on the flag's corner that marks a value the server verified.</summary>
+    public GameObject? verifiedMark;
+
     /// <summary>The panel whose flags give the fallback picture.</summary>
     public PanelRanking? panel;
 
-    /// <summary>Fills the row and shows it. A place or value of 0 is no place: it shows "-", and a value of 0 shows "-" too.</summary>
-    public void SetList(int rank, Sprite? flag, string? name, int score)
+    /// <summary>
+    /// Fills the row and shows it. A place or value of 0 is no place: it shows "-", and a value of 0 shows "-" too.
+    /// A <paramref name="verified"/> value carries the badge; an empty one never does.
+    /// </summary>
+    public void SetList(int rank, Sprite? flag, string? name, int score, bool verified = false)
     {
+        verifiedMark?.SetActive(verified && score != 0);
         foreach (var m in medal)
         {
             m.GameObject.SetActive(false);

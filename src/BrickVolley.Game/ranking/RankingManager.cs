@@ -1,6 +1,7 @@
 using System.Collections;
 using BrickVolley.Engine.Device;
 using BrickVolley.Engine.Routines;
+using BrickVolley.Game.Play.Record;
 using BrickVolley.Game.Shell;
 using BrickVolley.Game.Storage;
 
@@ -78,6 +79,17 @@ public sealed class RankingManager : Singleton<RankingManager>
     /// <summary>Uploads a game's number of turns to the turn board.</summary>
     public void SetRankingTurn(int score, Action callback) => Upload(Leaderboard.Turn, score, callback);
 
+    /// <summary>
+    /// Sends a game played on a ticket the verified way: both boards in one request with the player's extra;
+    /// <paramref name="done"/> runs once with what became of it (see <see cref="VerifiedUpload"/>).
+    /// </summary>
+    public void UploadVerifiedGame(GameRecord record, GameTicket ticket, Action<UploadOutcome> done)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(ticket);
+        new VerifiedUpload(this, record, ticket, getExtraData(Data.CountryCode, Data.NickName), done).Send();
+    }
+
     public void GetMyRankingScore(bool isPast, Action<Ranking> callback) => GetMine(Leaderboard.Score, isPast, callback, null);
 
     public void GetMyRankingTurn(bool isPast, Action<Ranking> callback) => GetMine(Leaderboard.Turn, isPast, callback, null);
@@ -94,13 +106,13 @@ public sealed class RankingManager : Singleton<RankingManager>
     public static string getExtraData(string? countryCode, string? nickname) => countryCode + "|" + nickname;
 
     /// <summary>
-    /// One service entry as a line: rank and score copied; country and name are the first two pieces of the extra
+    /// One service entry as a line: rank, score and the verified flag copied; country and name are the first two pieces of the extra
     /// split at "|" (untrimmed), or "kr" and "testName" when the extra is absent, blank or has no "|".
     /// </summary>
     public static Ranking ToRanking(UserInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
-        var ranking = new Ranking { rank = info.rank, score = info.score };
+        var ranking = new Ranking { rank = info.rank, score = info.score, verified = info.verified };
         var extra = info.extra;
         if (!string.IsNullOrWhiteSpace(extra) && extra.Contains('|', StringComparison.Ordinal))
         {
@@ -216,6 +228,10 @@ public sealed class RankingManager : Singleton<RankingManager>
         var extra = getExtraData(Data.CountryCode, Data.NickName);
         Network?.SetRankingSingleUserScoreWithExtra(board, UserId, score, extra, _ => callback?.Invoke());
     }
+
+    /// <summary>A plain upload that hands on the answer's result code (the verified path's fallback reads it).</summary>
+    internal void UploadPlain(Leaderboard board, int value, string extra, Action<int> answered) =>
+        Network?.SetRankingSingleUserScoreWithExtra(board, UserId, value, extra, answer => answered(answer.header?.resultCode ?? 0));
 
     // An answer without the data (an error header, a server failure) counts as a failed step, like no answer.
     private void GetMine(Leaderboard board, bool isPast, Action<Ranking> callback, Action? failed) =>

@@ -55,4 +55,8 @@ public static class RecordsJson
 [JsonSerializable(typeof(ResponseLaunching))]
 [JsonSerializable(typeof(ResponseGeoLocation))]
 [JsonSerializable(typeof(ResponseServerTime))]
+[JsonSerializable(typeof(RequestGameTicket))]
+[JsonSerializable(typeof(ResponseGameTicket))]
+[JsonSerializable(typeof(RequestVerifiedGame))]
+[JsonSerializable(typeof(ResponseVerifiedGame))]
 public sealed partial class RecordsJsonContext : JsonSerializerContext;

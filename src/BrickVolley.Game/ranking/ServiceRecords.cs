@@ -1,7 +1,8 @@
 namespace BrickVolley.Game.Ranking;
 
 // Answers of the launching, geo-location and time services. They are parsed like the leaderboard's answers
-// (exact field names as JSON keys, unknown keys skipped) but nothing in the game reads their values yet.
+// (exact field names as JSON keys, unknown keys skipped). The game reads only the launching answer's
+// verifiedGames, its probe for game tickets.
 
 public sealed class ResponseLaunching : ResponseBase
 {
@@ -12,6 +13,9 @@ public sealed class ResponseLaunching : ResponseBase
 public sealed class Launching
 {
     public Client? client;
+
+    /// <summary>The leaderboard server hands out game tickets and verifies the games played on them.</summary>
+    public bool verifiedGames;
 }
 
 /// <summary>Settings for the game client.</summary>

@@ -134,6 +134,12 @@ public sealed class CtrHome : Component
             RankingManager.Instance?.GetRankingData();
         }
 
+        // Whether the server verifies games, and the first game's ticket, are asked for before PLAY is pressed.
+        if (TicketDealer.DealsNextGame(Engine.EngineContext.RequireCurrent()))
+        {
+            TicketDealer.Instance?.Prepare();
+        }
+
         panelRanking?.UIReset();
         textPlay?.FadeTo(1f, 0.25f).SetEase(Ease.OutCubic);
         SoundManager.Instance?.PlayBGM(Sound.sound_home_bgm);

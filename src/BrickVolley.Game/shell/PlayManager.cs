@@ -7,6 +7,7 @@ using BrickVolley.Engine.Routines;
 using BrickVolley.Engine.Scenes;
 using BrickVolley.Engine.Timing;
 using BrickVolley.Game.Audio;
+using BrickVolley.Game.Ranking;
 using BrickVolley.Game.Storage;
 
 namespace BrickVolley.Game.Shell;
@@ -55,7 +56,15 @@ public sealed partial class PlayManager : Singleton<PlayManager>
 
     private IEnumerator LoadSceneCo(string sceneName)
     {
-        var operation = EngineContext.RequireCurrent().Scenes.LoadSceneAsync(sceneName);
+        var context = EngineContext.RequireCurrent();
+
+        // A new game is dealt before its scene draws its seed: from the server's ticket when one is ready or comes soon.
+        if (sceneName == Storage.World.scene_play && TicketDealer.DealsNextGame(context) && TicketDealer.Instance is { } tickets)
+        {
+            yield return tickets.DealNextGameCo();
+        }
+
+        var operation = context.Scenes.LoadSceneAsync(sceneName);
         if (operation is null)
         {
             // The scene manager has logged the unknown name; free the loader so the game can go on.

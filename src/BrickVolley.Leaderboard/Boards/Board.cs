@@ -1,18 +1,20 @@
 using System.Globalization;
 using System.Text;
 using BrickVolley.Leaderboard.Protocol;
+using BrickVolley.Leaderboard.Verification;
 
 namespace BrickVolley.Leaderboard.Boards;
 
 /// <summary>One board's rules: which values and extras it takes and when it starts afresh.</summary>
 public sealed class Board
 {
-    public Board(int factor, int maxValue, int maxExtraBytes, ResetSchedule schedule)
+    public Board(int factor, int maxValue, int maxExtraBytes, ResetSchedule schedule, VerificationMode verification = VerificationMode.Off)
     {
         Factor = factor;
         MaxValue = maxValue;
         MaxExtraBytes = maxExtraBytes;
         Schedule = schedule;
+        Verification = verification;
     }
 
     public int Factor { get; }
@@ -22,6 +24,9 @@ public sealed class Board
     public int MaxExtraBytes { get; }
 
     public ResetSchedule Schedule { get; }
+
+    /// <summary>Whether the board marks verified entries, and whether it takes plain submissions at all.</summary>
+    public VerificationMode Verification { get; }
 
     /// <summary>The result code a submitted value earns before it reaches storage (success when acceptable).</summary>
     public int CheckValue(long value) => value < 0 || value > MaxValue ? ResultCode.BadParameter : ResultCode.Success;

@@ -7,16 +7,23 @@ namespace BrickVolley.Leaderboard.Boards;
 /// <summary>
 /// What can be done to the boards, whoever asks (the game's protocol, a page): submit, read one, read a range,
 /// count, remove. It decides which cycle an operation sees, answers reads of a cycle that does not exist with
-/// nothing, adds each entry's place in the previous cycle, and keeps the top-page cache in step with every change
-/// made through it. Callers parse and answer; they never reach the store themselves.
+/// nothing, adds each entry's place in the previous cycle, keeps rendered pages for as long as the store's page
+/// versions say they hold, and keeps the top-page cache in step with every change made through it. Callers parse
+/// and answer; they never reach the store themselves.
 /// </summary>
 public sealed class BoardOperations
 {
+    /// <summary>How many rendered pages are kept unless told otherwise.</summary>
+    public const int DefaultRenderedPages = 512;
+
     private readonly ILeaderboardStore store;
     private readonly TopPageCache? topPages;
+    private readonly RenderedPages? renderedPages;
 
     /// <param name="topPageLifetime">How long a top page may be served from memory; zero turns the cache off.</param>
-    public BoardOperations(IEnumerable<Board> boards, ILeaderboardStore store, TimeProvider time, TimeSpan topPageLifetime)
+    /// <param name="renderedPageCount">How many rendered pages are kept at the store's versions; zero keeps none.</param>
+    public BoardOperations(IEnumerable<Board> boards, ILeaderboardStore store, TimeProvider time, TimeSpan topPageLifetime,
+        int renderedPageCount = DefaultRenderedPages)
     {
         var byFactor = new Dictionary<long, Board>();
         foreach (var board in boards)
@@ -31,6 +38,7 @@ public sealed class BoardOperations
         this.store = store;
         Time = time;
         topPages = topPageLifetime > TimeSpan.Zero ? new TopPageCache(time, topPageLifetime) : null;
+        renderedPages = renderedPageCount > 0 ? new RenderedPages(renderedPageCount) : null;
     }
 
     public IReadOnlyDictionary<long, Board> Boards { get; }
@@ -53,9 +61,11 @@ public sealed class BoardOperations
     /// <summary>
     /// Checks and applies a submission to the running cycle: <see cref="ResultCode.Success"/> when stored,
     /// <see cref="ResultCode.NotUpdated"/> when the stored value was kept, or the code of the rule it broke.
-    /// It is not cancelled with its request: once a submission is checked, it is applied.
+    /// It is not cancelled with its request: once a submission is checked, it is applied. <paramref name="verified"/>
+    /// marks a value that came from a verified game.
     /// </summary>
-    public async Task<int> SubmitAsync(Board board, string userId, long value, string extra, long transactionId, DateTimeOffset now)
+    public async Task<int> SubmitAsync(
+        Board board, string userId, long value, string extra, long transactionId, DateTimeOffset now, bool verified = false)
     {
         var code = board.CheckValue(value);
         if (code == ResultCode.Success)
@@ -69,7 +79,7 @@ public sealed class BoardOperations
         }
 
         var key = CycleOf(board, now, past: false);
-        var stored = await store.SubmitAsync(key, new Submission(userId, (int)value, extra, transactionId, now), CancellationToken.None)
+        var stored = await store.SubmitAsync(key, new Submission(userId, (int)value, extra, transactionId, now, verified), CancellationToken.None)
             .ConfigureAwait(false);
         if (stored)
         {
@@ -113,8 +123,10 @@ public sealed class BoardOperations
     }
 
     /// <summary>
-    /// A range as <paramref name="render"/> makes it. The top page (start 1) may come from the cache, where it is
-    /// kept in the rendered form; it is then built without the request's cancellation, since other readers wait on it.
+    /// A range as <paramref name="render"/> makes it. A page rendered before is answered again while the store's
+    /// versions of what it shows stay (the versions are read first, so the page is never older than they are);
+    /// with a top-page lifetime set, the top page (start 1) is instead kept for that long. A render that other
+    /// readers wait on is made without the request's cancellation.
     /// </summary>
     public Task<T> ReadPageAsync<T>(
         Board board, long start, int size, DateTimeOffset now, bool past, Func<IReadOnlyList<BoardEntry>, T> render, CancellationToken cancellationToken)
@@ -127,9 +139,35 @@ public sealed class BoardOperations
                 render(await GetRangeAsync(board, start, size, now, past, CancellationToken.None).ConfigureAwait(false)));
         }
 
-        return RenderAsync();
+        return renderedPages is null || key.Cycle == ResetSchedule.NoCycle ? RenderAsync(cancellationToken) : ReadKeptAsync();
 
-        async Task<T> RenderAsync() => render(await GetRangeAsync(board, start, size, now, past, cancellationToken).ConfigureAwait(false));
+        async Task<T> RenderAsync(CancellationToken cancellation) =>
+            render(await GetRangeAsync(board, start, size, now, past, cancellation).ConfigureAwait(false));
+
+        async Task<T> ReadKeptAsync()
+        {
+            var versions = await PageVersionsAsync(board, key, start + size - 1, now, past, cancellationToken).ConfigureAwait(false);
+            return versions is { } known
+                ? await renderedPages.GetAsync(new PageKey(key, start, size, past, typeof(T)), known, () => RenderAsync(CancellationToken.None)).ConfigureAwait(false)
+                : await RenderAsync(cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    // The versions a page of the cycle shows: of its band of places, and of the whole previous cycle when the page
+    // shows places in it. Null when the store cannot tell one of them.
+    private async Task<PageVersions?> PageVersionsAsync(
+        Board board, BoardKey key, long lastPlace, DateTimeOffset now, bool past, CancellationToken cancellationToken)
+    {
+        var page = store.PageVersionAsync(key, PageBands.Of(lastPlace), cancellationToken);
+        if (past || board.Schedule.Cycle == ResetCycle.None)
+        {
+            return await page.ConfigureAwait(false) is { } alone ? new PageVersions(alone, 0) : null;
+        }
+
+        var previous = store.PageVersionAsync(new BoardKey(board.Factor, board.Schedule.PreviousCycle(now)), PageBands.Whole, cancellationToken);
+        var pageVersion = await page.ConfigureAwait(false);
+        var previousVersion = await previous.ConfigureAwait(false);
+        return pageVersion is { } ofPage && previousVersion is { } ofPrevious ? new PageVersions(ofPage, ofPrevious) : null;
     }
 
     /// <summary>How many users the running cycle holds.</summary>
@@ -174,5 +212,5 @@ public sealed class BoardOperations
     }
 
     private static BoardEntry WithPreviousRank(RankedEntry entry, long previousRank) =>
-        new(entry.UserId, entry.Value, entry.Rank, previousRank, entry.Extra, entry.ReachedAt);
+        new(entry.UserId, entry.Value, entry.Rank, previousRank, entry.Extra, entry.ReachedAt, entry.Verified);
 }

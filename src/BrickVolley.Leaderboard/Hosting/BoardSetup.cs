@@ -26,6 +26,7 @@ public static class BoardSetup
             options.Factor,
             options.MaxValue ?? int.MaxValue,
             options.MaxExtraBytes,
-            ResetSchedule.Parse(options.Reset, options.ResetAt, options.ResetDay));
+            ResetSchedule.Parse(options.Reset, options.ResetAt, options.ResetDay),
+            options.Verification);
     }
 }

@@ -8,9 +8,14 @@ namespace BrickVolley.Leaderboard.Hosting;
 public sealed class ConnectionLimits
 {
     private readonly Dictionary<IPAddress, int> openByAddress = [];
+    private readonly List<IPAddress> proxies;
+    private readonly List<System.Net.IPNetwork> proxyNetworks;
 
-    public ConnectionLimits(ConnectionOptions options, long? descriptorLimit, int openDescriptors)
+    /// <param name="knownProxies">The "Leaderboard:KnownProxies" entries: every client behind a proxy arrives
+    /// from the proxy's address, so connections from those addresses are not held to the per-address share.</param>
+    public ConnectionLimits(ConnectionOptions options, long? descriptorLimit, int openDescriptors, IEnumerable<string>? knownProxies = null)
     {
+        (proxies, proxyNetworks) = TrustedProxies.Parse(knownProxies ?? []);
         DescriptorLimit = descriptorLimit;
         Max = options.Max > 0 ? options.Max : descriptorLimit is { } limit ? CapFor(limit, openDescriptors) : null;
         MaxPerAddress = options.MaxPerAddress;
@@ -23,7 +28,7 @@ public sealed class ConnectionLimits
     /// <summary>Most connections open at once; null when neither configured nor derivable.</summary>
     public long? Max { get; }
 
-    /// <summary>Most connections from one address; 0 for no limit.</summary>
+    /// <summary>Most connections from one address (a known proxy excepted); 0 for no limit.</summary>
     public int MaxPerAddress { get; }
 
     public TimeSpan KeepAlive { get; }
@@ -88,6 +93,12 @@ public sealed class ConnectionLimits
         }
 
         var address = remote.Address.IsIPv4MappedToIPv6 ? remote.Address.MapToIPv4() : remote.Address;
+        if (IsKnownProxy(address))
+        {
+            await next(connection).ConfigureAwait(false);
+            return;
+        }
+
         lock (openByAddress)
         {
             openByAddress.TryGetValue(address, out var open);
@@ -119,4 +130,25 @@ public sealed class ConnectionLimits
             }
         }
     };
+
+    private bool IsKnownProxy(IPAddress address)
+    {
+        foreach (var proxy in proxies)
+        {
+            if (proxy.Equals(address) || (proxy.IsIPv4MappedToIPv6 && proxy.MapToIPv4().Equals(address)))
+            {
+                return true;
+            }
+        }
+
+        foreach (var network in proxyNetworks)
+        {
+            if (network.Contains(address))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -14,7 +14,8 @@ public sealed class ConnectionOptions
 
     /// <summary>
     /// Most connections open at once from one network address; 0 turns this limit off. Behind a proxy every
-    /// connection comes from the proxy's address: raise it above the proxy's pool, or turn it off.
+    /// connection comes from the proxy's address: the addresses in "Leaderboard:KnownProxies" are not held to
+    /// it (set the per-client limit at the proxy).
     /// </summary>
     public int MaxPerAddress { get; set; } = 64;
 

@@ -62,7 +62,8 @@ public static class LeaderboardHost
                 options.EffectiveBoards().Select(BoardSetup.FromOptions),
                 provider.GetRequiredService<ILeaderboardStore>(),
                 time,
-                TimeSpan.FromMilliseconds(options.TopPageCacheMilliseconds));
+                TimeSpan.FromMilliseconds(options.TopPageCacheMilliseconds),
+                options.PageCacheSize);
         });
         services.AddSingleton(provider => PublicUserIds.TryParseKey(provider.GetRequiredService<ServerKeys>().PublicIdKey, out var secret)
             ? new PublicUserIds(secret)
@@ -77,12 +78,15 @@ public static class LeaderboardHost
                 SettingsOf(options),
                 provider.GetRequiredService<PublicUserIds>());
         });
+        Verification.Archive.RecordArchiveSetup.AddServices(services, loggers);
+        VerificationSetup.AddServices(services, time, loggers);
         services.AddHostedService(provider => new LeaderboardStartup(provider, loggers.CreateLogger("BrickVolley.Leaderboard")));
         services.AddRoutingCore();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         TrustedProxies.AddServices(services);
         services.AddSingleton(provider => new ConnectionLimits(
-            OptionsOf(provider).Connections, ConnectionLimits.ReadDescriptorLimit(), ConnectionLimits.CountOpenDescriptors()));
+            OptionsOf(provider).Connections, ConnectionLimits.ReadDescriptorLimit(), ConnectionLimits.CountOpenDescriptors(),
+            OptionsOf(provider).KnownProxies));
         services.AddOptions<KestrelServerOptions>().Configure<ConnectionLimits, IOptions<LeaderboardOptions>>((kestrel, limits, configured) =>
         {
             kestrel.Limits.MaxConcurrentConnections = limits.Max;
@@ -175,6 +179,7 @@ public static class LeaderboardHost
         app.UseRateLimiter();
         app.MapHealthChecks(HealthPath);
         LeaderboardEndpoints.Map(app);
+        RecordEndpoints.Map(app);
         app.MapBoardPages();
     }
 

@@ -1,3 +1,4 @@
+using BrickVolley.Leaderboard.Boards;
 using Microsoft.Extensions.Configuration;
 
 namespace BrickVolley.Leaderboard.Hosting;
@@ -68,6 +69,12 @@ public sealed class LeaderboardOptions
     /// <summary>How long the top page of a board (start 1) may be served from memory; 0 turns the cache off.</summary>
     public int TopPageCacheMilliseconds { get; set; }
 
+    /// <summary>
+    /// How many rendered pages are kept and answered again while the board's places they show are unchanged (never
+    /// stale, over any number of instances); 0 renders every page afresh.
+    /// </summary>
+    public int PageCacheSize { get; set; } = BoardOperations.DefaultRenderedPages;
+
     public RateLimitOptions RateLimit { get; set; } = new();
 
     // Scale-out: replicas confirming writes, and the proxies whose forwarded client address is believed.
@@ -103,6 +110,12 @@ public sealed class LeaderboardOptions
     /// <summary>What the geo-location service answers: there is no lookup database, so a configured default.</summary>
     public GeoOptions Geo { get; set; } = new();
 
+    /// <summary>Verified games: tickets, the replay workers and their budget ("Leaderboard:Verification").</summary>
+    public Verification.VerificationOptions Verification { get; set; } = new();
+
+    /// <summary>Whether any board takes verified games, so the server issues game tickets.</summary>
+    public bool IssuesTickets() => EffectiveBoards().Any(board => board.Verification != Leaderboard.Verification.VerificationMode.Off);
+
     /// <summary>The public pages of the boards ("Leaderboard:Web").</summary>
     public Web.WebPageOptions Web { get; set; } = new();
 
@@ -137,6 +150,12 @@ public sealed class BoardOptions
 
     /// <summary>The weekday a weekly cycle starts (English name).</summary>
     public DayOfWeek ResetDay { get; set; } = DayOfWeek.Monday;
+
+    /// <summary>
+    /// "off" (plain submissions only), "mark" (plain submissions and verified games, the latter marked) or
+    /// "require" (verified games only: plain submissions are refused and change nothing).
+    /// </summary>
+    public Verification.VerificationMode Verification { get; set; } = Leaderboard.Verification.VerificationMode.Off;
 }
 
 public sealed class RateLimitOptions

@@ -101,7 +101,13 @@ public sealed class LeaderboardOptionsValidator : IValidateOptions<LeaderboardOp
             problems.Add("Leaderboard:TopPageCacheMilliseconds must not be negative");
         }
 
+        if (options.PageCacheSize is < 0 or > 100_000)
+        {
+            problems.Add("Leaderboard:PageCacheSize must be 0 to 100000");
+        }
+
         CheckScaleOut(options, problems);
+        VerificationSetup.Check(options, problems);
 
         var factors = new HashSet<int>();
         foreach (var board in options.EffectiveBoards())

@@ -30,6 +30,7 @@ internal sealed class LeaderboardStartup(IServiceProvider services, ILogger logg
         }
 
         services.GetRequiredService<EndpointServices>();
+        await VerificationSetup.StartAsync(services).ConfigureAwait(false);
         if (logger.IsEnabled(LogLevel.Information))
         {
             // Where the boards live, said at every start: a working folder that is not the expected one shows here.

@@ -33,6 +33,9 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public ILeaderboardStore Store { get; }
 
+    /// <summary>The server's services, for tests that reach behind the protocol (a record planted in the archive).</summary>
+    public IServiceProvider Services => app.Services;
+
     public static async Task<LoopbackServer> StartAsync(
         LeaderboardOptions options,
         IReadOnlyList<string> appKeys,

@@ -35,6 +35,7 @@ public static class LeaderboardEndpoints
         board.MapGet("/factors/{factor}/user-count", GetCountAsync);
         board.MapPost("/get-users", GetMultipleAsync);
         board.MapDelete("/factors/{factor}/users/{userId}", RemoveUserAsync);
+        VerificationEndpoints.Map(board);
         routes.MapGet(LaunchingPath, GetLaunchingAsync);
         routes.MapGet(TimePath, GetTimeAsync);
         routes.MapGet(GeoPath, GetGeoAsync);
@@ -55,6 +56,12 @@ public static class LeaderboardEndpoints
             .ConfigureAwait(false);
         var transactionId = RequestBodies.TransactionIdOf(body);
         var code = CheckKeyAndBoard(context, services, out var board);
+        if (code == ResultCode.Success && board!.Verification == Verification.VerificationMode.Require)
+        {
+            // The board ranks verified games only: a plain value changes nothing.
+            code = ResultCode.VerificationRequired;
+        }
+
         var userId = context.Request.RouteValues["userId"] as string;
         if (code == ResultCode.Success && (body is null || !Identifiers.IsValidUserId(userId)))
         {
@@ -268,7 +275,11 @@ public static class LeaderboardEndpoints
         return WriteAsync(context, new ResponseLaunching
         {
             Header = Header.For(ResultCode.Success),
-            Launching = new Launching { Client = services.Settings.Launching },
+            Launching = new Launching
+            {
+                Client = services.Settings.Launching,
+                VerifiedGames = context.RequestServices.GetRequiredService<VerificationServices>().Tickets is not null,
+            },
         }, ProtocolJsonContext.Wire.ResponseLaunching);
     }
 
@@ -303,6 +314,7 @@ public static class LeaderboardEndpoints
             PreRank = (int)Math.Min(entry.PreviousRank, int.MaxValue),
             Extra = entry.Extra,
             Date = entry.ReachedAt.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture),
+            Verified = entry.Verified,
         };
 
     private static int CheckKeyAndBoard(HttpContext context, EndpointServices services, out Board? board)
@@ -323,15 +335,17 @@ public static class LeaderboardEndpoints
     }
 
     // The same bytes the serializer writes for a successful ResponseUserInfoByRange, around ready-made range JSON.
+    // The length is known before the first byte, so the answer goes out whole rather than in chunks.
     private static async Task WriteRangeAsync(HttpContext context, long transactionId, byte[] rangeJson)
     {
+        Span<byte> digits = stackalloc byte[20];
+        System.Buffers.Text.Utf8Formatter.TryFormat(transactionId, digits, out var written);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.ContentLength = SuccessRangePrefix.Length + written + RangeKey.Length + rangeJson.Length + 1;
         var body = context.Response.BodyWriter;
         body.Write(SuccessRangePrefix);
-        var digits = body.GetSpan(20);
-        System.Buffers.Text.Utf8Formatter.TryFormat(transactionId, digits, out var written);
-        body.Advance(written);
+        body.Write(digits[..written]);
         body.Write(RangeKey);
         body.Write(rangeJson);
         body.Write("}"u8);

@@ -37,6 +37,9 @@ public sealed class UserInfo
     [JsonPropertyName("preRank")] public int PreRank { get; set; }
     [JsonPropertyName("extra")] public string? Extra { get; set; }
     [JsonPropertyName("date")] public string? Date { get; set; }
+
+    /// <summary>Whether the value came from a game the server played again (the last field: older readers skip it).</summary>
+    [JsonPropertyName("verified")] public bool Verified { get; set; }
 }
 
 public sealed class UserScore
@@ -98,6 +101,39 @@ public sealed class ResponseLaunching : ResponseBase
 public sealed class Launching
 {
     [JsonPropertyName("client")] public Client? Client { get; set; }
+
+    /// <summary>True when the server issues game tickets and verifies games; left out otherwise, as before.</summary>
+    [JsonPropertyName("verifiedGames"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool VerifiedGames { get; set; }
+}
+
+/// <summary>A game ticket as the game receives it: the signed token, the seed to play, the rules and the expiry.</summary>
+public sealed class TicketInfo
+{
+    [JsonPropertyName("ticket")] public string? Ticket { get; set; }
+    [JsonPropertyName("seed")] public int Seed { get; set; }
+    [JsonPropertyName("rulesVersion")] public string? RulesVersion { get; set; }
+    [JsonPropertyName("expiresAt")] public string? ExpiresAt { get; set; }
+}
+
+public sealed class ResponseGameTicket : ResponseBase
+{
+    [JsonPropertyName("ticket")] public TicketInfo? Ticket { get; set; }
+}
+
+/// <summary>What a verified game came to: its code, whether its values count as verified, and what the replay reached.</summary>
+public sealed class VerifiedGameResult
+{
+    [JsonPropertyName("resultCode")] public int ResultCode { get; set; }
+    [JsonPropertyName("userId")] public string? UserId { get; set; }
+    [JsonPropertyName("verified")] public bool Verified { get; set; }
+    [JsonPropertyName("score")] public int Score { get; set; }
+    [JsonPropertyName("turns")] public int Turns { get; set; }
+}
+
+public sealed class ResponseVerifiedGame : ResponseBase
+{
+    [JsonPropertyName("resultInfo")] public VerifiedGameResult? ResultInfo { get; set; }
 }
 
 public sealed class Client
@@ -146,6 +182,8 @@ public sealed class ResponseServerTime
 [JsonSerializable(typeof(ResponseUserScore))]
 [JsonSerializable(typeof(ResponseMultipleUserInfo))]
 [JsonSerializable(typeof(ResponseLaunching))]
+[JsonSerializable(typeof(ResponseGameTicket))]
+[JsonSerializable(typeof(ResponseVerifiedGame))]
 [JsonSerializable(typeof(ResponseGeoLocation))]
 [JsonSerializable(typeof(ResponseServerTime))]
 internal sealed partial class ProtocolJsonContext : JsonSerializerContext

@@ -2,6 +2,8 @@ using System.Globalization;
 using BrickVolley.Leaderboard.Boards;
 using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.Leaderboard.Http;
+using BrickVolley.Leaderboard.Storage;
+using BrickVolley.Leaderboard.Verification;
 using BrickVolley.Leaderboard.Web.Pages;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -43,7 +45,8 @@ public static class BoardPages
             new PageRenderer(services, services.GetRequiredService<ILoggerFactory>()),
             cache,
             assets,
-            string.IsNullOrWhiteSpace(options.Title) ? new WebPageOptions().Title : options.Title.Trim());
+            string.IsNullOrWhiteSpace(options.Title) ? new WebPageOptions().Title : options.Title.Trim(),
+            services.GetRequiredService<IVerifiedRecordArchive>());
 
         // A change made through this server shows at the next page, with its own time as the last change.
         operations.Changed += (board, at) =>
@@ -55,11 +58,12 @@ public static class BoardPages
         routes.MapMethods("/", GetOrHead, pages.HomeAsync);
         routes.MapMethods("/boards/{factor}", GetOrHead, pages.BoardAsync);
         routes.MapMethods("/players/{publicId}", GetOrHead, pages.PlayerAsync);
+        routes.MapMethods(RecordPages.Route, GetOrHead, pages.RecordAsync);
         // Pictures and the stylesheet are served from memory and skip the rate limit: one page asks for dozens.
         routes.MapMethods(WebAssets.Prefix + "{name}", GetOrHead, pages.Asset).DisableRateLimiting();
     }
 
-    private sealed class Handlers(PageData data, PageRenderer renderer, PageCache cache, WebAssets assets, string site)
+    private sealed class Handlers(PageData data, PageRenderer renderer, PageCache cache, WebAssets assets, string site, IVerifiedRecordArchive archive)
     {
         public async Task HomeAsync(HttpContext context)
         {
@@ -154,6 +158,34 @@ public static class BoardPages
 
             var page = RenderedPage.Of(await renderer.RenderAsync<PlayerPage>(player).ConfigureAwait(false), null);
             await PageResponse.WriteAsync(context, page).ConfigureAwait(false);
+        }
+
+        /// <summary>The game record behind a verified row, as a download; a page saying so when none is kept.</summary>
+        public async Task RecordAsync(HttpContext context)
+        {
+            var values = context.Request.RouteValues;
+            var board = long.TryParse(values["factor"] as string, NumberStyles.None, CultureInfo.InvariantCulture, out var factor)
+                ? data.BoardOf(factor)
+                : null;
+            var cycleText = context.Request.Query["cycle"];
+            var cycle = cycleText.Count == 1 && cycleText[0] == "previous" ? CycleChoice.Previous : CycleChoice.Current;
+            byte[]? record = null;
+            if (board is not null && (cycleText.Count == 0 || (cycleText.Count == 1 && cycleText[0] is "previous" or "current"))
+                && data.Source.TryUserIdOf(values["publicId"] as string ?? "", out var userId))
+            {
+                var now = data.Source.Time.GetUtcNow();
+                var key = new BoardKey(board.Factor, data.Source.CycleOf(board, cycle, now));
+                record = key.Cycle == ResetSchedule.NoCycle ? null : await archive.GetAsync(key, userId, context.RequestAborted).ConfigureAwait(false);
+            }
+
+            if (record is null)
+            {
+                await MessageAsync(context, StatusCodes.Status404NotFound, "No record", "The server keeps no game record for this entry.").ConfigureAwait(false);
+                return;
+            }
+
+            PageResponse.SafetyHeaders(context.Response);
+            await RecordEndpoints.WriteRecordAsync(context, record, board!.Factor).ConfigureAwait(false);
         }
 
         public Task Asset(HttpContext context)

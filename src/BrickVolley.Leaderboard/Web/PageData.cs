@@ -1,5 +1,6 @@
 using BrickVolley.Leaderboard.Boards;
 using BrickVolley.Leaderboard.Storage;
+using BrickVolley.Leaderboard.Verification.Archive;
 
 namespace BrickVolley.Leaderboard.Web;
 
@@ -25,7 +26,7 @@ internal sealed class PageData(Lazy<IBoardPageData> source, WebAssets assets, Bo
         var rows = new List<BoardRow>(entries.Count);
         foreach (var entry in entries)
         {
-            rows.Add(RowOf(entry));
+            rows.Add(RowOf(entry, board, cycle));
         }
 
         return new BoardSection(board, cycle, CycleStartOf(board, key), count, lastChange, from, rows);
@@ -50,7 +51,7 @@ internal sealed class PageData(Lazy<IBoardPageData> source, WebAssets assets, Bo
 
                 places.Add(entry is null
                     ? new PlayerPlace(board, cycle, 0, 0, null, count)
-                    : new PlayerPlace(board, cycle, entry.Rank, entry.Value, entry.ReachedAt, count));
+                    : new PlayerPlace(board, cycle, entry.Rank, entry.Value, entry.ReachedAt, count, entry.Verified, RecordPathOf(entry, board, cycle)));
             }
         }
 
@@ -64,13 +65,18 @@ internal sealed class PageData(Lazy<IBoardPageData> source, WebAssets assets, Bo
         return new PlayerModel(site, text.Nickname, assets.FlagPath(text.Country), hasFlag ? text.Country.Trim().ToUpperInvariant() : "no flag", places);
     }
 
-    private BoardRow RowOf(BoardEntry entry)
+    private BoardRow RowOf(BoardEntry entry, Board board, CycleChoice cycle)
     {
         var text = PlayerText.Parse(entry.Extra);
+        var publicId = Source.PublicIdOf(entry.UserId);
         return new BoardRow(
             entry.Rank, entry.Value, text.Country, assets.FlagPath(text.Country), assets.HasFlag(text.Country), text.Nickname,
-            entry.ReachedAt, "/players/" + Source.PublicIdOf(entry.UserId));
+            entry.ReachedAt, "/players/" + publicId, entry.Verified, RecordPathOf(entry, board, cycle));
     }
+
+    // Records are kept for the verified entries in the top 100; others have the mark alone.
+    private string? RecordPathOf(BoardEntry entry, Board board, CycleChoice cycle) =>
+        entry.Verified && entry.Rank <= TopRecordArchive.KeptPlaces ? RecordPages.PathOf(board.Factor, Source.PublicIdOf(entry.UserId), cycle) : null;
 
     private static DateTimeOffset? CycleStartOf(Board board, BoardKey key) =>
         board.Schedule.Cycle == ResetCycle.None || key.Cycle == ResetSchedule.NoCycle ? null : DateTimeOffset.FromUnixTimeSeconds(key.Cycle);

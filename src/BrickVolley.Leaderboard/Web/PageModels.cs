@@ -3,9 +3,14 @@ using BrickVolley.Leaderboard.Boards;
 
 namespace BrickVolley.Leaderboard.Web;
 
-/// <summary>One row of a board as a page shows it. <see cref="Nickname"/> is the player's own text.</summary>
+/// <summary>
+/// One row of a board as a page shows it. <see cref="Nickname"/> is the player's own text. <see cref="Verified"/> when
+/// the server re-played the game behind the value; <see cref="RecordPath"/> is where that game's record is served
+/// (verified rows in the top 100, whose records the server keeps), else null.
+/// </summary>
 public sealed record BoardRow(
-    long Place, int Value, string Country, string FlagPath, bool HasFlag, string Nickname, DateTimeOffset ReachedAt, string PlayerPath)
+    long Place, int Value, string Country, string FlagPath, bool HasFlag, string Nickname, DateTimeOffset ReachedAt, string PlayerPath,
+    bool Verified = false, string? RecordPath = null)
 {
     /// <summary>The medal of places 1 to 3 with a value, as the game's ranking panel draws them; null otherwise.</summary>
     public int? Medal => Value > 0 && Place is >= 1 and <= 3 ? (int)Place : null;
@@ -56,8 +61,12 @@ public sealed record HomeModel(string Site, IReadOnlyList<BoardSection> Sections
 
 public sealed record BoardPageModel(string Site, BoardSection Section, long? Found);
 
-/// <summary>A player's entry on one cycle of one board; <see cref="Place"/> is 0 when the player is not on it.</summary>
-public sealed record PlayerPlace(Board Board, CycleChoice Cycle, long Place, int Value, DateTimeOffset? ReachedAt, long Count)
+/// <summary>
+/// A player's entry on one cycle of one board; <see cref="Place"/> is 0 when the player is not on it.
+/// <see cref="Verified"/> and <see cref="RecordPath"/> as on a <see cref="BoardRow"/>.
+/// </summary>
+public sealed record PlayerPlace(
+    Board Board, CycleChoice Cycle, long Place, int Value, DateTimeOffset? ReachedAt, long Count, bool Verified = false, string? RecordPath = null)
 {
     public string Name => BoardNames.NameOf(Board.Factor) + (Cycle == CycleChoice.Previous ? ", " + BoardNames.PreviousCycleOf(Board.Schedule.Cycle).ToLowerInvariant() : "");
 

@@ -110,18 +110,21 @@ public sealed class AtlasDrawingTests(WindowFixture fixture) : IDisposable
 
         var frame = new DrawList { Background = Color.Black };
         var quads = 0;
+
+        // Without multisampling a turned rect and a line are a quad inside and four of fringe, a triangle one and three.
+        var (turnedRect, line, triangle) = renderer.SmoothsEdges ? (5, 5, 4) : (1, 1, 1);
         for (var i = 0; i < 40; i++)
         {
             var at = new Vector2(40 + (i % 6 * 80), 100 + (i / 6 * 80));
             frame.Texture("Images/shadow", at + new Vector2(0, 4), new Vector2(80, 80), new Color(1f, 1f, 1f, 0.3f));
             frame.Texture("Images/brick", at, new Vector2(72, 72), Color.White);
             frame.Rect(at, new Vector2(10, 4), Color.White, rotation: i);
-            quads += 3;
+            quads += 2 + (i == 0 ? 1 : turnedRect);
         }
 
         frame.Line(new Vector2(20, 700), new Vector2(500, 400), 3, Color.White, Color.Black);
         frame.Triangle(new Vector2(20, 900), new Vector2(60, 900), new Vector2(40, 860), Color.White);
-        quads += 2;
+        quads += line + triangle;
         var random = new Random(5);
         for (var i = 0; i < circles; i++)
         {

@@ -98,7 +98,7 @@ public sealed class JourneyWindowTests(WindowFixture fixture)
     /// Aims at the lowest brick until the game has scored (when asked), then fires low volleys to the left that
     /// are called home at once, until <paramref name="done"/>: rows that are not cleared pile up quickly.
     /// </summary>
-    private static void PlayUntil(PlayWindow game, Func<bool> done, bool scoreFirst = false)
+    internal static void PlayUntil(PlayWindow game, Func<bool> done, bool scoreFirst = false)
     {
         for (var volley = 0; volley < MaxVolleys; volley++)
         {
@@ -147,9 +147,9 @@ public sealed class JourneyWindowTests(WindowFixture fixture)
         return 0;
     });
 
-    private static string Scene(PlayWindow game) => game.Read(() => game.Host.Context.Scenes.ActiveScene.Name);
+    internal static string Scene(PlayWindow game) => game.Read(() => game.Host.Context.Scenes.ActiveScene.Name);
 
-    private static Vector2 Centre(PlayWindow game, string name) => game.Read(() =>
+    internal static Vector2 Centre(PlayWindow game, string name) => game.Read(() =>
     {
         var go = game.Host.Context.Scenes.Find(name) ?? throw new InvalidOperationException(name + " is not in the scene");
         return go.GetComponent<RectTransform>()!.ScreenRect.Center;

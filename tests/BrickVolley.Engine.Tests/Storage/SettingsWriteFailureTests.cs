@@ -1,4 +1,5 @@
 using BrickVolley.Engine.Diagnostics;
+using BrickVolley.Engine.Hosting;
 using BrickVolley.Engine.Storage;
 using BrickVolley.TestKit;
 
@@ -39,6 +40,34 @@ public sealed class SettingsWriteFailureTests : IDisposable
         Assert.Equal(250, reloaded.GetInt("coins"));
         Assert.Equal("Ann", reloaded.GetString("name"));
         Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(blocker).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_failing_disk_is_tried_after_a_doubling_wait_on_the_engine_s_clock_not_every_frame()
+    {
+        var blocker = _folder.File("data");
+        File.WriteAllText(blocker, "not a folder");
+        var path = Path.Combine(blocker, "settings.json");
+        using var capture = Log.Capture();
+        using var host = new HeadlessHost();
+        var store = SettingsStore.Load(path);
+        host.Context.Settings = store;
+        store.SetInt("coins", 250);
+
+        // A minute of frames: tries at 0, 1, 3, 7, 15 and 31 s, the next one due at 61 s.
+        host.Step(60 * 60);
+        Assert.Equal(6, store.FailedWrites);
+        Assert.Single(capture.Entries, entry => entry.Level == LogLevel.Error);
+        Assert.True(store.IsSaveFailing);
+
+        // The disk mends; the change waits for the next try, which saves it.
+        File.Delete(blocker);
+        host.Step(30);
+        Assert.False(File.Exists(path), "a try came before its wait was over");
+        host.Step(90);
+        Assert.Equal(250, SettingsStore.Load(path).GetInt("coins"));
+        Assert.False(store.IsSaveFailing);
+        Assert.Equal(6, store.FailedWrites);
     }
 
     [SkippableFact]

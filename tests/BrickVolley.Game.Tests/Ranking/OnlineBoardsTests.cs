@@ -124,6 +124,29 @@ public sealed class OnlineBoardsTests : IDisposable
         }
     }
 
+    /// <summary>A fresh install verifies its games: the game's own boards mark verified entries, so the server deals tickets.</summary>
+    [Fact]
+    public async Task The_embedded_boards_deal_game_tickets_with_no_set_up()
+    {
+        GameConfig.ResetToDefaults();
+        var boards = OnlineBoards.Start(app.Folder);
+        try
+        {
+            await boards.Ready;
+            using var scene = new OnlineFixture();
+            OnlineFixture.UseServer(boards.Embedded!);
+            var tickets = TicketDealer.Instance!;
+            tickets.Prepare();
+            Assert.True(scene.StepUntil(() => tickets.Held is not null), "the embedded server dealt no ticket");
+            Assert.True(tickets.IsOffered);
+            Assert.Equal(BrickVolley.Game.Play.Record.RulesVersion.Text, tickets.Held!.RulesVersion);
+        }
+        finally
+        {
+            await boards.DisposeAsync();
+        }
+    }
+
     [Fact]
     public async Task The_embedded_server_s_own_lines_reach_the_game_s_log()
     {

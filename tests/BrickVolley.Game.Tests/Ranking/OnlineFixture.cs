@@ -3,6 +3,7 @@ using BrickVolley.Game.Shell;
 using BrickVolley.Game.Shell.Scenes;
 using BrickVolley.Game.Tests.Support;
 using BrickVolley.Leaderboard;
+using BrickVolley.Leaderboard.Hosting;
 using BrickVolley.TestKit;
 
 namespace BrickVolley.Game.Tests.Ranking;
@@ -114,7 +115,8 @@ internal sealed class EmbeddedBoards : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public EmbeddedBoards() => Server = EmbeddedLeaderboardServer.StartAsync(folder.Path).GetAwaiter().GetResult();
+    public EmbeddedBoards(Action<LeaderboardOptions>? configure = null) =>
+        Server = EmbeddedLeaderboardServer.StartAsync(folder.Path, configure).GetAwaiter().GetResult();
 
     public EmbeddedLeaderboardServer Server { get; }
 

@@ -43,8 +43,9 @@ public sealed class SaveFailureNoticeTests
         app.Host.RunFor(SaveFailureNotice.RepeatSeconds);
         Assert.Equal(SaveFailureNotice.Message, ui.textToast.Content);
 
+        // A failing disk is tried again after waits that double to at most half a minute, never every frame.
         disk.MakeWritable();
-        app.Host.Step(2);
+        app.Host.RunFor((float)SettingsStore.MaxRetrySeconds + 0.1f);
         Assert.False(app.Host.Context.Settings.IsSaveFailing);
         Assert.Equal(2000, SettingsStore.Load(path).GetInt("BestScore"));
     }

@@ -21,7 +21,7 @@ public sealed class ProtocolTests
 
         var user = await server.GetUserAsync(1, "abc123");
         Assert.Equal(["header", "transactionId", "userInfo"], KeysOf(user.Json));
-        Assert.Equal(["resultCode", "userId", "score", "rank", "preRank", "extra", "date"], KeysOf(user.UserInfo));
+        Assert.Equal(["resultCode", "userId", "score", "rank", "preRank", "extra", "date", "verified"], KeysOf(user.UserInfo));
         // RFC 3339 with an explicit offset.
         Assert.Matches(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{3}\+00:00$", user.UserInfo.GetProperty("date").GetString());
 

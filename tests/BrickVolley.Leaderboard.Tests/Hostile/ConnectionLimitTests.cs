@@ -78,6 +78,47 @@ public sealed class ConnectionLimitTests
         }
     }
 
+    // Behind a proxy every client arrives from the proxy's address: it is not held to one address's share, while
+    // any other address still is.
+    [SkippableTheory]
+    [InlineData("127.0.0.2")]
+    [InlineData("127.0.0.2/31")]
+    public async Task A_known_proxy_is_not_held_to_the_per_address_share(string proxyEntry)
+    {
+        await using var server = await BoardServer.StartAsync("sqlite", options =>
+        {
+            options.Connections = new() { MaxPerAddress = 2 };
+            options.KnownProxies = [proxyEntry];
+        });
+        var proxy = IPAddress.Parse("127.0.0.2");
+        var open = new List<RawHttpConnection>();
+        try
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                open.Add(await RawHttpConnection.OpenAsync(server.BaseAddress, proxy));
+                Assert.Equal(200, (await open[^1].GetAsync(CountPath)).Status);
+            }
+
+            for (var i = 0; i < 2; i++)
+            {
+                open.Add(await RawHttpConnection.OpenAsync(server.BaseAddress, IPAddress.Loopback));
+                Assert.Equal(200, (await open[^1].GetAsync(CountPath)).Status);
+            }
+
+            await using var third = await RawHttpConnection.OpenAsync(server.BaseAddress, IPAddress.Loopback);
+            Assert.True(await third.IsClosedAsync(Patience), "a third connection from an address that is not a proxy stayed open");
+            Assert.All(await Task.WhenAll(open.Select(c => c.GetAsync(CountPath))), answer => Assert.Equal(200, answer.Status));
+        }
+        finally
+        {
+            foreach (var connection in open)
+            {
+                await connection.DisposeAsync();
+            }
+        }
+    }
+
     [SkippableFact]
     public async Task Cleartext_http2_is_not_spoken_unless_configured()
     {

@@ -20,15 +20,27 @@ public sealed class BoardOperationsTests
 
         public BoardOperations Operations { get; private set; } = null!;
 
-        public static async Task<Fixture> StartAsync()
+        public static async Task<Fixture> StartAsync(double topPageHours = 1, int renderedPages = BoardOperations.DefaultRenderedPages)
         {
             var fixture = new Fixture();
-            fixture.store = new SqliteLeaderboardStore(Path.Combine(fixture.folder, "boards.db"), fullSync: false, setAsideCorrupt: false, NullLogger.Instance);
-            await fixture.store.InitializeAsync(CancellationToken.None);
-            fixture.Operations = new BoardOperations(
-                [BoardSetup.FromOptions(new() { Factor = 1, Reset = "daily" }), BoardSetup.FromOptions(new() { Factor = 2, MaxValue = 100 })],
-                fixture.store, new ManualTime(Evening), TimeSpan.FromHours(1));
+            await fixture.OpenAsync(topPageHours, renderedPages);
             return fixture;
+        }
+
+        /// <summary>Closes the store and opens the same file again, as a restart of the server does.</summary>
+        public async Task ReopenAsync()
+        {
+            await store!.DisposeAsync();
+            await OpenAsync(0, BoardOperations.DefaultRenderedPages);
+        }
+
+        private async Task OpenAsync(double topPageHours, int renderedPages)
+        {
+            store = new SqliteLeaderboardStore(Path.Combine(folder, "boards.db"), fullSync: false, setAsideCorrupt: false, NullLogger.Instance);
+            await store.InitializeAsync(CancellationToken.None);
+            Operations = new BoardOperations(
+                [BoardSetup.FromOptions(new() { Factor = 1, Reset = "daily" }), BoardSetup.FromOptions(new() { Factor = 2, MaxValue = 100 })],
+                store, new ManualTime(Evening), TimeSpan.FromHours(topPageHours), renderedPages);
         }
 
         public async ValueTask DisposeAsync()
@@ -109,9 +121,95 @@ public sealed class BoardOperationsTests
         Assert.Equal(["ann"], await TopAsync());
         Assert.Equal(3, renders);
 
-        // Pages further down are never cached.
+        // Pages further down are kept at the store's page versions.
         await operations.ReadPageAsync(lasting, 2, 10, Evening, past: false, entries => { renders++; return entries; }, CancellationToken.None);
         await operations.ReadPageAsync(lasting, 2, 10, Evening, past: false, entries => { renders++; return entries; }, CancellationToken.None);
-        Assert.Equal(5, renders);
+        Assert.Equal(4, renders);
+    }
+
+    [Fact]
+    public async Task A_kept_page_is_rendered_again_only_when_a_change_reaches_what_it_shows_and_the_least_used_goes_first()
+    {
+        await using var fixture = await Fixture.StartAsync(topPageHours: 0, renderedPages: 2);
+        var operations = fixture.Operations;
+        var daily = operations.Boards[1];
+        for (var i = 1; i <= 120; i++)
+        {
+            await operations.SubmitAsync(daily, $"u{i}", 1000 - i, "kr|u", i, Evening); // u{i} at place i
+        }
+
+        var renders = new Dictionary<long, int>();
+        async Task<string[]> PageAsync(long start, DateTimeOffset now) => await operations.ReadPageAsync(daily, start, 10, now, past: false, entries =>
+        {
+            renders[start] = renders.GetValueOrDefault(start) + 1;
+            return entries.Select(e => $"{e.UserId}@{e.Rank}/{e.PreviousRank}").ToArray();
+        }, CancellationToken.None);
+
+        Assert.Equal(await PageAsync(1, Evening), await PageAsync(1, Evening));
+        await PageAsync(111, Evening);
+        await PageAsync(111, Evening);
+        Assert.Equal((1, 1), (renders[1], renders[111]));
+
+        // A better value landing at place 113 changes the page from 111, not the top one.
+        await operations.SubmitAsync(daily, "u118", 1000 - 112, "kr|u", 200, Evening);
+        Assert.Contains("u118@113/0", await PageAsync(111, Evening));
+        await PageAsync(1, Evening);
+        Assert.Equal((1, 2), (renders[1], renders[111]));
+
+        // Two pages are kept: a third pushes out the one used longest ago.
+        await PageAsync(1, Evening);
+        await PageAsync(51, Evening);
+        await PageAsync(1, Evening);
+        Assert.Equal(1, renders[1]);
+        await PageAsync(111, Evening);
+        Assert.Equal(3, renders[111]);
+
+        // The next morning a page shows places in the previous cycle as well: a change there alone renders it again.
+        await operations.SubmitAsync(daily, "u2", 5, "kr|u", 300, NextMorning);
+        Assert.Equal(["u2@1/2"], await PageAsync(1, NextMorning));
+        Assert.True(await operations.RemoveAsync(daily, "u1", NextMorning));
+        Assert.Equal(["u2@1/1"], await PageAsync(1, NextMorning));
+    }
+
+    [Fact]
+    public async Task Readers_that_arrive_while_a_page_is_rendered_at_their_version_take_that_render()
+    {
+        await using var fixture = await Fixture.StartAsync(topPageHours: 0);
+        var lasting = fixture.Operations.Boards[2];
+        await fixture.Operations.SubmitAsync(lasting, "ann", 30, "kr|Ann", 1, Evening);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var renders = 0;
+        Task<string[]> ReadAsync() => Task.Run(() => fixture.Operations.ReadPageAsync(lasting, 1, 10, Evening, past: false, entries =>
+        {
+            Interlocked.Increment(ref renders);
+            started.TrySetResult();
+            Assert.True(release.Task.Wait(TimeSpan.FromSeconds(30))); // held while the other readers ask
+            return entries.Select(e => e.UserId).ToArray();
+        }, CancellationToken.None));
+
+        var first = ReadAsync();
+        await started.Task;
+        var others = Enumerable.Range(0, 20).Select(_ => ReadAsync()).ToList();
+        release.SetResult();
+        Assert.All(await Task.WhenAll([first, .. others]), page => Assert.Equal(["ann"], page));
+        Assert.Equal(1, renders);
+    }
+
+    [Fact]
+    public async Task A_cycle_read_as_the_running_one_and_later_as_the_past_one_keeps_the_two_pages_apart()
+    {
+        await using var fixture = await Fixture.StartAsync();
+        var daily = fixture.Operations.Boards[1];
+        var dayBefore = Evening.AddDays(-1);
+        await fixture.Operations.SubmitAsync(daily, "ann", 50, "kr|Ann", 1, dayBefore);
+        await fixture.Operations.SubmitAsync(daily, "ann", 70, "kr|Ann", 2, Evening);
+        // After a restart the day before is unchanged since the start, as is this evening's cycle.
+        await fixture.ReopenAsync();
+        Task<string[]> PageAsync(DateTimeOffset now, bool past) => fixture.Operations.ReadPageAsync(daily, 1, 10, now, past, entries =>
+            entries.Select(e => $"{e.UserId}@{e.Rank}/{e.PreviousRank}").ToArray(), CancellationToken.None);
+
+        Assert.Equal(["ann@1/1"], await PageAsync(Evening, past: false));
+        Assert.Equal(["ann@1/0"], await PageAsync(NextMorning, past: true));
     }
 }

@@ -44,4 +44,21 @@ public sealed class ScaleSettingsTests
 
         Assert.Contains(LeaderboardOptionsValidator.Check(options), line => line.Contains(named, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(10_000, 5, 600, "ClaimIdleMilliseconds")]
+    [InlineData(30_000, 0, 600, "MaxDeliveries")]
+    [InlineData(30_000, 5, 0, "ResultLifetimeSeconds")]
+    public void Stream_settings_that_cannot_work_are_named_over_redis(int claimIdle, int deliveries, int resultSeconds, string named)
+    {
+        var options = new LeaderboardOptions { Store = "redis", Redis = "127.0.0.1:6379" };
+        options.Verification.MaxReplayMilliseconds = 10_000;
+        options.Verification.Stream.ClaimIdleMilliseconds = claimIdle;
+        options.Verification.Stream.MaxDeliveries = deliveries;
+        options.Verification.Stream.ResultLifetimeSeconds = resultSeconds;
+
+        var problems = LeaderboardOptionsValidator.Check(options);
+        Assert.Contains(problems, line => line.Contains(named, StringComparison.Ordinal));
+        Assert.Single(problems, line => line.Contains("Verification:Stream", StringComparison.Ordinal));
+    }
 }

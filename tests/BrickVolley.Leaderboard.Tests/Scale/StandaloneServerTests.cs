@@ -46,6 +46,8 @@ public sealed class StandaloneServerTests : IDisposable
     [InlineData("--Leaderboard:MaxPageSize=0", "Leaderboard:MaxPageSize")]
     [InlineData("--Leaderboard:Boards:0:Factor=1 --Leaderboard:Boards:0:Reset=hourly", "hourly")]
     [InlineData("--Leaderboard:Boards:0:Factor=1 --Leaderboard:Boards:1:Factor=1", "configured twice")]
+    [InlineData("--Leaderboard:Store=redis --Leaderboard:Boards:0:Factor=1 --Leaderboard:Boards:0:Verification=require", "Leaderboard:Verification:TicketSecret")]
+    [InlineData("--Leaderboard:Verification:TicketSecret=c2hvcnQ=", "Leaderboard:Verification:TicketSecret")]
     public async Task A_setting_that_cannot_work_stops_the_start_with_a_line_naming_it(string settings, string named)
     {
         var start = new ProcessStartInfo("dotnet")

@@ -50,6 +50,58 @@ public sealed class TwoInstancesTests
         }
     }
 
+    [SkippableFact]
+    public async Task A_page_kept_by_one_instance_shows_every_change_made_through_the_other()
+    {
+        var redis = TestEnvironment.RequireRedis();
+        var prefix = "bvtest-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            const string admin = "admin-secret-key";
+            await using var keeping = await BoardServer.StartAsync("redis", options => options.AdminKey = admin, sharedRedisPrefix: prefix);
+            await using var fresh = await BoardServer.StartAsync("redis", options =>
+            {
+                options.AdminKey = admin;
+                options.PageCacheSize = 0;
+            }, sharedRedisPrefix: prefix);
+            for (var i = 1; i <= 130; i++)
+            {
+                await fresh.SubmitAsync(1, $"u{i}", (131 - i) * 10, "kr|u", i); // u{i} at place i
+            }
+
+            await SamePagesAsync(keeping, fresh);
+            // Far down the board, a kept value's new extra near the top, a newcomer at the top, removals.
+            await fresh.SubmitAsync(1, "u125", 105, "kr|u", 1000);
+            await SamePagesAsync(keeping, fresh);
+            await fresh.SubmitAsync(1, "u50", 1, "kr|renamed", 1001);
+            await SamePagesAsync(keeping, fresh);
+            await fresh.SubmitAsync(1, "top", 9_999, "kr|top", 1002);
+            await SamePagesAsync(keeping, fresh);
+            foreach (var user in new[] { "u120", "top" })
+            {
+                var headers = new Dictionary<string, string> { ["X-Admin-Key"] = admin };
+                var removed = await BoardServer.SendToAsync(HttpMethod.Delete, fresh.BaseUrl + $"factors/1/users/{user}?transactionid=5", headers: headers);
+                Assert.Equal(ResultCode.Success, removed.Json.GetProperty("resultInfo").GetProperty("resultCode").GetInt32());
+                await SamePagesAsync(keeping, fresh);
+            }
+        }
+        finally
+        {
+            await BoardServer.DeleteRedisPrefixAsync(redis, prefix);
+        }
+    }
+
+    // Each page read twice from the keeping instance (the second from what it kept) against a fresh render.
+    private static async Task SamePagesAsync(BoardServer keeping, BoardServer fresh)
+    {
+        foreach (var start in new[] { 1, 101, 95 })
+        {
+            var want = (await fresh.GetRangeAsync(1, start, 10)).Text;
+            Assert.Equal(want, (await keeping.GetRangeAsync(1, start, 10)).Text);
+            Assert.Equal(want, (await keeping.GetRangeAsync(1, start, 10)).Text);
+        }
+    }
+
     private static async Task<int> SubmitCodeAsync(BoardServer server, string user, int value, long transaction) =>
         (await server.SubmitAsync(1, user, value, $"kr|{user}", transaction)).Code;
 }

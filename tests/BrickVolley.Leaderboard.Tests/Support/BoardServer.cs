@@ -48,6 +48,15 @@ internal sealed class BoardServer : IAsyncDisposable
 
     public LeaderboardOptions Options { get; private set; } = new();
 
+    /// <summary>The server's own store, for tests that drive a part of the server beside its HTTP routes.</summary>
+    public BrickVolley.Leaderboard.Storage.ILeaderboardStore Store => server.Store;
+
+    /// <summary>The running server's services (its archive, its board operations).</summary>
+    public IServiceProvider Services => server.Services;
+
+    /// <summary>Where the Redis this server uses is, when it uses one.</summary>
+    public string? RedisAddress => redisAddress;
+
     /// <summary>Starts a server; a Redis one gets a key prefix of its own so tests never share boards.</summary>
     public static async Task<BoardServer> StartAsync(
         string engine, Action<LeaderboardOptions>? configure = null, TimeProvider? time = null, string? sharedRedisPrefix = null,

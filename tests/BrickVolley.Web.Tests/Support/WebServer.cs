@@ -27,6 +27,9 @@ internal sealed class WebServer : IAsyncDisposable
 
     public ILeaderboardStore Store => server.Store;
 
+    /// <summary>The server's services (its archive of records).</summary>
+    public IServiceProvider Services => server.Services;
+
     public static async Task<WebServer> StartAsync(Action<LeaderboardOptions>? configure = null)
     {
         var folder = Directory.CreateTempSubdirectory("bv-web-").FullName;
@@ -43,10 +46,10 @@ internal sealed class WebServer : IAsyncDisposable
     }
 
     /// <summary>Stores a value for a user on a board cycle, as a submission through the service would.</summary>
-    public Task SubmitAsync(int factor, string userId, int value, string extra, DateTimeOffset? at = null, long cycle = 0) =>
+    public Task SubmitAsync(int factor, string userId, int value, string extra, DateTimeOffset? at = null, long cycle = 0, bool verified = false) =>
         Store.SubmitAsync(
             new BoardKey(factor, cycle),
-            new Submission(userId, value, extra, Interlocked.Increment(ref transaction), at ?? LeaderboardClock.System.GetUtcNow()),
+            new Submission(userId, value, extra, Interlocked.Increment(ref transaction), at ?? LeaderboardClock.System.GetUtcNow(), verified),
             CancellationToken.None);
 
     public async ValueTask DisposeAsync()

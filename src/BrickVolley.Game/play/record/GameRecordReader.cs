@@ -148,6 +148,26 @@ public static class GameRecordReader
         return new GameRecord(rules, unchecked((int)seed), (int)startTurn, (int)startScore, source, (int)finalScore, (int)finalTurns, (int)endTick, decisions);
     }
 
+    /// <summary>
+    /// The end tick an intact record's header claims, read before any other number of it is trusted (a server refuses
+    /// a claim beyond its replay budget as such, even one no game can have); null when there is no intact header.
+    /// </summary>
+    public static uint? ClaimedTicks(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > GameRecordFormat.MaxBytes || bytes.Length < 4 + 8 + 4 + 8 + 4
+            || !bytes[..GameRecordFormat.Magic.Length].SequenceEqual(GameRecordFormat.Magic) || bytes[GameRecordFormat.Magic.Length] != GameRecordFormat.Version
+            || Crc32.Of(bytes[..^4]) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[^4..]))
+        {
+            return null;
+        }
+
+        var cursor = new Cursor(bytes[..^4], 4);
+        return cursor.UInt64(out _) && cursor.UInt32(out _) && cursor.Var(out _) && cursor.Var(out _) && cursor.UInt64(out _)
+            && cursor.Var(out _) && cursor.Var(out _) && cursor.Var(out var endTick)
+            ? endTick
+            : null;
+    }
+
     private static GameRecord? Fail(RecordProblem kind, string why, out RecordProblem problem, out string message)
     {
         problem = kind;

@@ -27,6 +27,7 @@ public sealed class GameRecorder : Component
     private int startTurn = 1;
     private int startScore;
     private ulong sourceGame;
+    private GameTicket? ticket;
 
     public static GameRecorder? instance => SceneLookup.Find<GameRecorder>();
 
@@ -35,6 +36,9 @@ public sealed class GameRecorder : Component
 
     /// <summary>True while a recorded game is being played again.</summary>
     public bool IsReplaying => replay is not null;
+
+    /// <summary>The server's ticket this game is dealt from; null for an offline game or a replay.</summary>
+    public GameTicket? Ticket => ticket;
 
     /// <summary>The record, once the game has ended.</summary>
     public GameRecord? Finished { get; private set; }
@@ -80,7 +84,7 @@ public sealed class GameRecorder : Component
         }
         else
         {
-            GameRecordLog.Of(EngineContext.RequireCurrent()).Add(record);
+            GameRecordLog.Of(EngineContext.RequireCurrent()).Add(record, ticket);
         }
     }
 
@@ -91,6 +95,10 @@ public sealed class GameRecorder : Component
         // A request serves one scene: the game after it is the player's again.
         replay = context.Services.Get<ReplayRequest>();
         context.Services.Set<ReplayRequest>(null);
+
+        // The scene has drawn its seed by now: a ticket dealt for it makes this an online game.
+        var dealt = GameRecordLog.Of(context).TakeStarting(GameRandom.GameSeed);
+        ticket = replay is null ? dealt : null;
         applyPending = ApplyDue;
     }
 

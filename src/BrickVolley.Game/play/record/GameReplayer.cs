@@ -19,13 +19,16 @@ public enum ReplayVerdict
 
     /// <summary>Played under other rules than this game's; it cannot be checked here.</summary>
     OtherRules,
+
+    /// <summary>The replay was stopped (or not begun) because it needed more ticks or time than it was given.</summary>
+    OverBudget,
 }
 
 /// <summary>The outcome of a replay: what the game reached, and in words how that compares.</summary>
 public sealed record ReplayOutcome(ReplayVerdict Verdict, int Score, int Turns, int Ticks, string Message);
 
 /// <summary>
-/// Plays a <see cref="GameRecord"/> again through the game's own play scene: headless with <see cref="Verify"/> (no
+/// Plays a <see cref="GameRecord"/> again through the game's own play scene: headless with <see cref="Verify(GameRecord)"/> (no
 /// window, no sound device; what a server does with an uploaded record), or on any host with <see cref="Begin"/>, which
 /// a window uses to show it. Nothing in a record is executed: it only chooses among the decisions a player has.
 /// The cost is bounded by the record's end tick, which the reader caps.
@@ -96,7 +99,15 @@ public static class GameReplayer
     }
 
     /// <summary>Plays <paramref name="record"/> headless on a host of its own and compares it with its claims.</summary>
-    public static ReplayOutcome Verify(GameRecord record)
+    public static ReplayOutcome Verify(GameRecord record) => Verify(record, int.MaxValue, CancellationToken.None);
+
+    /// <summary>
+    /// Plays <paramref name="record"/> headless on a host of its own within a budget: a record that claims more than
+    /// <paramref name="maxTicks"/> ticks is not begun, and the replay stops at that many ticks or as soon as
+    /// <paramref name="cancellation"/> is cancelled (the caller's deadline), either way with
+    /// <see cref="ReplayVerdict.OverBudget"/>. Safe to call on many threads at once: each call has its own engine.
+    /// </summary>
+    public static ReplayOutcome Verify(GameRecord record, int maxTicks, CancellationToken cancellation)
     {
         ArgumentNullException.ThrowIfNull(record);
         if (record.RulesVersion != RulesVersion.Current)
@@ -106,12 +117,33 @@ public static class GameReplayer
                 + "; this game's are " + RulesVersion.Text);
         }
 
+        if (record.EndTick > maxTicks)
+        {
+            return OverBudget(0, "claims " + record.EndTick + " ticks; the replay may take " + maxTicks);
+        }
+
+        if (cancellation.IsCancellationRequested)
+        {
+            return OverBudget(0, "the replay's time ran out before it began");
+        }
+
         using var host = new HeadlessHost();
         GameScenes.Register(host.Context);
         try
         {
             var request = Begin(host.Context, record);
-            host.StepUntil(() => IsOver(request), record.EndTick + SlackFrames);
+            host.StepUntil(
+                () => IsOver(request) || cancellation.IsCancellationRequested || GameRecorder.instance is { IsReplaying: true, Tick: var tick } && tick > maxTicks,
+                (int)Math.Min((long)record.EndTick + SlackFrames, (long)maxTicks + SlackFrames));
+            // A replay that reached its end (or passed its claimed end) is judged; one stopped short is over budget.
+            var ticks = GameRecorder.instance?.Tick ?? 0;
+            if (!IsOver(request))
+            {
+                return OverBudget(ticks, cancellation.IsCancellationRequested
+                    ? "the replay's time ran out at tick " + ticks
+                    : "the replay passed its " + maxTicks + " ticks");
+            }
+
             return Judge(request);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -120,4 +152,6 @@ public static class GameReplayer
             return new ReplayOutcome(ReplayVerdict.Impossible, 0, 0, 0, "the replay stopped on a fault: " + ex.Message);
         }
     }
+
+    private static ReplayOutcome OverBudget(int ticks, string message) => new(ReplayVerdict.OverBudget, 0, 0, ticks, message);
 }

@@ -27,6 +27,9 @@ public static class RankingPanelBuilder
     public const float ListTop = 240f;
     public const float ListBottom = -600f;
 
+    /// <summary>The tick of the verified badge (in the game's font atlas).</summary>
+    public const string VerifiedTick = "\u2713";
+
     private static readonly Color RowFace = Color.FromRgba32(0x20254AFF);
     private static readonly Color OwnRowFace = Color.FromRgba32(0x2E3566FF);
     private static readonly Color TabFace = Color.FromRgba32(0x1B1F3DFF);
@@ -167,6 +170,7 @@ public static class RankingPanelBuilder
 
         var flag = Element(name + " flag", go.Transform, Centre, new Vector2(-160f, 0f), new Vector2(60f, 40f));
         row.imageFlag = Picture(flag, null, PlayPalette.TextWhite);
+        row.verifiedMark = BuildVerifiedMark(name, go.Transform, faceColor);
 
         row.textName = Label(name + " name", go.Transform, new Vector2(0f, 0f), 220f, 30f, PlayPalette.TextWhite, string.Empty);
         row.textName.HorizontalAlignment = HorizontalAlignment.Left;
@@ -179,6 +183,22 @@ public static class RankingPanelBuilder
         row.textScore.HorizontalAlignment = HorizontalAlignment.Right;
         row.textScore.Bold = true;
         return row;
+    }
+
+    /// <summary>
+    /// A green disc with a white tick on the flag's lower right corner, ringed in the row's own face so it stands off
+    /// any flag; drawn at the row's scale, so it reads wherever the row does. Hidden until a verified value fills the row.
+    /// </summary>
+    private static GameObject BuildVerifiedMark(string name, Transform row, Color faceColor)
+    {
+        var mark = Element(name + " verified", row, Centre, new Vector2(-141f, -14f), new Vector2(36f, 36f));
+        Picture(mark, PlayArt.Ball, faceColor);
+        var disc = Element(name + " verified disc", mark.Transform, Centre, Vector2.Zero, new Vector2(30f, 30f));
+        Picture(disc, PlayArt.Ball, PlayPalette.ButtonGreen);
+        var tick = Label(name + " verified tick", mark.Transform, new Vector2(0f, 1f), 30f, 27f, PlayPalette.TextWhite, VerifiedTick);
+        tick.Bold = true;
+        mark.SetActive(false);
+        return mark;
     }
 
     private static void BuildLoading(Transform face, PanelRanking panel)

@@ -9,15 +9,20 @@ namespace BrickVolley.Leaderboard.Storage.Redis;
 /// that reached the value, then the user id: ascending order is value descending, and equal values keep
 /// first-come order (plain member names would order them by name). One hash per board cycle holds each user's
 /// entry packed in one field, "value|member|transaction|last value|last result|date ms|extra" (the extra last,
-/// since it may itself hold "|"), so a page of 100 reads its entries with one HMGET. Every change runs as one
-/// Lua script, so concurrent submissions through any number of instances are atomic; reads, which need no
-/// atomicity, are not scripts where plain commands answer more: a page is two plain commands. All keys of one board
-/// cycle share a hash tag, so they sit in one cluster slot.
+/// since it may itself hold "|"), so a page of 100 reads its entries with one HMGET. The date of a value that came
+/// from a verified game ends with "v": the scripts carry the date as they find it, so a kept value keeps its mark
+/// and entries written before the mark existed read as unverified. Every change runs as one
+/// Lua script, so concurrent submissions through any number of instances are atomic, and moves the cycle's page
+/// versions (<see cref="PageBands"/>) in the same step; reads, which need no atomicity, are not scripts where plain
+/// commands answer more: a page is two plain commands, its version one. All keys of one board cycle share a hash
+/// tag, so they sit in one cluster slot.
 /// </summary>
 public sealed class RedisLeaderboardStore : ILeaderboardStore
 {
-    // KEYS: sorted set, entry hash, sequence counter. ARGV: user id, value, extra, transaction id, now (ms).
-    // Answers 0 when the value was stored, 1 when kept; a repeat of the last submission answers as it did.
+    // KEYS: sorted set, entry hash, sequence counter, page versions. ARGV: user id, value, extra, transaction id,
+    // now (ms), the change's version. Answers 0 when the value was stored, 1 when kept; a repeat of the last
+    // submission answers as it did and changes nothing. Every other answer moves the page versions from the
+    // place the entry now holds (a better value lands there; a kept one shows its new extra there).
     private const string SubmitScript = """
         local packed = redis.call('HGET', KEYS[2], ARGV[1])
         local value = tonumber(ARGV[2])
@@ -28,6 +33,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
           end
           if value <= tonumber(v) then
             redis.call('HSET', KEYS[2], ARGV[1], v .. '|' .. m .. '|' .. ARGV[4] .. '|' .. ARGV[2] .. '|1|' .. d .. '|' .. ARGV[3])
+            touch(KEYS[4], redis.call('ZRANK', KEYS[1], m), ARGV[6])
             return 1
           end
           redis.call('ZREM', KEYS[1], m)
@@ -36,6 +42,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         local member = string.rep('0', 16 - #seq) .. seq .. ARGV[1]
         redis.call('ZADD', KEYS[1], -value, member)
         redis.call('HSET', KEYS[2], ARGV[1], ARGV[2] .. '|' .. member .. '|' .. ARGV[4] .. '|' .. ARGV[2] .. '|0|' .. ARGV[5] .. '|' .. ARGV[3])
+        touch(KEYS[4], redis.call('ZRANK', KEYS[1], member), ARGV[6])
         return 0
         """;
 
@@ -71,25 +78,50 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return entries
         """;
 
-    // KEYS: sorted set, entry hash. ARGV: user id. Answers 1 when the user was removed.
+    // KEYS: sorted set, entry hash, page versions. ARGV: user id, the change's version. Answers 1 when the user
+    // was removed; the page versions then move from the place the entry left.
     private const string RemoveScript = """
         local packed = redis.call('HGET', KEYS[2], ARGV[1])
         if not packed then
           return 0
         end
-        redis.call('ZREM', KEYS[1], string.match(packed, '^[^|]*|([^|]*)|'))
+        local member = string.match(packed, '^[^|]*|([^|]*)|')
+        touch(KEYS[3], redis.call('ZRANK', KEYS[1], member), ARGV[2])
+        redis.call('ZREM', KEYS[1], member)
         redis.call('HDEL', KEYS[2], ARGV[1])
         return 1
         """;
 
+    /// <summary>
+    /// Sets the version of every band of places (<see cref="PageBands"/>) that reaches the 0-based place
+    /// <c>rank</c>; the fields of the versions hash are the band numbers. The version is a random number the
+    /// instance draws for the change, so it never comes back, even after a flush or a failover that lost changes.
+    /// </summary>
+    private static readonly string TouchFunction = $$"""
+        local function touch(versions, rank, version)
+          local place = (rank or 0) + 1
+          local lasts = { {{string.Join(", ", PageBands.LastPlaces.ToArray())}} }
+          local fields = {}
+          for band = 1, #lasts do
+            if place <= lasts[band] then
+              fields[#fields + 1] = tostring(band - 1)
+              fields[#fields + 1] = version
+            end
+          end
+          fields[#fields + 1] = '{{PageBands.Whole}}'
+          fields[#fields + 1] = version
+          redis.call('HSET', versions, unpack(fields))
+        end
+
+        """;
 
     /// <summary>A member is the zero-padded sequence number, then the user id.</summary>
     private const int SequenceDigits = 16;
 
-    private static readonly Script Submit = new(SubmitScript);
+    private static readonly Script Submit = new(TouchFunction + SubmitScript);
     private static readonly Script Entry = new(EntryScript);
     private static readonly Script Range = new(RangeScript);
-    private static readonly Script Remove = new(RemoveScript);
+    private static readonly Script Remove = new(TouchFunction + RemoveScript);
 
     private readonly string configuration;
     private readonly string prefix;
@@ -141,9 +173,9 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         // leaves the reads to the others.
         var more = await Task.WhenAll(Enumerable.Range(1, Math.Max(0, ReadConnectionCount - 1)).Select(_ => TryConnectAsync(options))).ConfigureAwait(false);
         readConnections = [connection, .. more.OfType<ConnectionMultiplexer>()];
-        // WAIT holds its connection until the replicas answer; changes then go through a connection of their own,
-        // so reads never queue behind it.
-        writeConnection = confirmation.IsOn ? await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false) : connection;
+        // Changes go through a connection of their own, so they never queue behind the reads' answers (a page is
+        // kilobytes) and reads never queue behind WAIT, which holds its connection until the replicas answer.
+        writeConnection = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
         await Database.PingAsync().ConfigureAwait(false);
     }
 
@@ -164,13 +196,14 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         var result = await EvaluateAsync(
             WriteConnection.GetDatabase(),
             Submit,
-            [SetKey(board), EntriesKey(board), SequenceKey(board)],
+            [SetKey(board), EntriesKey(board), SequenceKey(board), VersionsKey(board)],
             [
                 submission.UserId,
                 submission.Value,
                 submission.Extra,
                 submission.TransactionId,
-                submission.At.ToUnixTimeMilliseconds(),
+                DateField(submission.At, submission.Verified),
+                NewVersion(),
             ]).ConfigureAwait(false);
         // A repeat or a kept value is confirmed as well: its first answer may not have been.
         await confirmation.ConfirmAsync(WriteConnection, SetKey(board)).ConfigureAwait(false);
@@ -267,9 +300,18 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
 
     public Task<long> CountAsync(BoardKey board, CancellationToken cancellationToken) => ReadDatabase.SortedSetLengthAsync(SetKey(board));
 
+    // One HGET: a page kept at this version is then answered without reading the board. A board no change of this
+    // build has touched has no versions (null): its pages are read afresh until one does.
+    public async ValueTask<long?> PageVersionAsync(BoardKey board, int band, CancellationToken cancellationToken)
+    {
+        var version = await ReadDatabase.HashGetAsync(VersionsKey(board), band).ConfigureAwait(false);
+        return version.TryParse(out long value) ? value : null;
+    }
+
     public async Task<bool> RemoveAsync(BoardKey board, string userId, CancellationToken cancellationToken)
     {
-        var result = await EvaluateAsync(WriteConnection.GetDatabase(), Remove, [SetKey(board), EntriesKey(board)], [userId]).ConfigureAwait(false);
+        var result = await EvaluateAsync(WriteConnection.GetDatabase(), Remove, [SetKey(board), EntriesKey(board), VersionsKey(board)], [userId, NewVersion()])
+            .ConfigureAwait(false);
         await confirmation.ConfirmAsync(WriteConnection, SetKey(board)).ConfigureAwait(false);
         return (long)result == 1;
     }
@@ -341,16 +383,28 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         return packed[(first + 1)..second];
     }
 
-    // "value|member|transaction|last value|last result|date ms|extra"
+    // "value|member|transaction|last value|last result|date ms[v]|extra"
     private static RankedEntry Unpack(string userId, string packed, long rank)
     {
         var fields = packed.Split('|', 7);
+        var date = fields[5].AsSpan();
+        var verified = date.EndsWith(VerifiedMark);
         return new RankedEntry(
             userId,
             int.Parse(fields[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture),
             fields[6],
-            DateTimeOffset.FromUnixTimeMilliseconds(long.Parse(fields[5], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)),
-            rank);
+            DateTimeOffset.FromUnixTimeMilliseconds(long.Parse(verified ? date[..^1] : date, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture)),
+            rank,
+            verified);
+    }
+
+    /// <summary>Ends the date of a value that came from a verified game.</summary>
+    private const string VerifiedMark = "v";
+
+    private static string DateField(DateTimeOffset at, bool verified)
+    {
+        var ms = at.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
+        return verified ? ms + VerifiedMark : ms;
     }
 
     // "{factor:cycle}" is the hash tag: a cluster puts every key of one board cycle in the same slot.
@@ -361,4 +415,13 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     private RedisKey SequenceKey(BoardKey board) => Tag(board) + ":seq";
 
     private RedisKey EntriesKey(BoardKey board) => Tag(board) + ":e";
+
+    private RedisKey VersionsKey(BoardKey board) => Tag(board) + ":v";
+
+    private static long NewVersion()
+    {
+        Span<byte> bytes = stackalloc byte[sizeof(long)];
+        System.Security.Cryptography.RandomNumberGenerator.Fill(bytes);
+        return System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(bytes);
+    }
 }

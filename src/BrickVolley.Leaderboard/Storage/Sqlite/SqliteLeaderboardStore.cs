@@ -156,6 +156,20 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }
 
+    // Counted in memory as the changes are published, so a version is never ahead of what the reads show.
+    public ValueTask<long?> PageVersionAsync(BoardKey board, int band, CancellationToken cancellationToken)
+    {
+        gate.EnterReadLock();
+        try
+        {
+            return ValueTask.FromResult<long?>(boards.TryGetValue(board, out var order) ? order.Version(band) : 0L);
+        }
+        finally
+        {
+            gate.ExitReadLock();
+        }
+    }
+
     public Task<long> CountAsync(BoardKey board, CancellationToken cancellationToken)
     {
         gate.EnterReadLock();
@@ -320,7 +334,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         var read = new Dictionary<BoardKey, List<StoredEntry>>();
         using (var command = writer.CreateCommand())
         {
-            command.CommandText = "SELECT factor, cycle, user_id, value, seq, extra, reached_at FROM entries";
+            command.CommandText = "SELECT factor, cycle, user_id, value, seq, extra, reached_at, verified FROM entries";
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
@@ -330,7 +344,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     read[board] = entries = [];
                 }
 
-                entries.Add(new StoredEntry(reader.GetString(2), reader.GetInt32(3), reader.GetInt64(4), reader.GetString(5), reader.GetInt64(6)));
+                entries.Add(new StoredEntry(
+                    reader.GetString(2), reader.GetInt32(3), reader.GetInt64(4), reader.GetString(5), reader.GetInt64(6), reader.GetInt64(7) != 0));
             }
         }
 
@@ -358,10 +373,19 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 last_txn INTEGER NOT NULL,
                 last_value INTEGER NOT NULL,
                 last_updated INTEGER NOT NULL,
+                verified INTEGER NOT NULL DEFAULT 0,
                 PRIMARY KEY (factor, cycle, user_id)
             ) WITHOUT ROWID;
             DROP INDEX IF EXISTS entries_order;
             """);
+
+        // Files from before verified games lack the mark's column; their entries are all unverified.
+        using var columns = connection.CreateCommand();
+        columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('entries') WHERE name = 'verified'";
+        if ((long)columns.ExecuteScalar()! == 0)
+        {
+            Execute(connection, "ALTER TABLE entries ADD COLUMN verified INTEGER NOT NULL DEFAULT 0");
+        }
     }
 
     private void CloseWriter()
@@ -557,9 +581,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         var count = 0;
         using (var transaction = writer.BeginTransaction())
         using (var insert = WriteCommands.Prepare(writer,
-            "INSERT INTO entries (factor, cycle, user_id, value, seq, extra, reached_at, last_txn, last_value, last_updated) " +
-            "VALUES ($f, $c, $u, $v, $s, $x, $d, 0, $v, 1)",
-            "$f", "$c", "$u", "$v", "$s", "$x", "$d"))
+            "INSERT INTO entries (factor, cycle, user_id, value, seq, extra, reached_at, last_txn, last_value, last_updated, verified) " +
+            "VALUES ($f, $c, $u, $v, $s, $x, $d, 0, $v, 1, $w)",
+            "$f", "$c", "$u", "$v", "$s", "$x", "$d", "$w"))
         {
             insert.Transaction = transaction;
             foreach (var (board, order) in boards)
@@ -573,6 +597,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     insert.Parameters[4].Value = entry.Sequence;
                     insert.Parameters[5].Value = entry.Extra;
                     insert.Parameters[6].Value = entry.ReachedAtMs;
+                    insert.Parameters[7].Value = entry.Verified ? 1 : 0;
                     insert.ExecuteNonQuery();
                     count++;
                 }
@@ -637,7 +662,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
         public TaskCompletionSource<bool> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        /// <summary>Runs the insert or the improve statement, which take the same eight values in the same order.</summary>
+        /// <summary>Runs the insert or the improve statement, which take the same nine values in the same order.</summary>
         private void Write(SqliteCommand statement, List<OrderChange> changes, ref long nextSequence, long at)
         {
             var sequence = nextSequence++;
@@ -649,8 +674,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             statement.Parameters[5].Value = submission.Extra;
             statement.Parameters[6].Value = at;
             statement.Parameters[7].Value = submission.TransactionId;
+            statement.Parameters[8].Value = submission.Verified ? 1 : 0;
             statement.ExecuteNonQuery();
-            changes.Add(new OrderChange(board, submission.UserId, new StoredEntry(submission.UserId, submission.Value, sequence, submission.Extra, at)));
+            changes.Add(new OrderChange(board, submission.UserId,
+                new StoredEntry(submission.UserId, submission.Value, sequence, submission.Extra, at, submission.Verified)));
             stored = true;
         }
 
@@ -663,6 +690,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             int? oldValue = null;
             long oldSequence = 0, lastTransaction = 0, oldReachedAt = 0;
             int lastValue = 0, lastUpdated = 0;
+            var oldVerified = false;
             using (var reader = find.ExecuteReader())
             {
                 if (reader.Read())
@@ -673,6 +701,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     lastValue = reader.GetInt32(3);
                     lastUpdated = reader.GetInt32(4);
                     oldReachedAt = reader.GetInt64(5);
+                    oldVerified = reader.GetInt64(6) != 0;
                 }
             }
 
@@ -703,8 +732,9 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             keep.Parameters[4].Value = submission.TransactionId;
             keep.Parameters[5].Value = submission.Value;
             keep.ExecuteNonQuery();
-            // The value and its time stay; the extra takes the submitted text.
-            changes.Add(new OrderChange(board, submission.UserId, new StoredEntry(submission.UserId, oldValue.Value, oldSequence, submission.Extra, oldReachedAt)));
+            // The value, its time and its mark stay; the extra takes the submitted text.
+            changes.Add(new OrderChange(board, submission.UserId,
+                new StoredEntry(submission.UserId, oldValue.Value, oldSequence, submission.Extra, oldReachedAt, oldVerified)));
             stored = false;
         }
 
@@ -744,16 +774,16 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         public WriteCommands(SqliteConnection connection)
         {
             Find = Prepare(connection,
-                "SELECT value, seq, last_txn, last_value, last_updated, reached_at FROM entries WHERE factor = $f AND cycle = $c AND user_id = $u",
+                "SELECT value, seq, last_txn, last_value, last_updated, reached_at, verified FROM entries WHERE factor = $f AND cycle = $c AND user_id = $u",
                 "$f", "$c", "$u");
             Insert = Prepare(connection,
-                "INSERT INTO entries (factor, cycle, user_id, value, seq, extra, reached_at, last_txn, last_value, last_updated) " +
-                "VALUES ($f, $c, $u, $v, $s, $x, $d, $t, $v, 1)",
-                "$f", "$c", "$u", "$v", "$s", "$x", "$d", "$t");
+                "INSERT INTO entries (factor, cycle, user_id, value, seq, extra, reached_at, last_txn, last_value, last_updated, verified) " +
+                "VALUES ($f, $c, $u, $v, $s, $x, $d, $t, $v, 1, $w)",
+                "$f", "$c", "$u", "$v", "$s", "$x", "$d", "$t", "$w");
             Improve = Prepare(connection,
-                "UPDATE entries SET value = $v, seq = $s, extra = $x, reached_at = $d, last_txn = $t, last_value = $v, last_updated = 1 " +
+                "UPDATE entries SET value = $v, seq = $s, extra = $x, reached_at = $d, last_txn = $t, last_value = $v, last_updated = 1, verified = $w " +
                 "WHERE factor = $f AND cycle = $c AND user_id = $u",
-                "$f", "$c", "$u", "$v", "$s", "$x", "$d", "$t");
+                "$f", "$c", "$u", "$v", "$s", "$x", "$d", "$t", "$w");
             KeepValue = Prepare(connection,
                 "UPDATE entries SET extra = $x, last_txn = $t, last_value = $lv, last_updated = 0 " +
                 "WHERE factor = $f AND cycle = $c AND user_id = $u",

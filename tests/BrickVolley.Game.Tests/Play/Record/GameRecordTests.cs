@@ -30,6 +30,19 @@ public sealed class GameRecordTests
         }
     }
 
+    /// <summary>A game played on a seed handed out elsewhere (a server's ticket) carries that seed and verifies.</summary>
+    [Fact]
+    public void A_game_autoplayed_on_a_given_seed_records_that_seed_and_verifies()
+    {
+        var bytes = AutoPlayRecords.Play(gameSeed: -123_456_789, new AutoPlayOptions(Seed: 77));
+        Assert.NotNull(bytes);
+        var record = GameRecordReader.Decode(bytes, out _, out var message);
+        Assert.True(record is not null, message);
+        Assert.Equal(-123_456_789, record.Seed);
+        var outcome = GameReplayer.Verify(record);
+        Assert.True(outcome.Verdict == ReplayVerdict.Match, outcome.Message);
+    }
+
     /// <summary>
     /// A player's later games in one run verify on a fresh checker too: nothing an earlier scene left behind (freed
     /// physics slots, a game abandoned for a new one through the pause popup) may change how a game plays.

@@ -124,4 +124,28 @@ public sealed class HostileRecordTests
         body.CopyTo(sealedBytes, 0);
         return Resealed(sealedBytes, _ => { });
     }
+
+    /// <summary>
+    /// A server gives each replay a budget: a claim beyond it is not begun, and a deadline already gone stops it
+    /// before it starts; a record within its budget replays as ever.
+    /// </summary>
+    [Theory]
+    [InlineData("claim beyond the budget", false)]
+    [InlineData("deadline gone", true)]
+    [InlineData("within the budget", false)]
+    public void A_budgeted_replay_stops_when_it_is_over_its_ticks_or_its_time(string budget, bool cancelled)
+    {
+        var record = RecordedGames.First;
+        var (played, maxTicks, expected) = budget switch
+        {
+            "claim beyond the budget" => (record, record.EndTick - 1, ReplayVerdict.OverBudget),
+            "deadline gone" => (record, int.MaxValue, ReplayVerdict.OverBudget),
+            _ => (record, record.EndTick, ReplayVerdict.Match),
+        };
+
+        var outcome = GameReplayer.Verify(played, maxTicks, new CancellationToken(cancelled));
+
+        Assert.True(outcome.Verdict == expected, outcome.Message);
+        Assert.Equal(expected == ReplayVerdict.Match ? record.EndTick : 0, outcome.Ticks);
+    }
 }

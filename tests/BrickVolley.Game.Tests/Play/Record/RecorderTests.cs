@@ -84,6 +84,46 @@ public sealed class RecorderTests
         Assert.Equal(99, GameRecordReader.ReadFile(Path.Combine(store.Folder, GameRecordStore.BestScoreFile), out _, out _)!.Seed);
     }
 
+    /// <summary>
+    /// A game played on a ticket keeps the token beside its record; an offline game has none, like every record kept
+    /// before tickets (which reads as it did); both go when pruned, and a best file never keeps a ticket of another game.
+    /// </summary>
+    [Fact]
+    public void A_game_on_a_ticket_keeps_its_token_beside_the_record_and_an_offline_game_none()
+    {
+        using var folder = new TempFolder();
+        var store = GameRecordStore.InDataFolder(folder.Path);
+        var record = RecordedGames.First;
+        var older = Path.Combine(store.RecentFolder, "20260101-000000-000-000001-0000000000000001.bvr");
+        Directory.CreateDirectory(store.RecentFolder);
+        File.WriteAllBytes(older, GameRecordWriter.Encode(record));
+
+        var ticket = new GameTicket("dGlja2V0LXRva2Vu", record.Seed, RulesVersion.Text, DateTimeOffset.UnixEpoch.AddYears(100));
+        store.Save(record with { FinalScore = 9_000 }, ticket);
+        store.Save(record with { FinalScore = 10, Seed = 5 }, null);
+
+        var recent = store.RecentFiles();
+        Assert.Equal(3, recent.Count);
+        Assert.Equal(record, GameRecordReader.ReadFile(recent[0], out _, out _));
+        var tickets = recent.Select(f => File.Exists(GameRecordStore.TicketFileOf(f)) ? File.ReadAllText(GameRecordStore.TicketFileOf(f)).Trim() : null);
+        Assert.Equal([null, ticket.Token, null], tickets);
+        var bestScore = Path.Combine(store.Folder, GameRecordStore.BestScoreFile);
+        Assert.Equal(ticket.Token, File.ReadAllText(GameRecordStore.TicketFileOf(bestScore)).Trim());
+
+        // A longer offline game takes the turns board's best file: the ticket of the game before does not stay with it.
+        var bestTurns = Path.Combine(store.Folder, GameRecordStore.BestTurnsFile);
+        Assert.True(File.Exists(GameRecordStore.TicketFileOf(bestTurns)));
+        store.Save(record with { FinalTurns = record.FinalTurns + 50, Seed = 6 }, null);
+        Assert.False(File.Exists(GameRecordStore.TicketFileOf(bestTurns)));
+
+        for (var i = 0; i < GameRecordStore.RecentCount; i++)
+        {
+            store.Save(record with { Seed = 100 + i }, null);
+        }
+
+        Assert.Empty(Directory.GetFiles(store.RecentFolder, "*" + GameRecordStore.TicketExtension));
+    }
+
     [Fact]
     public void In_ticks_at_144_hz_the_guide_line_follows_a_drag_by_the_next_tick()
     {
