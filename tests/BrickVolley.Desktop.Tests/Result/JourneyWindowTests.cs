@@ -28,7 +28,8 @@ public sealed class JourneyWindowTests(WindowFixture fixture)
     {
         var platform = fixture.Platform;
         var folder = Directory.CreateTempSubdirectory("bv-journey-boards-").FullName;
-        var server = EmbeddedLeaderboardServer.StartAsync(folder).GetAwaiter().GetResult();
+        // The game goes the verified way: a minute's wait for its check keeps a busy machine from answering pending.
+        var server = EmbeddedLeaderboardServer.StartAsync(folder, options => options.Verification.WaitMilliseconds = 60_000).GetAwaiter().GetResult();
         try
         {
             // The window's run is pointed at the embedded server before the splash starts.

@@ -115,8 +115,17 @@ internal sealed class EmbeddedBoards : IDisposable
 {
     private readonly TempFolder folder = new();
 
+    /// <summary>
+    /// Verified games wait up to a minute for their check here (unless <paramref name="configure"/> says otherwise), so
+    /// a busy machine does not turn a definite answer into pending, which a test that reads the boards right after
+    /// the result would see as a value not there yet.
+    /// </summary>
     public EmbeddedBoards(Action<LeaderboardOptions>? configure = null) =>
-        Server = EmbeddedLeaderboardServer.StartAsync(folder.Path, configure).GetAwaiter().GetResult();
+        Server = EmbeddedLeaderboardServer.StartAsync(folder.Path, options =>
+        {
+            options.Verification.WaitMilliseconds = 60_000;
+            configure?.Invoke(options);
+        }).GetAwaiter().GetResult();
 
     public EmbeddedLeaderboardServer Server { get; }
 

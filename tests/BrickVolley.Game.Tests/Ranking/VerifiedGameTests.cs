@@ -25,7 +25,7 @@ public sealed class VerifiedGameTests
     [Fact]
     public void A_game_on_the_servers_ticket_is_ranked_verified_on_both_boards_and_the_next_ticket_comes_on_the_result_screen()
     {
-        using var boards = PatientBoards();
+        using var boards = new EmbeddedBoards();
         using var app = new AppHost(true, World.scene_home);
         OnlineFixture.UseServer(boards.Server);
         Data.NickName = "Mia";
@@ -73,7 +73,10 @@ public sealed class VerifiedGameTests
         {
             var verification = mode == "require" ? VerificationMode.Require : VerificationMode.Mark;
             options.Boards = [new BoardOptions { Factor = 1, Verification = verification }, new BoardOptions { Factor = 2, Verification = verification }];
-            options.Verification.WaitMilliseconds = trouble == "a check that outlasts the wait" ? 0 : 2000;
+            if (trouble == "a check that outlasts the wait")
+            {
+                options.Verification.WaitMilliseconds = 0;
+            }
         });
         using var app = new AppHost(true, World.scene_home);
         OnlineFixture.UseServer(boards.Server);
@@ -137,7 +140,7 @@ public sealed class VerifiedGameTests
     [MemberData(nameof(HalfGames))]
     public void A_game_from_the_replay_offer_goes_the_verified_way_and_is_marked_only_when_its_first_half_was(string start, UploadOutcome expected)
     {
-        using var boards = PatientBoards();
+        using var boards = new EmbeddedBoards();
         using var app = new AppHost(true, World.scene_home);
         OnlineFixture.UseServer(boards.Server);
         Data.NickName = "Kai";
@@ -217,12 +220,6 @@ public sealed class VerifiedGameTests
             Assert.Contains(silent.Requests, r => r.Body.Contains("\"score\":" + record.FinalScore, StringComparison.Ordinal));
         }
     }
-
-    /// <summary>
-    /// The game's own boards, waiting up to a minute for a check before answering pending, so a busy machine does not
-    /// turn a test's definite answer into pending (pending has a test of its own).
-    /// </summary>
-    private static EmbeddedBoards PatientBoards() => new(options => options.Verification.WaitMilliseconds = 60_000);
 
     /// <summary>Asks for the next game's ticket as the home screen does and steps until it is held.</summary>
     private static TicketDealer HeldTicket(AppHost app)
