@@ -18,6 +18,7 @@ public static class Log
 
     private static readonly Lock s_lock = new();
     private static readonly AsyncLocal<LogCapture?> s_capture = new();
+    private static readonly AsyncLocal<bool> s_infoSilenced = new();
     // Distinct repeating warnings counted per run; past this many, new ones are only counted together.
     private const int MaxRepeatingWarnings = 1024;
 
@@ -104,6 +105,10 @@ public static class Log
     {
         message ??= string.Empty;
         RecordInCaptures(level, message);
+        if (level == LogLevel.Info && s_infoSilenced.Value)
+        {
+            return;
+        }
 
         string? fileFailure = null;
         string? failedPath = null;
@@ -257,6 +262,23 @@ public static class Log
         var capture = new LogCapture(s_capture.Value);
         s_capture.Value = capture;
         return capture;
+    }
+
+    /// <summary>
+    /// Keeps the calling async flow's info entries out of the console and the log file until the returned scope is
+    /// disposed (captures still record them): a game played headless to check it, many at once on a server, would
+    /// otherwise write its play lines into the log of whatever hosts it. Warnings and errors still go through.
+    /// </summary>
+    public static IDisposable SilenceInfo()
+    {
+        var before = s_infoSilenced.Value;
+        s_infoSilenced.Value = true;
+        return new InfoSilence(before);
+    }
+
+    private sealed class InfoSilence(bool before) : IDisposable
+    {
+        public void Dispose() => s_infoSilenced.Value = before;
     }
 
     internal static void EndCapture(LogCapture capture)

@@ -41,6 +41,28 @@ public sealed partial class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_silenced_flow_keeps_its_info_lines_out_of_the_file_but_not_its_warnings_or_its_captures()
+    {
+        var path = _folder.File("brickvolley.log");
+        Log.OpenFile(path);
+        using var capture = Log.Capture();
+
+        using (Log.SilenceInfo())
+        {
+            Log.Info("GameOver");
+            Log.Warning("replay warning");
+        }
+
+        Log.Info("after");
+
+        var lines = ReadShared(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(LinePattern("WARN ", "replay warning"), lines[0]);
+        Assert.Matches(LinePattern("INFO ", "after"), lines[1]);
+        Assert.Contains(capture.Entries, e => e.Message == "GameOver");
+    }
+
+    [Fact]
     public void Opening_keeps_the_three_previous_runs_newest_first_and_drops_older_ones()
     {
         var path = _folder.File("brickvolley.log");

@@ -127,6 +127,9 @@ public static class GameReplayer
             return OverBudget(0, "the replay's time ran out before it began");
         }
 
+        // A check plays the game's own lines (game over, the bottom line reached) into whatever log hosts it: a
+        // server checking hundreds of games a second keeps only their warnings.
+        using var quiet = BrickVolley.Engine.Diagnostics.Log.SilenceInfo();
         using var host = new HeadlessHost();
         GameScenes.Register(host.Context);
         try
