@@ -118,10 +118,10 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
     /// <summary>A member is the zero-padded sequence number, then the user id.</summary>
     private const int SequenceDigits = 16;
 
-    private static readonly Script Submit = new(TouchFunction + SubmitScript);
-    private static readonly Script Entry = new(EntryScript);
-    private static readonly Script Range = new(RangeScript);
-    private static readonly Script Remove = new(TouchFunction + RemoveScript);
+    private static readonly RedisScript Submit = new(TouchFunction + SubmitScript);
+    private static readonly RedisScript Entry = new(EntryScript);
+    private static readonly RedisScript Range = new(RangeScript);
+    private static readonly RedisScript Remove = new(TouchFunction + RemoveScript);
 
     private readonly string configuration;
     private readonly string prefix;
@@ -349,32 +349,11 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore
         }
     }
 
-    // Scripts run by their hash (EVALSHA), so each call sends a few bytes instead of the script; a Redis that
-    // does not know the hash (new, restarted or flushed) gets the script itself once (EVAL caches it there).
-    private Task<RedisResult> EvaluateAsync(Script script, RedisKey[] keys, RedisValue[]? values = null) =>
-        EvaluateAsync(Database, script, keys, values);
+    private Task<RedisResult> EvaluateAsync(RedisScript script, RedisKey[] keys, RedisValue[]? values = null) =>
+        script.EvaluateAsync(Database, keys, values);
 
-    private static async Task<RedisResult> EvaluateAsync(IDatabase database, Script script, RedisKey[] keys, RedisValue[]? values = null)
-    {
-        try
-        {
-            return await database.ScriptEvaluateAsync(script.Hash, keys, values).ConfigureAwait(false);
-        }
-        catch (RedisServerException error) when (error.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
-        {
-            return await database.ScriptEvaluateAsync(script.Text, keys, values).ConfigureAwait(false);
-        }
-    }
-
-    private sealed class Script(string text)
-    {
-        public string Text { get; } = text;
-
-        // Redis names a script by the SHA-1 of its text; this is an identifier, not a security measure.
-#pragma warning disable CA5350
-        public byte[] Hash { get; } = System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(text));
-#pragma warning restore CA5350
-    }
+    private static Task<RedisResult> EvaluateAsync(IDatabase database, RedisScript script, RedisKey[] keys, RedisValue[]? values = null) =>
+        script.EvaluateAsync(database, keys, values);
 
     private static string MemberOf(string packed)
     {

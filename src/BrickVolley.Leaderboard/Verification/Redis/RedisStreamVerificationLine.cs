@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using BrickVolley.Leaderboard.Protocol;
+using BrickVolley.Leaderboard.Storage.Redis;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
@@ -58,9 +59,9 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         return forgotten
         """;
 
-    private static readonly Script Submit = new(SubmitScript);
-    private static readonly Script Forget = new(ForgetScript);
-    private static readonly Script Finish = new(FinishScript);
+    private static readonly RedisScript Submit = new(SubmitScript);
+    private static readonly RedisScript Forget = new(ForgetScript);
+    private static readonly RedisScript Finish = new(FinishScript);
 
     private readonly string configuration;
     private readonly string prefix;
@@ -499,30 +500,10 @@ public sealed class RedisStreamVerificationLine : IVerificationLine
         return now - then >= seconds * time.TimestampFrequency && Interlocked.CompareExchange(ref last, now, then) == then;
     }
 
-    // Scripts run by their hash (EVALSHA); a Redis that does not know it yet gets the text once.
-    private Task<RedisResult> EvaluateAsync(Script script, RedisKey[] keys, RedisValue[] values) => EvaluateAsync(Database, script, keys, values);
+    private Task<RedisResult> EvaluateAsync(RedisScript script, RedisKey[] keys, RedisValue[] values) => script.EvaluateAsync(Database, keys, values);
 
-    private static async Task<RedisResult> EvaluateAsync(IDatabase database, Script script, RedisKey[] keys, RedisValue[] values)
-    {
-        try
-        {
-            return await database.ScriptEvaluateAsync(script.Hash, keys, values).ConfigureAwait(false);
-        }
-        catch (RedisServerException error) when (error.Message.StartsWith("NOSCRIPT", StringComparison.Ordinal))
-        {
-            return await database.ScriptEvaluateAsync(script.Text, keys, values).ConfigureAwait(false);
-        }
-    }
-
-    private sealed class Script(string text)
-    {
-        public string Text { get; } = text;
-
-        // Redis names a script by the SHA-1 of its text; an identifier, not a security measure.
-#pragma warning disable CA5350
-        public byte[] Hash { get; } = System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(text));
-#pragma warning restore CA5350
-    }
+    private static Task<RedisResult> EvaluateAsync(IDatabase database, RedisScript script, RedisKey[] keys, RedisValue[] values) =>
+        script.EvaluateAsync(database, keys, values);
 
     /// <summary>An entry this instance took: how many times it has been handed out, and from whom it was taken over (null: new).</summary>
     private sealed record Taken(StreamEntry Entry, long Deliveries, string? From);
