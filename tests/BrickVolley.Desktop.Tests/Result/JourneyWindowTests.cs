@@ -33,15 +33,7 @@ public sealed class JourneyWindowTests(WindowFixture fixture)
         try
         {
             // The window's run is pointed at the embedded server before the splash starts.
-            var addresses = new OnlineAddresses
-            {
-                LeaderboardHost = server.BaseAddress,
-                LeaderboardAppKey = server.AppKey,
-                LaunchingHost = server.BaseAddress,
-                LaunchingAppKey = server.LaunchingAppKey,
-                GeoLocationUrl = server.GeoLocationAddress,
-                ServerTimeUrl = server.ServerTimeAddress,
-            };
+            var addresses = EmbeddedServerAddresses.Of(server);
 
             using var game = new PlayWindow(platform, host => OnlineAddresses.PublishedIn(host.Context).Addresses = addresses, firstScene: World.scene_splash);
             Assert.True(game.FramesUntil(() => Scene(game) == World.scene_home && game.Read(() => game.Host.Context.Scenes.FindObjectOfType<PanelNickName>()) is not null, 900), "the splash never led to the nickname");

@@ -26,15 +26,7 @@ public sealed class VerifiedGameWindowTests(WindowFixture fixture)
         var server = EmbeddedLeaderboardServer.StartAsync(folder, options => options.Verification.WaitMilliseconds = 60_000).GetAwaiter().GetResult();
         try
         {
-            var addresses = new OnlineAddresses
-            {
-                LeaderboardHost = server.BaseAddress,
-                LeaderboardAppKey = server.AppKey,
-                LaunchingHost = server.BaseAddress,
-                LaunchingAppKey = server.LaunchingAppKey,
-                GeoLocationUrl = server.GeoLocationAddress,
-                ServerTimeUrl = server.ServerTimeAddress,
-            };
+            var addresses = EmbeddedServerAddresses.Of(server);
 
             using var game = new PlayWindow(fixture.Platform, host =>
             {
